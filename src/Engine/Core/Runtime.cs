@@ -1,0 +1,247 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+/// <summary>Everything a runtime needs from its host: where scenes come from, the machine, the seed.</summary>
+public sealed record RuntimeOptions
+{
+    public required ISceneSource Scenes { get; init; }
+    public IPlatform Platform { get; init; } = new HeadlessPlatform();
+    public IAudioOutput Audio { get; init; } = new SilentAudio();
+    public ClipLibrary Clips { get; init; } = new();
+    public int Seed { get; init; } = 1;
+    /// <summary>Pixel size of the screen or window the game is shown in.</summary>
+    public Vector2 ScreenSize { get; init; } = new(1200, 800);
+}
+
+/// <summary>
+/// One running game: the active scene, the objects kept across loads, the frame clock, input, randomness and the
+/// log. It stands for one process of the game, so several can run side by side in tests; the game's class-level
+/// state lives in <see cref="Statics{T}"/> for that reason.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? current;
+
+    private readonly Dictionary<Type, object> statics = [];
+    private long nextObjectId;
+    private string? pendingLoad;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Scenes = options.Scenes;
+        Platform = options.Platform;
+        AudioOut = options.Audio;
+        Clips = options.Clips;
+        Random = new GameRandom(options.Seed);
+        Log = new Log(() => Clock.Frame);
+        Input = new PointerInput(this);
+        ScreenSize = options.ScreenSize;
+        Persistent = new Scene(this, "(kept across loads)");
+        Scene = new Scene(this, "(empty)");
+        current = this;
+    }
+
+    /// <summary>The runtime stepping on this thread; game code with class-level operations reaches it here.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("no runtime is running on this thread");
+
+    public RuntimeOptions Options { get; }
+    public ISceneSource Scenes { get; }
+    public IPlatform Platform { get; }
+    public IAudioOutput AudioOut { get; }
+    public ClipLibrary Clips { get; }
+    public GameRandom Random { get; }
+    public Log Log { get; }
+    public FrameClock Clock { get; } = new();
+    public PointerInput Input { get; }
+
+    /// <summary>The active scene.</summary>
+    public Scene Scene { get; private set; }
+
+    /// <summary>Objects kept across scene loads live here.</summary>
+    public Scene Persistent { get; }
+
+    public Vector2 ScreenSize { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Counts content and script errors; tests fail on any.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Raised for every content or script error after it is logged.</summary>
+    public event Action<LogEntry>? ErrorRaised;
+
+    /// <summary>Raised after a scene has been loaded and woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    internal long NextObjectId() => nextObjectId++;
+
+    /// <summary>Per-runtime storage for the game's class-level fields, which live as long as the process.</summary>
+    public T Statics<T>() where T : class, new()
+    {
+        if (!statics.TryGetValue(typeof(T), out var value)) statics[typeof(T)] = value = new T();
+        return (T)value;
+    }
+
+    public IEnumerable<Scene> LiveScenes { get { yield return Persistent; yield return Scene; } }
+
+    /// <summary>The active object of this exact name in the active scene or among the kept objects.</summary>
+    public SceneObject? Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
+
+    public SceneObject Require(string name, string operation) =>
+        Find(name) ?? throw new ContentError(name, operation, "no active object named");
+
+    public IEnumerable<SceneObject> FindAllWithTag(string tag) => Scene.FindAllWithTag(tag).Concat(Persistent.FindAllWithTag(tag));
+
+    /// <summary>The first enabled camera of the active scene, else of the kept objects.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var s in LiveScenes.Reverse())
+                foreach (var c in s.Cameras)
+                    if (c.IsLive) return c;
+            return null;
+        }
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Requests a scene load; it happens at the end of the current frame (or at once between frames).</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Has(name))
+        {
+            Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
+            return;
+        }
+        pendingLoad = name;
+        if (!inStep) ApplyPendingLoad();
+    }
+
+    /// <summary>Like <see cref="LoadScene"/>, but the load completes one frame later; a later request replaces it.</summary>
+    public void LoadSceneAsync(string name)
+    {
+        if (!Scenes.Has(name))
+        {
+            Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
+            return;
+        }
+        // Asking again for the scene already on its way (a key held over several frames) does not restart the load.
+        if (asyncLoad == name) return;
+        asyncLoad = name;
+        asyncFramesLeft = 1;
+    }
+
+    private string? asyncLoad;
+    private int asyncFramesLeft;
+    private bool inStep;
+
+    /// <summary>Moves an object (as a root) into the kept scene so it survives loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Parent != null) obj.SetParent(null);
+        if (obj.Scene != Persistent) MoveToScene(obj, Persistent);
+    }
+
+    internal void MoveToScene(SceneObject root, Scene target)
+    {
+        if (root.Parent != null) throw new InvalidOperationException("only a root object moves between scenes");
+        root.Scene.RootList.Remove(root);
+        target.RootList.Add(root);
+        target.Adopt(root);
+    }
+
+    private void ApplyPendingLoad()
+    {
+        var name = pendingLoad!;
+        pendingLoad = null;
+        Scene.Unload();
+        var scene = new Scene(this, name);
+        Scene = scene;
+        Clock.SceneElapsed = 0;
+        scene.Scripts.Building = true;
+        Scenes.Build(name, scene);
+        scene.Scripts.WakeAll();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// One fixed step of the main loop. The order is part of the engine's contract:
+    ///  1. clock: delta time, frame count;
+    ///  2. start hooks of scripts woken since the last frame (creation hooks ran when they woke);
+    ///  3. input: pointer press, drag and release on colliders and UI buttons, the back key;
+    ///  4. per-frame hooks;
+    ///  5. calls by name and sequence steps that are due;
+    ///  6. tweens (completion calls included);
+    ///  7. animators;
+    ///  8. physics: gravity, then trigger entered and left;
+    ///  9. particles, then particle hits;
+    /// 10. audio sources (playing state);
+    /// 11. after-frame hooks;
+    /// 12. destroyed objects leave the engine's lists; a scene load asked for during the frame happens.
+    /// Kept objects run each phase before the active scene.
+    /// </summary>
+    public void Step(float dt)
+    {
+        current = this;
+        inStep = true;
+        try
+        {
+            Clock.DeltaTime = dt;
+            Clock.Frame++;
+            Clock.Elapsed += dt;
+            Clock.SceneElapsed += dt;
+
+            foreach (var s in LiveScenes) s.Scripts.RunStarts();
+            Input.Process();
+            foreach (var s in LiveScenes) s.Scripts.RunUpdates();
+            foreach (var s in LiveScenes) s.Scheduler.Run();
+            foreach (var s in LiveScenes) s.Tweens.Step(dt);
+            foreach (var s in LiveScenes) s.Animators.Step(dt);
+            foreach (var s in LiveScenes) s.Physics.Step(dt);
+            foreach (var s in LiveScenes) s.Particles.Step(dt);
+            foreach (var s in LiveScenes) s.Audio.Step(dt);
+            foreach (var s in LiveScenes) s.Scripts.RunLateUpdates();
+            foreach (var s in LiveScenes) s.SweepDestroyed();
+
+            if (asyncLoad != null && pendingLoad == null && asyncFramesLeft-- <= 0)
+            {
+                pendingLoad = asyncLoad;
+                asyncLoad = null;
+            }
+            if (pendingLoad != null)
+            {
+                asyncLoad = null;
+                ApplyPendingLoad();
+            }
+        }
+        finally
+        {
+            inStep = false;
+        }
+    }
+
+    /// <summary>Logs an error caught at a hook, call or sequence step; the scene goes on.</summary>
+    internal void Report(Exception e, Component? where, string hook)
+    {
+        var place = where == null ? $"scene \"{Scene.Name}\"" : $"{where.GetType().Name}.{hook} on \"{where.Owner.Name}\" in scene \"{where.Owner.Scene.Name}\"";
+        var kind = e is ContentError ? LogKind.ContentError : LogKind.ScriptError;
+        var text = kind == LogKind.ContentError
+            ? $"Content error: {e.Message} (in {place}); the rest of the step is abandoned"
+            : $"Script error: {e.GetType().Name}: {e.Message} (in {place})";
+        Log.Add(kind, text);
+        ErrorCount++;
+        ErrorRaised?.Invoke(Log.Entries[^1]);
+    }
+
+    /// <summary>A hash of the observable state of every live scene.</summary>
+    public ulong StateHash()
+    {
+        var h = new StateHasher();
+        foreach (var s in LiveScenes) { s.AddToHash(ref h); s.Scheduler.AddToHash(ref h); }
+        h.Add(Clock.Frame);
+        return h.Value;
+    }
+}

@@ -1,0 +1,174 @@
+namespace Velmo.Engine;
+
+/// <summary>
+/// One loaded scene: its objects, a name and tag index, and the systems that own the scene's scripts, calls,
+/// sequences, tweens, physics, particles, animators and sounds. Everything ends with the scene.
+/// </summary>
+public sealed class Scene
+{
+    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> destroyedThisFrame = [];
+
+    internal Scene(Runtime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+        Scripts = new ScriptList(this);
+        Scheduler = new Scheduler(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Particles = new ParticleWorld(this);
+        Animators = new AnimatorSystem();
+        Audio = new AudioSystem();
+        UI = new UISystem();
+        Cameras = [];
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; }
+
+    public bool IsUnloaded { get; internal set; }
+
+    internal List<SceneObject> RootList { get; } = [];
+
+    public IReadOnlyList<SceneObject> Roots => RootList;
+
+    internal ScriptList Scripts { get; }
+    internal Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public ParticleWorld Particles { get; }
+    internal AnimatorSystem Animators { get; }
+    internal AudioSystem Audio { get; }
+    public UISystem UI { get; }
+    internal List<Camera> Cameras { get; }
+
+    /// <summary>Every object of the scene, parents before children.</summary>
+    public IEnumerable<SceneObject> AllObjects => RootList.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    /// <summary>Creates an object at the root or under a parent. Its scripts wake when it is active.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
+    {
+        var obj = new SceneObject(this, name, Runtime.NextObjectId());
+        obj.InitialiseActive(active);
+        obj.InitialiseParent(parent);
+        Index(obj);
+        IndexTag(obj);
+        return obj;
+    }
+
+    /// <summary>The first active object of this exact name, through the index; null when there is none.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) return null;
+        foreach (var o in list)
+            if (o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>All active objects carrying this tag.</summary>
+    public IEnumerable<SceneObject> FindAllWithTag(string tag) =>
+        byTag.TryGetValue(tag, out var list) ? list.Where(o => o.ActiveInHierarchy).ToArray() : [];
+
+    /// <summary>Any object of this name, active or not (for loading and tests).</summary>
+    public SceneObject? FindIncludingInactive(string name) =>
+        byName.TryGetValue(name, out var list) && list.Count > 0 ? list[0] : null;
+
+    /// <summary>Destroys the object and its subtree at once: no lookup finds it and no hook reaches it from now on.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.DetachForDestroy();
+        DestroyTree(obj);
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        foreach (var child in obj.ChildList.ToArray()) DestroyTree(child);
+        obj.IsDestroyed = true;
+        Unindex(obj);
+        UnindexTag(obj);
+        obj.OnDestroyed();
+        destroyedThisFrame.Add(obj);
+    }
+
+    internal void Index(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (!byName.TryGetValue(obj.Name, out var list)) byName[obj.Name] = list = [];
+        // Kept in creation order so the earliest-created active object wins a lookup.
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Id > obj.Id) at--;
+        list.Insert(at, obj);
+    }
+
+    internal void Unindex(SceneObject obj)
+    {
+        if (byName.TryGetValue(obj.Name, out var list)) list.Remove(obj);
+    }
+
+    internal void IndexTag(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (!byTag.TryGetValue(obj.Tag, out var list)) byTag[obj.Tag] = list = [];
+        list.Add(obj);
+    }
+
+    internal void UnindexTag(SceneObject obj)
+    {
+        if (byTag.TryGetValue(obj.Tag, out var list)) list.Remove(obj);
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is SceneScript script) Scripts.Add(script);
+    }
+
+    internal void OnActivated(SceneObject obj) => Scripts.WakeObject(obj);
+
+    /// <summary>Moves objects between scenes (kept across loads), re-registering their components.</summary>
+    internal void Adopt(SceneObject root)
+    {
+        var old = root.Scene;
+        foreach (var o in root.SelfAndDescendants().ToArray())
+        {
+            foreach (var c in o.Components) c.Unregister(old);
+            old.Unindex(o);
+            old.UnindexTag(o);
+            old.Scripts.Forget(o);
+            o.Scene = this;
+            Index(o);
+            IndexTag(o);
+            foreach (var c in o.Components)
+            {
+                c.Register(this);
+                if (c is SceneScript s) Scripts.AddExisting(s);
+            }
+        }
+    }
+
+    /// <summary>Clears the engine's lists of objects destroyed during the frame, at one fixed point.</summary>
+    internal void SweepDestroyed()
+    {
+        if (destroyedThisFrame.Count == 0) return;
+        Scripts.Sweep();
+        destroyedThisFrame.Clear();
+    }
+
+    internal void Unload()
+    {
+        foreach (var root in RootList.ToArray()) Destroy(root);
+        Scheduler.Clear();
+        Tweens.Clear();
+        IsUnloaded = true;
+        SweepDestroyed();
+    }
+
+    internal void AddToHash(ref StateHasher hash)
+    {
+        hash.Add(Name);
+        foreach (var root in RootList) root.AddToHash(ref hash);
+    }
+}

@@ -1,0 +1,113 @@
+namespace Velmo.Engine;
+
+/// <summary>
+/// The scripts of one scene in creation order, and the dispatch of their frame hooks. Lists are walked by index up
+/// to the count at the start of the walk, so scripts added during a hook wait for the next frame, and removed ones
+/// are skipped at once and swept out at the end of the frame.
+/// </summary>
+internal sealed class ScriptList(Scene scene)
+{
+    private readonly List<SceneScript> all = [];
+    private readonly List<SceneScript> pendingStart = [];
+
+    /// <summary>While a scene is being built its scripts wait; the runtime wakes them together when it is complete.</summary>
+    public bool Building { get; set; }
+
+    public IReadOnlyList<SceneScript> All => all;
+
+    public void Add(SceneScript script)
+    {
+        all.Add(script);
+        if (!Building && script.Owner.ActiveInHierarchy) Wake(script);
+    }
+
+    public void AddExisting(SceneScript script)
+    {
+        all.Add(script);
+        if (script.Awoken && !script.Started) pendingStart.Add(script);
+    }
+
+    public void Forget(SceneObject obj)
+    {
+        all.RemoveAll(s => s.Owner == obj);
+        pendingStart.RemoveAll(s => s.Owner == obj);
+    }
+
+    /// <summary>Creation hooks of every active script, in hierarchy order, before any start hook runs.</summary>
+    public void WakeAll()
+    {
+        Building = false;
+        foreach (var root in scene.RootList.ToArray())
+            foreach (var obj in root.SelfAndDescendants().ToArray())
+                if (obj.ActiveInHierarchy) WakeObject(obj);
+    }
+
+    public void WakeObject(SceneObject obj)
+    {
+        if (Building) return;
+        foreach (var c in obj.Components.ToArray())
+            if (c is SceneScript s && !s.Awoken) Wake(s);
+    }
+
+    private void Wake(SceneScript script)
+    {
+        if (script.IsDestroyed || script.Awoken) return;
+        script.Awoken = true;
+        try { script.Awake(); }
+        catch (Exception e) { scene.Runtime.Report(e, script, "creation"); }
+        pendingStart.Add(script);
+    }
+
+    /// <summary>Start hooks of scripts woken since the last frame, once each, while enabled and active.</summary>
+    public void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var s in batch)
+        {
+            if (s.IsDestroyed || s.Started) continue;
+            if (!s.IsLive) { pendingStart.Add(s); continue; }
+            s.Started = true;
+            try { s.Start(); }
+            catch (Exception e) { scene.Runtime.Report(e, s, "start"); }
+        }
+    }
+
+    public void RunUpdates()
+    {
+        for (int i = 0, n = all.Count; i < n; i++)
+        {
+            var s = all[i];
+            if (!s.Started || !s.IsLive) continue;
+            try { s.Update(); }
+            catch (Exception e) { scene.Runtime.Report(e, s, "per-frame"); }
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        for (int i = 0, n = all.Count; i < n; i++)
+        {
+            var s = all[i];
+            if (!s.Started || !s.IsLive) continue;
+            try { s.LateUpdate(); }
+            catch (Exception e) { scene.Runtime.Report(e, s, "after-frame"); }
+        }
+    }
+
+    /// <summary>Calls an event hook on every live script of an object.</summary>
+    public static void Notify(SceneObject obj, string hook, Action<SceneScript> call)
+    {
+        if (obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not SceneScript s || !s.IsLive) continue;
+            try { call(s); }
+            catch (Exception e) { obj.Scene.Runtime.Report(e, s, hook); }
+        }
+    }
+
+    public void Sweep() => all.RemoveAll(s => s.IsDestroyed);
+}

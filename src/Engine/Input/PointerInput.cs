@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+/// <summary>
+/// The single pointer and the back key. Hosts (the window, the test harness) set the raw state before a step; the
+/// step turns edges into presses, drags and releases: the topmost interactable UI button under the pointer gets a
+/// press, else the topmost collider.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly Runtime runtime;
+    private bool wasDown;
+    private UIButton? pressedButton;
+    private SceneObject? pressedObject;
+
+    internal PointerInput(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Pointer position in screen pixels, y down.</summary>
+    public Vector2 Position { get; set; }
+
+    public bool IsDown { get; set; }
+
+    /// <summary>The back key (Escape on the desktop) is held.</summary>
+    public bool BackKeyHeld { get; set; }
+
+    /// <summary>The object whose collider took the current press, while it is held.</summary>
+    public SceneObject? Held => pressedObject;
+
+    /// <summary>The pointer position in the world, through the main camera.</summary>
+    public Vector3 WorldPosition => runtime.MainCamera?.ScreenToWorld(Position) ?? Vector3.Zero;
+
+    /// <summary>Whether something under this screen point would take a press (for showing a hand cursor).</summary>
+    public bool CanPressAt(Vector2 screenPoint) => ButtonAt(screenPoint) != null || ColliderAt(screenPoint) != null;
+
+    internal void Process()
+    {
+        bool down = IsDown;
+        if (down && !wasDown) Press();
+        else if (down && pressedObject != null) Drag();
+        else if (!down && wasDown) Release();
+        wasDown = down;
+    }
+
+    private void Press()
+    {
+        if (ButtonAt(Position) is { } button)
+        {
+            pressedButton = button;
+            button.IsPressed = true;
+            button.OnPressDown.Raise(button, "press-down");
+            return;
+        }
+        if (ColliderAt(Position) is { } collider)
+        {
+            pressedObject = collider.Owner;
+            ScriptList.Notify(pressedObject, "pointer pressed", static s => s.OnPointerDown());
+        }
+    }
+
+    private void Drag()
+    {
+        if (pressedObject is { IsDestroyed: false } obj) ScriptList.Notify(obj, "pointer dragged", static s => s.OnPointerDrag());
+        else pressedObject = null;
+    }
+
+    private void Release()
+    {
+        if (pressedButton is { } button)
+        {
+            pressedButton = null;
+            button.IsPressed = false;
+            if (button.IsDestroyed) return;
+            button.OnRelease.Raise(button, "release");
+            if (button.CanBePressed && ButtonAt(Position) == button) button.OnClick.Raise(button, "click");
+            return;
+        }
+        if (pressedObject is { } obj)
+        {
+            pressedObject = null;
+            ScriptList.Notify(obj, "pointer released", static s => s.OnPointerUp());
+        }
+    }
+
+    private UIButton? ButtonAt(Vector2 screenPoint)
+    {
+        foreach (var s in new[] { runtime.Scene, runtime.Persistent })
+            if (s.UI.ButtonAt(screenPoint) is { } b) return b;
+        return null;
+    }
+
+    private BoxCollider? ColliderAt(Vector2 screenPoint)
+    {
+        if (runtime.MainCamera is not { } cam) return null;
+        var world = cam.ScreenToWorld(screenPoint);
+        var p = new Vector2(world.X, world.Y);
+        return runtime.Scene.Physics.TopmostAt(p) ?? runtime.Persistent.Physics.TopmostAt(p);
+    }
+}

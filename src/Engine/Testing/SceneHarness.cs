@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Velmo.Engine.Testing;
+
+/// <summary>
+/// Drives a runtime as a player would, for tests and the scripted child: steps frames, and presses, drags and
+/// releases through the same input path as the window (screen points from the camera, then hit testing).
+/// By default any content or script error fails at once with the logged text.
+/// </summary>
+public sealed class SceneHarness
+{
+    public const float FrameTime = 1f / 60f;
+
+    public SceneHarness(RuntimeOptions options, string startScene, bool failOnErrors = true)
+    {
+        Runtime = new Runtime(options);
+        FailOnErrors = failOnErrors;
+        Runtime.ErrorRaised += e => { if (FailOnErrors) throw new ContentFailure(e.Text); };
+        Runtime.LoadScene(startScene);
+    }
+
+    public Runtime Runtime { get; }
+
+    public bool FailOnErrors { get; set; }
+
+    public Scene Scene => Runtime.Scene;
+
+    public IEnumerable<string> Log => Runtime.Log.Texts;
+
+    public HeadlessPlatform? Platform => Runtime.Platform as HeadlessPlatform;
+
+    public void Step(float dt = FrameTime) => Runtime.Step(dt);
+
+    public void Steps(int frames, float dt = FrameTime)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Advances game time by whole frames covering the given seconds.</summary>
+    public void Advance(float seconds, float dt = FrameTime) => Steps((int)MathF.Round(seconds / dt), dt);
+
+    /// <summary>Steps until the condition holds, failing after the given game seconds.</summary>
+    public void RunUntil(Func<bool> condition, float maxSeconds, string what)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (!condition()) throw new ContentFailure($"{what}: not reached in {maxSeconds} s (scene \"{Scene.Name}\")");
+    }
+
+    public SceneObject Object(string name) =>
+        Runtime.Find(name) ?? throw new ContentFailure($"no active object \"{name}\" in scene \"{Scene.Name}\"");
+
+    /// <summary>The screen point (pixels) over the centre of an object's collider, UI element or position.</summary>
+    public Vector2 ScreenPointOf(string name)
+    {
+        var obj = Object(name);
+        if (obj.GetComponent<UIElement>() is { } ui && ui.Canvas is { } canvas)
+        {
+            var centre = obj.Transform.TransformPoint(new Vector3((0.5f - ui.Pivot.X) * ui.Size.X, (0.5f - ui.Pivot.Y) * ui.Size.Y, 0));
+            return canvas.Mode == CanvasMode.World ? Camera().WorldToScreen(centre) : CanvasToScreen(new Vector2(centre.X, centre.Y));
+        }
+        var world = obj.GetComponent<BoxCollider>() is { } box ? obj.Transform.TransformPoint(box.Center) : obj.Transform.Position;
+        return Camera().WorldToScreen(world);
+    }
+
+    public Vector2 WorldToScreen(Vector3 world) => Camera().WorldToScreen(world);
+
+    public Vector2 CanvasToScreen(Vector2 canvasPoint)
+    {
+        var (x, y, w, h) = Engine.Camera.Viewport(Runtime.ScreenSize, Runtime.MainCamera?.Aspect ?? 1.5f);
+        return new Vector2(x + (canvasPoint.X / Canvas.ReferenceSize.X + 0.5f) * w, y + (0.5f - canvasPoint.Y / Canvas.ReferenceSize.Y) * h);
+    }
+
+    private Camera Camera() => Runtime.MainCamera ?? throw new ContentFailure($"no camera in scene \"{Scene.Name}\"");
+
+    /// <summary>Puts the pointer down at a screen point and steps one frame.</summary>
+    public void PointerDown(Vector2 screen)
+    {
+        Runtime.Input.Position = screen;
+        Runtime.Input.IsDown = true;
+        Step();
+    }
+
+    /// <summary>Moves the held pointer to a screen point over a number of frames.</summary>
+    public void PointerMove(Vector2 screen, int frames = 1)
+    {
+        var from = Runtime.Input.Position;
+        for (int i = 1; i <= frames; i++)
+        {
+            Runtime.Input.Position = Vector2.Lerp(from, screen, i / (float)frames);
+            Step();
+        }
+    }
+
+    public void PointerUp()
+    {
+        Runtime.Input.IsDown = false;
+        Step();
+    }
+
+    /// <summary>Presses on an object by name (collider or UI), holds for a frame, and releases.</summary>
+    public void Click(string name)
+    {
+        PointerDown(ScreenPointOf(name));
+        Step();
+        PointerUp();
+    }
+
+    /// <summary>Presses a UI button by name, failing if it is not interactable.</summary>
+    public void PressButton(string name)
+    {
+        var button = Object(name).GetComponent<UIButton>() ?? throw new ContentFailure($"\"{name}\" has no button");
+        if (!button.CanBePressed) throw new ContentFailure($"button \"{name}\" is not interactable");
+        Click(name);
+    }
+
+    /// <summary>Presses on an object, drags it to a world point over some frames, holds there, and optionally releases.</summary>
+    public void Drag(string name, Vector3 toWorld, int frames = 20, int holdFrames = 1, bool release = true)
+    {
+        PointerDown(ScreenPointOf(name));
+        PointerMove(WorldToScreen(toWorld), frames);
+        Steps(holdFrames);
+        if (release) PointerUp();
+    }
+
+    public void HoldBackKey(bool held = true)
+    {
+        Runtime.Input.BackKeyHeld = held;
+        Step();
+    }
+
+    public ulong StateHash() => Runtime.StateHash();
+}
+
+/// <summary>A harness step met a content or script error, or a condition it waited for never came.</summary>
+public sealed class ContentFailure(string message) : Exception(message);

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Velmo.Engine.Testing;
+
+namespace Velmo.Engine.Tests;
+
+public class LoopTests
+{
+    private sealed class CodeScenes(Dictionary<string, Action<Scene>> builders) : ISceneSource
+    {
+        public bool Has(string sceneName) => builders.ContainsKey(sceneName);
+        public void Build(string sceneName, Scene scene) => builders[sceneName](scene);
+    }
+
+    private sealed class Recorder : SceneScript
+    {
+        public static readonly List<string> Seen = [];
+        protected override void Awake() => Seen.Add($"awake {Owner.Name}");
+        protected override void Start() => Seen.Add($"start {Owner.Name}");
+        public void ping() => Seen.Add($"ping {Owner.Name}");
+        public IEnumerable<Wait> Steps()
+        {
+            Seen.Add("step 1");
+            yield return Wait.For(1);
+            Seen.Add("step 2");
+        }
+        public void begin() => StartSequence(Steps());
+        public void later() => CallLater(nameof(ping), 0.5f);
+    }
+
+    [Fact]
+    public void Creation_hooks_run_before_start_hooks_and_calls_fall_due_on_time()
+    {
+        Recorder.Seen.Clear();
+        var scenes = new CodeScenes(new()
+        {
+            ["a"] = s =>
+            {
+                s.CreateObject("cam").AddComponent<Camera>();
+                s.CreateObject("one").AddComponent<Recorder>();
+                s.CreateObject("two").AddComponent<Recorder>();
+            },
+        });
+        var h = new SceneHarness(new RuntimeOptions { Scenes = scenes }, "a");
+        Assert.Equal(["awake one", "awake two"], Recorder.Seen);
+        h.Step();
+        Assert.Equal(["awake one", "awake two", "start one", "start two"], Recorder.Seen);
+        var one = h.Object("one").GetComponent<Recorder>()!;
+        one.later();
+        one.begin();
+        Assert.Equal("step 1", Recorder.Seen[^1]);
+        h.Steps(29);
+        Assert.Equal("step 1", Recorder.Seen[^1]);
+        h.Step();
+        Assert.Equal("ping one", Recorder.Seen[^1]);
+        h.Steps(29);
+        Assert.Equal("ping one", Recorder.Seen[^1]);
+        h.Step();
+        Assert.Equal("step 2", Recorder.Seen[^1]);
+    }
+
+    [Fact]
+    public void Find_skips_inactive_objects_and_reparenting_keeps_world_position()
+    {
+        var scenes = new CodeScenes(new() { ["a"] = s => s.CreateObject("cam").AddComponent<Camera>() });
+        var h = new SceneHarness(new RuntimeOptions { Scenes = scenes }, "a");
+        var parent = h.Scene.CreateObject("parent");
+        parent.Transform.LocalPosition = new Vector3(2, 1, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var child = h.Scene.CreateObject("x");
+        child.Transform.LocalPosition = new Vector3(3, 0, 0);
+        child.SetParent(parent);
+        Assert.Equal(new Vector3(3, 0, 0), child.Transform.Position, new Vec3Comparer());
+        Assert.Same(child, h.Runtime.Find("x"));
+        parent.SetActive(false);
+        Assert.Null(h.Runtime.Find("x"));
+    }
+
+    private sealed class Vec3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
