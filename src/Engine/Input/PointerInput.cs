@@ -31,7 +31,11 @@ public sealed class PointerInput
     public Vector3 WorldPosition => runtime.MainCamera?.ScreenToWorld(Position) ?? Vector3.Zero;
 
     /// <summary>Whether something under this screen point would take a press (for showing a hand cursor).</summary>
-    public bool CanPressAt(Vector2 screenPoint) => ButtonAt(screenPoint) != null || ColliderAt(screenPoint) != null;
+    public bool CanPressAt(Vector2 screenPoint)
+    {
+        var ui = UIAt(screenPoint);
+        return ui.Hit ? ui.Button != null : ColliderAt(screenPoint) != null;
+    }
 
     internal void Process()
     {
@@ -44,14 +48,15 @@ public sealed class PointerInput
 
     private void Press()
     {
-        if (ButtonAt(Position) is { } button)
+        var ui = UIAt(Position);
+        if (ui.Button is { } button)
         {
             pressedButton = button;
             button.IsPressed = true;
             button.OnPressDown.Raise(button, "press-down");
             return;
         }
-        if (ColliderAt(Position) is { } collider)
+        if (!ui.Hit && ColliderAt(Position) is { } collider)
         {
             pressedObject = collider.Owner;
             ScriptList.Notify(pressedObject, "pointer pressed", static s => s.OnPointerDown());
@@ -72,7 +77,7 @@ public sealed class PointerInput
             button.IsPressed = false;
             if (button.IsDestroyed) return;
             button.OnRelease.Raise(button, "release");
-            if (button.CanBePressed && ButtonAt(Position) == button) button.OnClick.Raise(button, "click");
+            if (button.CanBePressed && UIAt(Position).Button == button) button.OnClick.Raise(button, "click");
             return;
         }
         if (pressedObject is { } obj)
@@ -82,11 +87,11 @@ public sealed class PointerInput
         }
     }
 
-    private UIButton? ButtonAt(Vector2 screenPoint)
+    /// <summary>Kept objects (overlays, banners) lie over the active scene's UI.</summary>
+    private UIHit UIAt(Vector2 screenPoint)
     {
-        foreach (var s in new[] { runtime.Scene, runtime.Persistent })
-            if (s.UI.ButtonAt(screenPoint) is { } b) return b;
-        return null;
+        var hit = runtime.Persistent.UI.HitAt(screenPoint);
+        return hit.Hit ? hit : runtime.Scene.UI.HitAt(screenPoint);
     }
 
     private BoxCollider? ColliderAt(Vector2 screenPoint)

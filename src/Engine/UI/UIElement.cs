@@ -11,8 +11,11 @@ public abstract class UIElement : Component
 
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Whether the pointer can hit this element (and the button it belongs to).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    /// <summary>
+    /// Whether the pointer can hit this element. Off by default so pictures do not swallow presses; scene files
+    /// switch it on for the graphics of buttons and for panels that should block what lies below.
+    /// </summary>
+    public bool RaycastTarget { get; set; }
 
     /// <summary>The canvas above this element, if any.</summary>
     public Canvas? Canvas
@@ -61,8 +64,6 @@ public enum TextAlign { Left, Center, Right }
 
 public sealed class UIText : UIElement
 {
-    public UIText() => RaycastTarget = false;
-
     public string Text { get; set; } = "";
 
     public float FontSize { get; set; } = 32;

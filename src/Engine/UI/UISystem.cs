@@ -27,10 +27,11 @@ public sealed class UISystem
     }
 
     /// <summary>
-    /// The topmost element under a screen point that leads to an interactable button; buttons that ignore the pointer
-    /// let it through to what lies below.
+    /// What the pointer hits in the UI at a screen point: the topmost raycast target decides. One that belongs to an
+    /// interactable button gives that button; one of a button that ignores the pointer lets it through to what lies
+    /// below; any other (a panel, an overlay) blocks it.
     /// </summary>
-    public UIButton? ButtonAt(Vector2 screenPoint)
+    public UIHit HitAt(Vector2 screenPoint)
     {
         foreach (var canvas in Canvases.Reverse())
         {
@@ -38,10 +39,12 @@ public sealed class UISystem
             foreach (var e in ElementsInOrder(canvas).Reverse())
             {
                 if (!e.RaycastTarget || !e.Contains(p)) continue;
-                if (ButtonOf(e) is { CanBePressed: true } b) return b;
+                var b = ButtonOf(e);
+                if (b == null) return new UIHit(true, null);
+                if (b.CanBePressed) return new UIHit(true, b);
             }
         }
-        return null;
+        return default;
     }
 
     private static UIButton? ButtonOf(UIElement e)
@@ -54,3 +57,6 @@ public sealed class UISystem
         return null;
     }
 }
+
+/// <summary>Whether the UI took a press, and the button it went to (none when a panel blocked it).</summary>
+public readonly record struct UIHit(bool Hit, UIButton? Button);
