@@ -210,7 +210,8 @@ public sealed class ParticleSystem : Component
         }
         cycleTime = to;
         rateCarry += s.Rate * emitting;
-        int steady = (int)rateCarry;
+        // The frame time is a float; without the margin a whole second at 30 per second can come out at 29.
+        int steady = (int)(rateCarry + 1e-6);
         rateCarry -= steady;
 
         var origin = t.Position;
