@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Velmo.Engine;
 
@@ -230,8 +231,9 @@ public sealed class ParticleSystem : Component
     private static int BurstsIn(ParticleSettings s, double from, double to)
     {
         int n = 0;
-        foreach (var b in s.Bursts)
-            if (b.Time >= from && b.Time < to) n += b.Count;
+        var bursts = s.Bursts;
+        for (int i = 0; i < bursts.Count; i++)
+            if (bursts[i].Time >= from && bursts[i].Time < to) n += bursts[i].Count;
         return n;
     }
 
@@ -308,11 +310,7 @@ public sealed class ParticleSystem : Component
 /// </summary>
 public sealed class ParticleWorld(Scene scene)
 {
-    private sealed class ById : IComparer<SceneObject>
-    {
-        public static readonly ById Instance = new();
-        public int Compare(SceneObject? x, SceneObject? y) => x!.Id.CompareTo(y!.Id);
-    }
+    private static readonly Comparison<SceneObject> ById = (x, y) => x.Id.CompareTo(y.Id);
 
     private readonly List<ParticleSystem> systems = [];
     private readonly List<BoxCollider> hitColliders = [];
@@ -370,7 +368,7 @@ public sealed class ParticleWorld(Scene scene)
         if (hitColliders.Count == 0) return;
         hitObjects.Clear();
         foreach (var c in hitColliders) hitObjects.Add(c.Owner);
-        hitObjects.Sort(ById.Instance);
+        CollectionsMarshal.AsSpan(hitObjects).Sort(ById);
         SceneObject? last = null;
         foreach (var other in hitObjects)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Velmo.Engine;
 
@@ -26,26 +27,18 @@ public sealed class PhysicsWorld(Scene scene)
 
     private readonly record struct TriggerEvent(bool Entered, BoxCollider To, BoxCollider Other, int Contact, int Generation);
 
-    private sealed class EventOrder : IComparer<TriggerEvent>
+    // Sorting through a Comparison on a span allocates nothing, unlike List.Sort with a comparer.
+    private static readonly Comparison<TriggerEvent> EventOrder = (x, y) =>
     {
-        public static readonly EventOrder Instance = new();
+        int c = x.Entered.CompareTo(y.Entered);
+        if (c != 0) return c;
+        c = Math.Min(x.To.Serial, x.Other.Serial).CompareTo(Math.Min(y.To.Serial, y.Other.Serial));
+        if (c != 0) return c;
+        c = Math.Max(x.To.Serial, x.Other.Serial).CompareTo(Math.Max(y.To.Serial, y.Other.Serial));
+        return c != 0 ? c : x.To.Serial.CompareTo(y.To.Serial);
+    };
 
-        public int Compare(TriggerEvent x, TriggerEvent y)
-        {
-            int c = x.Entered.CompareTo(y.Entered);
-            if (c != 0) return c;
-            c = Math.Min(x.To.Serial, x.Other.Serial).CompareTo(Math.Min(y.To.Serial, y.Other.Serial));
-            if (c != 0) return c;
-            c = Math.Max(x.To.Serial, x.Other.Serial).CompareTo(Math.Max(y.To.Serial, y.Other.Serial));
-            return c != 0 ? c : x.To.Serial.CompareTo(y.To.Serial);
-        }
-    }
-
-    private sealed class SerialOrder : IComparer<BoxCollider>
-    {
-        public static readonly SerialOrder Instance = new();
-        public int Compare(BoxCollider? x, BoxCollider? y) => x!.Serial.CompareTo(y!.Serial);
-    }
+    private static readonly Comparison<BoxCollider> SerialOrder = (x, y) => x.Serial.CompareTo(y.Serial);
 
     private readonly List<BoxCollider?> slots = [];
     private readonly Stack<int> freeSlots = new();
@@ -64,7 +57,6 @@ public sealed class PhysicsWorld(Scene scene)
 
     private List<TriggerEvent> pending = [];
     private List<TriggerEvent> delivering = [];
-    private bool inDelivery;
     private readonly List<BoxCollider> found = [];
     private readonly List<int> ending = [];
 
@@ -110,7 +102,7 @@ public sealed class PhysicsWorld(Scene scene)
         for (int i = 0; i < bodies.Count; i++) bodies[i].Step(dt);
         RefreshStale();
         (moved, testing) = (testing, moved);
-        testing.Sort(SerialOrder.Instance);
+        CollectionsMarshal.AsSpan(testing).Sort(SerialOrder);
         foreach (var c in testing)
         {
             if (c.World != this) continue;
@@ -159,7 +151,7 @@ public sealed class PhysicsWorld(Scene scene)
         {
             found.Clear();
             Overlapping(c, now);
-            found.Sort(SerialOrder.Instance);
+            CollectionsMarshal.AsSpan(found).Sort(SerialOrder);
             foreach (var o in found)
             {
                 if (pairs.TryGetValue(Key(c, o), out int id)) contacts[id].Seen = now;
@@ -254,21 +246,12 @@ public sealed class PhysicsWorld(Scene scene)
     /// </summary>
     private void Deliver()
     {
-        if (inDelivery) return;
-        inDelivery = true;
-        try
+        while (pending.Count > 0)
         {
-            while (pending.Count > 0)
-            {
-                (pending, delivering) = (delivering, pending);
-                delivering.Sort(EventOrder.Instance);
-                foreach (var e in delivering) Deliver(e);
-                delivering.Clear();
-            }
-        }
-        finally
-        {
-            inDelivery = false;
+            (pending, delivering) = (delivering, pending);
+            CollectionsMarshal.AsSpan(delivering).Sort(EventOrder);
+            foreach (var e in delivering) Deliver(e);
+            delivering.Clear();
         }
     }
 
@@ -316,7 +299,7 @@ public sealed class PhysicsWorld(Scene scene)
     {
         var list = new List<BoxCollider>();
         CollectAt(point, NewStamp(), null, list);
-        list.Sort(SerialOrder.Instance);
+        list.Sort(SerialOrder);
         return list;
     }
 
