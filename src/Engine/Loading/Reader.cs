@@ -21,7 +21,7 @@ internal readonly struct Reader(string subject)
         var map = AnyMap(node, what);
         foreach (var (k, _) in map.Entries)
             if (Array.IndexOf(keys, k.Value) < 0)
-                throw Error(k, $"unknown key \"{k.Value}\" in {what} (known: {string.Join(", ", keys)})");
+                throw Error(k, $"unknown key \"{k.Value}\" in {what}{Hint.For(k.Value, keys)}");
         return map;
     }
 

@@ -203,7 +203,7 @@ internal sealed class SceneBuilder
         if (m["controller"] is YScalar { IsNull: false } c)
         {
             if (!animations.TryGetValue(c.Value, out var controller))
-                throw r.Error(c, $"unknown animation controller \"{c.Value}\"{Templates.Known(animations.Keys)}");
+                throw r.Error(c, $"unknown animation controller \"{c.Value}\"{Hint.For(c.Value, animations.Keys)}");
             animator.Controller = controller;
             animator.Rebind();
             // Paths name children, which exist only once the whole object is built.
@@ -310,7 +310,7 @@ internal sealed class SceneBuilder
             var names = target.Components.OfType<SceneScript>().Select(s => s.GetType().Name).ToArray();
             throw r.Error(callNode, names.Length == 0
                 ? $"binding to {call}: object \"{targetName}\" has no script"
-                : $"binding to {call}: no script on object \"{targetName}\" ({string.Join(", ", names)}) has an operation \"{call}\"");
+                : $"binding to {call}: no script on object \"{targetName}\" ({string.Join(", ", names)}) has an operation \"{call}\"{Hint.For(call, scripts.SelectMany(s => Operations.Names(s.GetType())))}");
         }
         if (candidates.Count > 1)
             throw r.Error(callNode, $"binding to {call}: several scripts on object \"{targetName}\" have it ({string.Join(", ", candidates.Select(c => c.Script.GetType().Name))}); name one with \"script\"");
@@ -332,7 +332,7 @@ internal sealed class SceneBuilder
             (typeNode, fields) = (m.Entries[0].Key, m.Entries[0].Value);
         }
         var type = content.Scripts.Find(typeNode.Value)
-            ?? throw r.Error(typeNode, $"unknown script type \"{typeNode.Value}\"");
+            ?? throw r.Error(typeNode, $"unknown script type \"{typeNode.Value}\"{Hint.For(typeNode.Value, content.Scripts.All.Select(t => t.Name))}");
         SceneScript script;
         try
         {
@@ -351,10 +351,10 @@ internal sealed class SceneBuilder
     // Lookups shared with the field and particle readers.
 
     public Sprite Art(YNode at, string name, Reader r) =>
-        content.Art.Find(name) ?? throw r.Error(at, $"unknown art \"{name}\" (no art/{name}.svg)");
+        content.Art.Find(name) ?? throw r.Error(at, $"unknown art \"{name}\" (no art/{name}.svg){Hint.For(name, content.Art.Names)}");
 
     public AudioClip Clip(YNode at, string name, Reader r) =>
-        content.Clips.Find(name) ?? throw r.Error(at, $"unknown sound \"{name}\"");
+        content.Clips.Find(name) ?? throw r.Error(at, $"unknown sound \"{name}\"{Hint.For(name, content.Clips.All.Select(c => c.Name))}");
 
     public int Layer(YNode at, Reader r)
     {
