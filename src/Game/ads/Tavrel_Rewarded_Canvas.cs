@@ -78,7 +78,8 @@ public sealed class Tavrel_Rewarded_Canvas : SceneScript
         content.Show(AdFinished);
     }
 
-    private static void AdFinished(ShowResult result) => _ = result;
+    /// <summary>The video ad service's finish callback: whatever the result, nothing in the game changes.</summary>
+    private static void AdFinished(ShowResult result) { }
 
     public void Load_FB_RewardedVideo()
     {
