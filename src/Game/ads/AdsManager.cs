@@ -2,7 +2,7 @@ using System.Globalization;
 using Velmo.Engine;
 using Velmo.Game.Ads.Services;
 
-namespace Velmo.Game.Ads;
+namespace Velmo.Game;
 
 /// <summary>
 /// Talks to the three ad services for the facade: starts them, keeps the current ad of each kind, logs what they

@@ -1,7 +1,7 @@
 using Velmo.Engine;
 using Velmo.Game.Ads.Services;
 
-namespace Velmo.Game.Ads;
+namespace Velmo.Game;
 
 /// <summary>
 /// A button that offers a rewarded video from the first source that has one. It is greyed and unclickable while none
