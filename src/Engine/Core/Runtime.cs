@@ -59,6 +59,9 @@ public sealed class Runtime
     /// <summary>The active scene.</summary>
     public Scene Scene { get; private set; }
 
+    /// <summary>The name of the scene that was active before the active one was loaded; null for the first scene.</summary>
+    public string? PreviousSceneName { get; private set; }
+
     /// <summary>Objects kept across scene loads live here.</summary>
     public Scene Persistent { get; }
 
@@ -145,6 +148,7 @@ public sealed class Runtime
     private string? asyncLoad;
     private int asyncFramesLeft;
     private bool inStep;
+    private bool sceneLoadedOnce;
 
     /// <summary>Moves an object (as a root) into the kept scene so it survives loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
@@ -165,6 +169,8 @@ public sealed class Runtime
     {
         var name = pendingLoad!;
         pendingLoad = null;
+        if (sceneLoadedOnce) PreviousSceneName = Scene.Name;
+        sceneLoadedOnce = true;
         Scene.Unload();
         var scene = new Scene(this, name);
         Scene = scene;
