@@ -205,7 +205,6 @@ internal sealed class SceneBuilder
             if (!animations.TryGetValue(c.Value, out var controller))
                 throw r.Error(c, $"unknown animation controller \"{c.Value}\"{Hint.For(c.Value, animations.Keys)}");
             animator.Controller = controller;
-            animator.Rebind();
             // Paths name children, which exist only once the whole object is built.
             deferred.Add(() =>
             {
