@@ -55,7 +55,7 @@ public class DeterminismTests
 
     private static ulong Play(int seed)
     {
-        var h = SceneHarness.FromText(Field, ScriptTypes.Of(typeof(Scatter), typeof(Keeper)), options: new HarnessOptions { Seed = seed, StartScene = "field" });
+        var h = SceneHarness.FromText(Field, ScriptTypes.Of(typeof(Scatter), typeof(Keeper)), options: new HarnessOptions { Seed = seed });
         h.Steps(10);
         h.PressButton("go");
         h.Steps(60);
@@ -72,7 +72,7 @@ public class DeterminismTests
     [Fact]
     public void An_object_kept_across_loads_survives_a_scene_load_while_the_rest_goes()
     {
-        var h = SceneHarness.FromText(Field, ScriptTypes.Of(typeof(Scatter), typeof(Keeper)), options: new HarnessOptions { StartScene = "field" });
+        var h = SceneHarness.FromText(Field, ScriptTypes.Of(typeof(Scatter), typeof(Keeper)), options: new HarnessOptions());
         h.Steps(5);
         var music = h.Object("Music");
         var seed = h.Object("seed (1)");

@@ -161,6 +161,10 @@ public class SceneFileTests
 
         Assert.Equal(new Vector3(2, 1, 0), h.Object("seed (2)").Transform.LocalPosition);
         Assert.Equal("sprout 2", Assert.Single(h.Object("seed (2)").Children).Name);
+
+        var flag = h.Object("flag 5");
+        Assert.Equal(new Vector3(0, 5, 0), flag.Transform.LocalPosition);
+        Assert.Equal(["flag 5 dot 1", "flag 5 dot 2"], flag.Children.Select(c => c.Name));
     }
 }
 
@@ -215,6 +219,7 @@ public class SceneFileErrorTests
         { "name", "scenes/a.yaml:1: scene \"a\": the file of scene \"a\" says it holds scene \"b\"" },
         { "placeholder", "scenes/templates/t.yaml:1: object \"{who}\": no value for {who}" },
         { "arg", "scenes/a.yaml:5: object \"m\": binding to choose: TourScript.choose takes an int; give it with \"arg\"" },
+        { "canvas", "scenes/a.yaml:4: object \"m\": image, text and button belong on a canvas" },
         { "path", "scenes/a.yaml:2: object \"m\": animation \"spin\" drives \"wheel\", which is not a child of this object" },
     };
 
@@ -228,7 +233,8 @@ public class SceneFileErrorTests
             "yaml" => SceneTexts.Of(("a", "scene: a\nobjects: []\n objects: 1\n")),
             "name" => SceneTexts.Of(("a", "scene: b")),
             "placeholder" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - use: t\n")) with { Templates = new Dictionary<string, string> { ["t"] = "templates: { t: { name: \"{who}\" } }" } },
-            "arg" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    scripts: [TourScript]\n    button: { onClick: [ { target: m, call: choose } ] }\n")),
+            "arg" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    scripts: [TourScript]\n    button: { onClick: [ { target: m, call: choose } ] }\n    canvas: {}\n")),
+            "canvas" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    image: { size: [1, 1] }\n")),
             _ => SceneTexts.Of(("a", "scene: a\nobjects: [ { name: m, animator: { controller: spin } } ]\nanimations:\n  spin: { states: { go: { tracks: [ { path: wheel, property: rotation.z, keys: [[0, 0]] } ] } } }\n")),
         };
         var e = Assert.Throws<SceneFileException>(() =>

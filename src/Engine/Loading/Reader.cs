@@ -9,8 +9,6 @@ namespace Velmo.Engine.Loading;
 /// </summary>
 internal readonly struct Reader(string subject)
 {
-    public string Subject => subject;
-
     public static Reader ForObject(string name) => new($"object \"{name}\"");
 
     public SceneFileException Error(YNode at, string problem) => new(at.At.File, at.At.Line, subject, problem);

@@ -110,6 +110,8 @@ internal sealed class SceneBuilder
             foreach (var source in r.OneOrMany(audio)) AddAudio(obj, source, r);
         if (map["animator"] is { } animator) AddAnimator(obj, animator, r);
         if (map["canvas"] is { } canvas) AddCanvas(obj, canvas, r);
+        if ((map["image"] ?? map["text"] ?? map["button"]) is { } ui && !OnCanvas(obj))
+            throw r.Error(ui, "image, text and button belong on a canvas: put the object under one (or give it a canvas)");
         bool? imageRaycast = map["image"] is { } image ? AddImage(obj, image, r) : null;
         bool? textRaycast = map["text"] is { } text ? AddText(obj, text, r) : null;
         if (map["button"] is { } button)
@@ -126,6 +128,13 @@ internal sealed class SceneBuilder
             foreach (var entry in r.List(children, "children").Items)
                 foreach (var expanded in content.Templates.Expand(entry))
                     Create(expanded, obj);
+    }
+
+    private static bool OnCanvas(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<Canvas>() != null) return true;
+        return false;
     }
 
     private static bool Enabled(YMap m, Reader r) => m["enabled"] is not { } e || r.Bool(e, "enabled");

@@ -18,8 +18,6 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
     [GeneratedRegex(@"\{([A-Za-z_][A-Za-z0-9_]*)\}")]
     private static partial Regex Placeholder();
 
-    public IReadOnlyDictionary<string, Template> All => templates;
-
     public IEnumerable<YMap> Expand(YNode entry)
     {
         var r = Reader.ForObject(NameOf(entry));
