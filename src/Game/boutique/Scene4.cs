@@ -1,4 +1,5 @@
 using Velmo.Engine;
+using Velmo.Game;
 
 namespace velmo_namespace;
 

@@ -1,4 +1,5 @@
 using Velmo.Engine;
+using Velmo.Game;
 using velmo_namespace;
 
 namespace Velmo.Game.Boutique;
