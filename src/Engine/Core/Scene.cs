@@ -142,6 +142,7 @@ public sealed class Scene
             old.UnindexTag(o);
             old.Scripts.Forget(o);
             o.Scene = this;
+            old.Tweens.HandOver(o, Tweens);
             Index(o);
             IndexTag(o);
             foreach (var c in o.Components)
