@@ -52,6 +52,9 @@ public sealed class TweenRunner(Scene scene)
         var t = new ActiveTween(target, settings, this, scene.Runtime.Clock.Frame);
         tweens.Add(t);
         ListOf(target).Add(t);
+        // Without a delay a tween begins as it is asked for: it starts from the value of that moment and ends a
+        // running tween of its kind at once, before that one moves on another frame.
+        if (settings.Wait == 0) Begin(t);
     }
 
     internal int Count(SceneObject target) => byObject.TryGetValue(target, out var list) ? list.Count : 0;
