@@ -31,6 +31,9 @@ public sealed class Scene
 
     public bool IsUnloaded { get; internal set; }
 
+    /// <summary>Game seconds this scene has been stepped; its calls and sequences fall due on this clock.</summary>
+    public double Elapsed { get; internal set; }
+
     internal List<SceneObject> RootList { get; } = [];
 
     public IReadOnlyList<SceneObject> Roots => RootList;
