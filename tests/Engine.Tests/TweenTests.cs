@@ -286,6 +286,23 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_holds_while_its_object_is_inactive_and_goes_on_when_it_is_active_again()
+    {
+        var h = CodeScenes.Start();
+        var box = h.Object("box");
+        Tween.MoveTo(box, "x", 10, "time", 1, "easetype", "linear");
+        h.Advance(0.5f);
+        box.SetActive(false);
+        h.Advance(1);
+        Near.Equal(5, box.Transform.Position.X);
+        Assert.Equal(1, Tween.Count(box));
+        box.SetActive(true);
+        h.Advance(0.5f);
+        Near.Equal(10, box.Transform.Position.X);
+        Assert.Equal(0, Tween.Count(box));
+    }
+
+    [Fact]
     public void Tweens_end_with_their_object_and_with_their_scene_but_follow_an_object_kept_across_loads()
     {
         var h = CodeScenes.Start(s =>
