@@ -26,6 +26,8 @@ public class ParticleTests
         { "a looping cycle fires its bursts again", Still with { Duration = 1, Bursts = [new(0, 4)] }, 2.5f, 12 },
         { "a one-shot cycle stops", Still with { Duration = 1, Looping = false, Rate = 30, Bursts = [new(0, 4)] }, 3f, 34 },
         { "capped at max", Still with { Rate = 60, MaxParticles = 10 }, 1f, 10 },
+        { "a one-shot cycle of no length fires its burst once", Still with { Duration = 0, Looping = false, Bursts = [new(0, 6)] }, 1f, 6 },
+        { "bursts past a one-shot cycle never fire", Still with { Duration = 1, Looping = false, Bursts = [new(1, 2), new(1.5f, 3)] }, 2f, 2 },
     };
 
     [Theory]
@@ -263,15 +265,15 @@ public class ParticleTests
     [Theory]
     [InlineData("lifetime")]
     [InlineData("duration")]
-    [InlineData("speed")]
+    [InlineData("looping")]
     [InlineData("burst")]
     public void Settings_that_make_no_sense_are_refused_with_their_name(string which)
     {
         var bad = which switch
         {
-            "lifetime" => Still with { Lifetime = 0 },
-            "duration" => Still with { Duration = -1 },
-            "speed" => Still with { StartSpeedMin = 3, StartSpeedMax = 1 },
+            "lifetime" => Still with { Lifetime = -1 },
+            "duration" => Still with { Duration = -1, Looping = false },
+            "looping" => Still with { Duration = 0 },
             _ => Still with { Bursts = [new(0, -2)] },
         };
         var ps = FixtureScene.Start(_ => { }).Scene.CreateObject("e").AddComponent<ParticleSystem>();

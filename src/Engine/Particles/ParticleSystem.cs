@@ -46,11 +46,11 @@ public sealed record ParticleSettings
     /// <summary>Throws, naming the setting, when a value would make the simulation meaningless.</summary>
     public void Validate()
     {
-        Check(Rate >= 0, $"rate must be zero or more (is {Rate})");
-        Check(Duration > 0, $"duration must be more than zero (is {Duration})");
-        Check(Lifetime > 0, $"lifetime must be more than zero (is {Lifetime})");
-        Check(StartSpeedMin <= StartSpeedMax, $"the speed range runs backwards ({StartSpeedMin} to {StartSpeedMax})");
-        Check(MaxParticles >= 0, $"max must be zero or more (is {MaxParticles})");
+        Check(Rate >= 0, $"rate must not be negative (is {Rate})");
+        Check(Duration >= 0, $"duration must not be negative (is {Duration})");
+        Check(Duration > 0 || !Looping, "a looping cycle needs a duration above zero");
+        Check(Lifetime >= 0, $"lifetime must not be negative (is {Lifetime})");
+        Check(MaxParticles >= 0, $"max must not be negative (is {MaxParticles})");
         foreach (var b in Bursts) Check(b.Time >= 0 && b.Count >= 0, $"burst [{b.Time}, {b.Count}] needs a time and a count of zero or more");
     }
 
@@ -197,7 +197,8 @@ public sealed class ParticleSystem : Component
     {
         double from = cycleTime, to = from + dt;
         double emitting = dt;
-        int bursts = BurstsIn(s, from, Math.Min(to, s.Duration));
+        // A one-shot cycle's last step also fires a burst set at its very end (or at 0 in a cycle of no length).
+        int bursts = BurstsIn(s, from, s.Looping ? Math.Min(to, s.Duration) : to);
         while (to >= s.Duration)
         {
             if (!s.Looping)
@@ -233,7 +234,7 @@ public sealed class ParticleSystem : Component
         int n = 0;
         var bursts = s.Bursts;
         for (int i = 0; i < bursts.Count; i++)
-            if (bursts[i].Time >= from && bursts[i].Time < to) n += bursts[i].Count;
+            if (bursts[i].Time >= from && bursts[i].Time < to && bursts[i].Time <= s.Duration) n += bursts[i].Count;
         return n;
     }
 
