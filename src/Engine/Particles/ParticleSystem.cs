@@ -127,12 +127,14 @@ public sealed class ParticleSystem : Component
     public void Play()
     {
         awoken = true;
+        if (IsEmitting) return;
+        // No trail from where the emitter was before a pause or a stop.
+        hasLastOrigin = false;
         IsPaused = false;
         if (IsPlaying) return;
         IsPlaying = true;
         cycleTime = 0;
         rateCarry = 0;
-        hasLastOrigin = false;
     }
 
     public void Pause()
