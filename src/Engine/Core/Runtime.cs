@@ -46,6 +46,14 @@ public sealed class Runtime
     /// <summary>The runtime stepping on this thread; game code with class-level operations reaches it here.</summary>
     public static Runtime Current => current ?? throw new InvalidOperationException("no runtime is running on this thread");
 
+    /// <summary>Runs work with a throwaway runtime without it taking the place of the one running on this thread.</summary>
+    internal static T Aside<T>(Func<T> work)
+    {
+        var previous = current;
+        try { return work(); }
+        finally { current = previous; }
+    }
+
     public RuntimeOptions Options { get; }
     public ISceneSource Scenes { get; }
     public IPlatform Platform { get; }
@@ -58,6 +66,9 @@ public sealed class Runtime
 
     /// <summary>The active scene.</summary>
     public Scene Scene { get; private set; }
+
+    /// <summary>The name of the scene that was active before the active one was loaded; null for the first scene.</summary>
+    public string? PreviousSceneName { get; private set; }
 
     /// <summary>Objects kept across scene loads live here.</summary>
     public Scene Persistent { get; }
@@ -85,6 +96,14 @@ public sealed class Runtime
     }
 
     public IEnumerable<Scene> LiveScenes { get { yield return Persistent; yield return Scene; } }
+
+    /// <summary>
+    /// While set (a full-screen overlay is up), only the kept objects are stepped: the active scene stands still,
+    /// its clock, calls, tweens and hooks included.
+    /// </summary>
+    public bool HoldActiveScene { get; set; }
+
+    private IEnumerable<Scene> SteppedScenes { get { yield return Persistent; if (!HoldActiveScene) yield return Scene; } }
 
     /// <summary>The active object of this exact name in the active scene or among the kept objects.</summary>
     public SceneObject? Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
@@ -137,6 +156,7 @@ public sealed class Runtime
     private string? asyncLoad;
     private int asyncFramesLeft;
     private bool inStep;
+    private bool sceneLoadedOnce;
 
     /// <summary>Moves an object (as a root) into the kept scene so it survives loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
@@ -157,10 +177,11 @@ public sealed class Runtime
     {
         var name = pendingLoad!;
         pendingLoad = null;
+        if (sceneLoadedOnce) PreviousSceneName = Scene.Name;
+        sceneLoadedOnce = true;
         Scene.Unload();
         var scene = new Scene(this, name);
         Scene = scene;
-        Clock.SceneElapsed = 0;
         scene.Scripts.Building = true;
         Scenes.Build(name, scene);
         scene.Scripts.WakeAll();
@@ -169,7 +190,7 @@ public sealed class Runtime
 
     /// <summary>
     /// One fixed step of the main loop. The order is part of the engine's contract:
-    ///  1. clock: delta time, frame count;
+    ///  1. clock: delta time, frame count, each stepped scene's own clock;
     ///  2. start hooks of scripts woken since the last frame (creation hooks ran when they woke);
     ///  3. input: pointer press, drag and release on colliders and UI buttons, the back key;
     ///  4. per-frame hooks;
@@ -181,7 +202,7 @@ public sealed class Runtime
     /// 10. audio sources (playing state);
     /// 11. after-frame hooks;
     /// 12. destroyed objects leave the engine's lists; a scene load asked for during the frame happens.
-    /// Kept objects run each phase before the active scene.
+    /// Kept objects run each phase before the active scene; a held active scene is not stepped.
     /// </summary>
     public void Step(float dt)
     {
@@ -192,18 +213,19 @@ public sealed class Runtime
             Clock.DeltaTime = dt;
             Clock.Frame++;
             Clock.Elapsed += dt;
-            Clock.SceneElapsed += dt;
+            var scenes = SteppedScenes.ToArray();
+            foreach (var s in scenes) s.Elapsed += dt;
 
-            foreach (var s in LiveScenes) s.Scripts.RunStarts();
+            foreach (var s in scenes) s.Scripts.RunStarts();
             Input.Process();
-            foreach (var s in LiveScenes) s.Scripts.RunUpdates();
-            foreach (var s in LiveScenes) s.Scheduler.Run();
-            foreach (var s in LiveScenes) s.Tweens.Step(dt);
-            foreach (var s in LiveScenes) s.Animators.Step(dt);
-            foreach (var s in LiveScenes) s.Physics.Step(dt);
-            foreach (var s in LiveScenes) s.Particles.Step(dt);
-            foreach (var s in LiveScenes) s.Audio.Step(dt);
-            foreach (var s in LiveScenes) s.Scripts.RunLateUpdates();
+            foreach (var s in scenes) s.Scripts.RunUpdates();
+            foreach (var s in scenes) s.Scheduler.Run();
+            foreach (var s in scenes) s.Tweens.Step(dt);
+            foreach (var s in scenes) s.Animators.Step(dt);
+            foreach (var s in scenes) s.Physics.Step(dt);
+            foreach (var s in scenes) s.Particles.Step(dt);
+            foreach (var s in scenes) s.Audio.Step(dt);
+            foreach (var s in scenes) s.Scripts.RunLateUpdates();
             foreach (var s in LiveScenes) s.SweepDestroyed();
 
             if (asyncLoad != null && pendingLoad == null && asyncFramesLeft-- <= 0)

@@ -1,0 +1,107 @@
+using System.Globalization;
+using Velmo.Engine;
+
+namespace Velmo.Game;
+
+/// <summary>
+/// The loading hub: fills its bar over five seconds, asks for an interstitial at 80 % on the ad stops of the story,
+/// then loads the scene that <see cref="SceneNumber"/> names.
+/// </summary>
+public sealed class LoadingScene : SceneScript
+{
+    private const string GoogleInterstitialText = ".....................Google Interstitial Showed.....................";
+    private const string VantorInterstitialText = ".....................Vantor Interstitial Showed.....................";
+
+    private static readonly string[] BoutiqueScenes =
+        ["HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6"];
+
+    private sealed class HandOver
+    {
+        public int SceneNumber;
+        public int LoadNumber;
+    }
+
+    public UIImage? LoadingBar;
+    private float LoadingTime;
+    private bool barFilled;
+    public UIText? percentageText;
+    private bool interstitialLoaded;
+
+    /// <summary>Number of the scene to load next; the leaving scene stores it before it loads "LoadingScene".</summary>
+    public static int SceneNumber
+    {
+        get => Runtime.Current.Statics<HandOver>().SceneNumber;
+        set => Runtime.Current.Statics<HandOver>().SceneNumber = value;
+    }
+
+    /// <summary>Hand-overs made by the hub since the process started, including those to a number that names no scene.</summary>
+    public static int loadNumber
+    {
+        get => Runtime.Current.Statics<HandOver>().LoadNumber;
+        set => Runtime.Current.Statics<HandOver>().LoadNumber = value;
+    }
+
+    /// <summary>
+    /// The scene a number leads to, or null. The table names the boutique scenes only; a hand-over that comes from the
+    /// farm story (its title "main_scene" or "scene_1" to "scene_9") sends its numbers 1 to 9 on to "scene_1" to "scene_9".
+    /// </summary>
+    public static string? SceneFor(int number, string? cameFrom)
+    {
+        if (IsFarmScene(cameFrom) && number is >= 1 and <= 9) return $"scene_{number}";
+        return number >= 0 && number < BoutiqueScenes.Length ? BoutiqueScenes[number] : null;
+    }
+
+    private static bool IsFarmScene(string? name) =>
+        name == "main_scene" || name is ['s', 'c', 'e', 'n', 'e', '_', >= '1' and <= '9'];
+
+    protected override void Start()
+    {
+        barFilled = false;
+        LoadingTime = 0.2f;
+        interstitialLoaded = false;
+        var camera = Runtime.MainCamera ?? throw new ContentError(Owner.Scene.Name, "set the camera's aspect", "no camera in scene");
+        camera.Aspect = 1.5f;
+        Bar("empty the loading bar").FillAmount = 0;
+    }
+
+    protected override void Update()
+    {
+        var bar = Bar("fill the loading bar");
+        float fill = bar.FillAmount;
+        if (fill < 1)
+        {
+            bar.FillAmount = fill + LoadingTime * DeltaTime;
+            if (bar.FillAmount * 100 >= 80 && !interstitialLoaded) RequestInterstitial();
+        }
+        else if (!barFilled)
+        {
+            barFilled = true;
+            goToNextScene();
+        }
+        percentageText.Required(this, nameof(percentageText), "show the percentage").Text =
+            (bar.FillAmount * 100).ToString("f0", CultureInfo.InvariantCulture);
+    }
+
+    private void RequestInterstitial()
+    {
+        string? text = SceneNumber switch
+        {
+            1 or 3 or 5 => GoogleInterstitialText,
+            7 => VantorInterstitialText,
+            _ => null,
+        };
+        if (text == null) return;
+        Log(text);
+        interstitialLoaded = true;
+        TavrelAds.instance?.Show_Interstatial();
+    }
+
+    private void goToNextScene()
+    {
+        Log(".....................Loading The Desired Scene.....................");
+        loadNumber++;
+        if (SceneFor(SceneNumber, Runtime.PreviousSceneName) is { } scene) Runtime.LoadScene(scene);
+    }
+
+    private UIImage Bar(string operation) => LoadingBar.Required(this, nameof(LoadingBar), operation);
+}
