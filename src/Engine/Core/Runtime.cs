@@ -89,6 +89,14 @@ public sealed class Runtime
 
     public IEnumerable<Scene> LiveScenes { get { yield return Persistent; yield return Scene; } }
 
+    /// <summary>
+    /// While set (a full-screen overlay is up), only the kept objects are stepped: the active scene stands still,
+    /// its clock, calls, tweens and hooks included.
+    /// </summary>
+    public bool HoldActiveScene { get; set; }
+
+    private IEnumerable<Scene> SteppedScenes { get { yield return Persistent; if (!HoldActiveScene) yield return Scene; } }
+
     /// <summary>The active object of this exact name in the active scene or among the kept objects.</summary>
     public SceneObject? Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
 
@@ -166,7 +174,6 @@ public sealed class Runtime
         Scene.Unload();
         var scene = new Scene(this, name);
         Scene = scene;
-        Clock.SceneElapsed = 0;
         scene.Scripts.Building = true;
         Scenes.Build(name, scene);
         scene.Scripts.WakeAll();
@@ -175,7 +182,7 @@ public sealed class Runtime
 
     /// <summary>
     /// One fixed step of the main loop. The order is part of the engine's contract:
-    ///  1. clock: delta time, frame count;
+    ///  1. clock: delta time, frame count, each stepped scene's own clock;
     ///  2. start hooks of scripts woken since the last frame (creation hooks ran when they woke);
     ///  3. input: pointer press, drag and release on colliders and UI buttons, the back key;
     ///  4. per-frame hooks;
@@ -187,7 +194,7 @@ public sealed class Runtime
     /// 10. audio sources (playing state);
     /// 11. after-frame hooks;
     /// 12. destroyed objects leave the engine's lists; a scene load asked for during the frame happens.
-    /// Kept objects run each phase before the active scene.
+    /// Kept objects run each phase before the active scene; a held active scene is not stepped.
     /// </summary>
     public void Step(float dt)
     {
@@ -198,18 +205,19 @@ public sealed class Runtime
             Clock.DeltaTime = dt;
             Clock.Frame++;
             Clock.Elapsed += dt;
-            Clock.SceneElapsed += dt;
+            var scenes = SteppedScenes.ToArray();
+            foreach (var s in scenes) s.Elapsed += dt;
 
-            foreach (var s in LiveScenes) s.Scripts.RunStarts();
+            foreach (var s in scenes) s.Scripts.RunStarts();
             Input.Process();
-            foreach (var s in LiveScenes) s.Scripts.RunUpdates();
-            foreach (var s in LiveScenes) s.Scheduler.Run();
-            foreach (var s in LiveScenes) s.Tweens.Step(dt);
-            foreach (var s in LiveScenes) s.Animators.Step(dt);
-            foreach (var s in LiveScenes) s.Physics.Step(dt);
-            foreach (var s in LiveScenes) s.Particles.Step(dt);
-            foreach (var s in LiveScenes) s.Audio.Step(dt);
-            foreach (var s in LiveScenes) s.Scripts.RunLateUpdates();
+            foreach (var s in scenes) s.Scripts.RunUpdates();
+            foreach (var s in scenes) s.Scheduler.Run();
+            foreach (var s in scenes) s.Tweens.Step(dt);
+            foreach (var s in scenes) s.Animators.Step(dt);
+            foreach (var s in scenes) s.Physics.Step(dt);
+            foreach (var s in scenes) s.Particles.Step(dt);
+            foreach (var s in scenes) s.Audio.Step(dt);
+            foreach (var s in scenes) s.Scripts.RunLateUpdates();
             foreach (var s in LiveScenes) s.SweepDestroyed();
 
             if (asyncLoad != null && pendingLoad == null && asyncFramesLeft-- <= 0)

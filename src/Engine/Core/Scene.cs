@@ -31,6 +31,9 @@ public sealed class Scene
 
     public bool IsUnloaded { get; internal set; }
 
+    /// <summary>Game seconds this scene has been stepped; its calls and sequences fall due on this clock.</summary>
+    public double Elapsed { get; internal set; }
+
     internal List<SceneObject> RootList { get; } = [];
 
     public IReadOnlyList<SceneObject> Roots => RootList;
@@ -139,6 +142,7 @@ public sealed class Scene
             old.UnindexTag(o);
             old.Scripts.Forget(o);
             o.Scene = this;
+            old.Tweens.HandOver(o, Tweens);
             Index(o);
             IndexTag(o);
             foreach (var c in o.Components)

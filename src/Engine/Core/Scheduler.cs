@@ -25,7 +25,7 @@ internal sealed class Scheduler(Scene scene)
     private readonly List<SequenceHandle> sequences = [];
     private long order;
 
-    private double Now => scene.Runtime.Clock.SceneElapsed;
+    private double Now => scene.Elapsed;
 
     public void Call(SceneScript owner, string operation, float delay)
     {

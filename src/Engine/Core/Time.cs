@@ -9,8 +9,5 @@ public sealed class FrameClock
     /// <summary>Game seconds since the runtime started.</summary>
     public double Elapsed { get; internal set; }
 
-    /// <summary>Game seconds since the current scene was loaded.</summary>
-    public double SceneElapsed { get; internal set; }
-
     public long Frame { get; internal set; }
 }

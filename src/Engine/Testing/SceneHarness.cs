@@ -1,6 +1,21 @@
 using System.Numerics;
+using Velmo.Engine.Loading;
 
 namespace Velmo.Engine.Testing;
+
+/// <summary>How a harness made from scene content runs.</summary>
+public sealed record HarnessOptions
+{
+    public int Seed { get; init; } = 1;
+
+    public HeadlessPlatform Platform { get; init; } = new();
+
+    /// <summary>The scene to load first; by default the project's start scene.</summary>
+    public string? StartScene { get; init; }
+
+    /// <summary>Strict mode: any content or script error fails the step at once.</summary>
+    public bool FailOnErrors { get; init; } = true;
+}
 
 /// <summary>
 /// Drives a runtime as a player would, for tests and the scripted child: steps frames, and presses, drags and
@@ -11,15 +26,50 @@ public sealed class SceneHarness
 {
     public const float FrameTime = 1f / 60f;
 
+    private readonly Action<float> step;
+
     public SceneHarness(RuntimeOptions options, string startScene, bool failOnErrors = true)
+        : this(new Runtime(options), failOnErrors)
     {
-        Runtime = new Runtime(options);
-        FailOnErrors = failOnErrors;
-        Runtime.ErrorRaised += e => { if (FailOnErrors) throw new ContentFailure(e.Text); };
         Runtime.LoadScene(startScene);
     }
 
+    /// <summary>
+    /// Drives a runtime someone else made and loaded, such as the window's during a scripted autoplay;
+    /// <paramref name="step"/> replaces the plain runtime step (the window steps and draws a frame).
+    /// </summary>
+    public SceneHarness(Runtime runtime, bool failOnErrors = true, Action<float>? step = null)
+    {
+        Runtime = runtime;
+        FailOnErrors = failOnErrors;
+        this.step = step ?? runtime.Step;
+        Runtime.ErrorRaised += e => { if (FailOnErrors) throw new ContentFailure(e.Text); };
+    }
+
+    /// <summary>Loads the start scene of a scene library into a new headless runtime.</summary>
+    public static SceneHarness FromLibrary(SceneLibrary library, HarnessOptions? options = null)
+    {
+        options ??= new HarnessOptions();
+        var runtime = new RuntimeOptions { Scenes = library, Clips = library.Clips, Platform = options.Platform, Seed = options.Seed };
+        return new SceneHarness(runtime, options.StartScene ?? library.StartScene, options.FailOnErrors) { Library = library };
+    }
+
+    /// <summary>Scenes written inline (name → YAML), with the art, sounds and script types they use.</summary>
+    public static SceneHarness FromText(SceneTexts texts, ScriptTypes scripts, ArtCatalog? art = null, ClipLibrary? clips = null, HarnessOptions? options = null) =>
+        FromLibrary(SceneLibrary.FromText(texts, art, clips, scripts), options);
+
+    /// <summary>One scene written inline, started at once.</summary>
+    public static SceneHarness FromYaml(string sceneName, string yaml, params Type[] scripts) =>
+        FromText(SceneTexts.Of((sceneName, yaml)), ScriptTypes.Of(scripts));
+
+    /// <summary>The game's content folder (scenes/ and art/ under <paramref name="contentRoot"/>).</summary>
+    public static SceneHarness FromContent(string contentRoot, ScriptTypes scripts, ClipLibrary clips, HarnessOptions? options = null) =>
+        FromLibrary(new SceneLibrary(contentRoot, new ArtCatalog(Path.Combine(contentRoot, "art")), clips, scripts), options);
+
     public Runtime Runtime { get; }
+
+    /// <summary>The library the scenes come from, when the harness was made from scene content.</summary>
+    public SceneLibrary? Library { get; private init; }
 
     public bool FailOnErrors { get; set; }
 
@@ -27,9 +77,12 @@ public sealed class SceneHarness
 
     public IEnumerable<string> Log => Runtime.Log.Texts;
 
+    /// <summary>Content and script errors logged so far (with strict mode off, the ones that did not fail a step).</summary>
+    public IEnumerable<LogEntry> Errors => Runtime.Log.Errors;
+
     public HeadlessPlatform? Platform => Runtime.Platform as HeadlessPlatform;
 
-    public void Step(float dt = FrameTime) => Runtime.Step(dt);
+    public void Step(float dt = FrameTime) => step(dt);
 
     public void Steps(int frames, float dt = FrameTime)
     {

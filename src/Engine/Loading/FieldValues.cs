@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Velmo.Engine.Loading;
+
+/// <summary>
+/// Sets a script's public fields and settable properties from a scene file by reflection. Runs after every object
+/// of the scene exists, so references by object name can be resolved.
+/// </summary>
+internal static class FieldValues
+{
+    /// <summary>A field or property of a script that a scene file may set.</summary>
+    private sealed record Member(Type Type, Action<object, object?> Set);
+
+    public static void Apply(SceneScript script, YMap fields, Reader r, SceneBuilder scene)
+    {
+        var type = script.GetType();
+        foreach (var (key, value) in fields.Entries)
+        {
+            var member = Find(type, key.Value) ?? throw r.Error(key,
+                $"{type.Name} has no public field or settable property \"{key.Value}\"{Templates.Known(Settable(type))}");
+            var what = $"{type.Name}.{key.Value}";
+            member.Set(script, Convert(member.Type, value, what, r, scene));
+        }
+    }
+
+    private static Member? Find(Type type, string name)
+    {
+        if (type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false, IsLiteral: false } f)
+            return new Member(f.FieldType, f.SetValue);
+        var p = type.GetProperties(BindingFlags.Public | BindingFlags.Instance).FirstOrDefault(p => p.Name == name);
+        return p?.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 ? new Member(p.PropertyType, p.SetValue) : null;
+    }
+
+    private static IEnumerable<string> Settable(Type type) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).Select(f => f.Name)
+            .Concat(type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.SetMethod is { IsPublic: true }).Select(p => p.Name));
+
+    private static object? Convert(Type type, YNode node, string what, Reader r, SceneBuilder scene)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+            return node is YScalar { IsNull: true } ? null : Convert(inner, node, what, r, scene);
+        if (type == typeof(string)) return r.Scalar(node, what) is { IsNull: true, Value: not "" } ? null : r.Text(node, what);
+        if (type == typeof(float)) return r.Float(node, what);
+        if (type == typeof(double)) return (double)r.Float(node, what);
+        if (type == typeof(int)) return r.Int(node, what);
+        if (type == typeof(long)) return (long)r.Int(node, what);
+        if (type == typeof(bool)) return r.Bool(node, what);
+        if (type.IsEnum) return r.Enum(type, node, what);
+        if (type == typeof(Color)) return r.Color(node, what);
+        if (type == typeof(Vector2)) return r.Vec2(node, what);
+        if (type == typeof(Vector3)) return r.Vec3(node, what);
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var items = r.List(node, what).Items;
+            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
+            for (int i = 0; i < items.Count; i++) array.SetValue(Convert(type.GetElementType()!, items[i], $"{what}[{i}]", r, scene), i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var items = r.List(node, what).Items;
+            var list = (IList)Activator.CreateInstance(type)!;
+            var element = type.GetGenericArguments()[0];
+            for (int i = 0; i < items.Count; i++) list.Add(Convert(element, items[i], $"{what}[{i}]", r, scene));
+            return list;
+        }
+
+        // Everything below is found by name; an empty value leaves the field unset.
+        var s = r.Scalar(node, what);
+        if (s.IsNull) return null;
+        if (type == typeof(Sprite)) return scene.Art(node, s.Value, r);
+        if (type == typeof(AudioClip)) return scene.Clip(node, s.Value, r);
+        if (type == typeof(SceneObject)) return scene.Object(node, s.Value, r, what);
+        if (type == typeof(Transform)) return scene.Object(node, s.Value, r, what).Transform;
+        if (typeof(Component).IsAssignableFrom(type))
+        {
+            var obj = scene.Object(node, s.Value, r, what);
+            return obj.Components.FirstOrDefault(type.IsInstanceOfType)
+                ?? throw r.Error(node, $"{what}: object \"{s.Value}\" has no {type.Name}");
+        }
+        throw r.Error(node, $"{what} is a {type.Name}, which a scene file cannot set");
+    }
+}

@@ -1,0 +1,79 @@
+namespace Velmo.Engine.Loading;
+
+/// <summary>The project file: the scene to start on, the scenes of the build and the sorting layers in drawing order.</summary>
+public sealed class ProjectSettings
+{
+    public const string DefaultLayer = "Default";
+
+    private ProjectSettings(string? startScene, IReadOnlyList<string>? scenes, IReadOnlyList<string> sortingLayers)
+    {
+        StartScene = startScene;
+        Scenes = scenes;
+        SortingLayers = sortingLayers;
+    }
+
+    /// <summary>Settings of a content folder without a project file: one "Default" layer, every scene file in the build.</summary>
+    public static ProjectSettings Defaults { get; } = new(null, null, [DefaultLayer]);
+
+    /// <summary>The scene the game opens on; null when the project names none (then the first of <see cref="Scenes"/>).</summary>
+    public string? StartScene { get; }
+
+    /// <summary>The scenes of the build; null means every scene file.</summary>
+    public IReadOnlyList<string>? Scenes { get; }
+
+    /// <summary>Sorting layer names; a renderer's <see cref="SpriteRenderer.SortingLayer"/> is an index into this list.</summary>
+    public IReadOnlyList<string> SortingLayers { get; }
+
+    /// <summary>Index of a sorting layer by name; -1 when there is none.</summary>
+    public int LayerIndex(string name)
+    {
+        for (int i = 0; i < SortingLayers.Count; i++)
+            if (SortingLayers[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>The layer of things that name none: "Default" when listed, else the first.</summary>
+    public int DefaultLayerIndex => Math.Max(0, LayerIndex(DefaultLayer));
+
+    internal SourceSpot? StartSceneAt { get; private init; }
+
+    internal IReadOnlyDictionary<string, SourceSpot> SceneSpots { get; private init; } = new Dictionary<string, SourceSpot>();
+
+    internal static ProjectSettings Parse(string text, string file)
+    {
+        var root = YamlTree.Parse(text, file);
+        var r = new Reader("project");
+        var map = r.Map(root, "the project file", "startScene", "sortingLayers", "scenes");
+        var layers = map["sortingLayers"] is { } l ? Names(r, l, "sortingLayers") : [DefaultLayer];
+        if (layers.Count == 0) throw r.Error(map["sortingLayers"]!, "sortingLayers lists no layer");
+        var spots = new Dictionary<string, SourceSpot>(StringComparer.Ordinal);
+        List<string>? scenes = null;
+        if (map["scenes"] is { } s)
+        {
+            scenes = [];
+            foreach (var item in r.List(s, "scenes").Items)
+            {
+                var name = r.Text(item, "a scene name");
+                if (!spots.TryAdd(name, item.At)) throw r.Error(item, $"scene \"{name}\" is listed twice");
+                scenes.Add(name);
+            }
+        }
+        var start = map["startScene"];
+        var startName = start == null ? null : r.Text(start, "startScene");
+        if (startName != null && scenes != null && !scenes.Contains(startName))
+            throw r.Error(start!, $"startScene \"{startName}\" is not in the scene list");
+        return new ProjectSettings(startName, scenes, layers) { StartSceneAt = start?.At, SceneSpots = spots };
+    }
+
+    private static List<string> Names(Reader r, YNode node, string what)
+    {
+        var names = new List<string>();
+        foreach (var item in r.List(node, what).Items)
+        {
+            var name = r.Text(item, what);
+            if (names.Contains(name)) throw r.Error(item, $"\"{name}\" is listed twice in {what}");
+            names.Add(name);
+        }
+        return names;
+    }
+}

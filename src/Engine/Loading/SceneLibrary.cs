@@ -1,0 +1,166 @@
+namespace Velmo.Engine.Loading;
+
+/// <summary>Scene, template and project texts given inline, for tests: scene name → YAML, template file name → YAML.</summary>
+public sealed record SceneTexts
+{
+    public IReadOnlyDictionary<string, string> Scenes { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Template files by name (as if <c>scenes/templates/NAME.yaml</c>).</summary>
+    public IReadOnlyDictionary<string, string> Templates { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The project file's text; without one, every scene given is in the build and there is one "Default" layer.</summary>
+    public string? Project { get; init; }
+
+    public static SceneTexts Of(params (string Name, string Yaml)[] scenes) =>
+        new() { Scenes = scenes.ToDictionary(s => s.Name, s => s.Yaml, StringComparer.Ordinal) };
+}
+
+/// <summary>
+/// The scenes of the game, read from a content folder (<c>scenes/*.yaml</c>, <c>scenes/templates/*.yaml</c>,
+/// <c>scenes/project.yaml</c>) or from inline texts. The project file and templates are read and checked when the
+/// library is made; a scene file is parsed when it is first built. Every problem is a <see cref="SceneFileException"/>
+/// naming the file relative to the content root, the line and the object.
+/// </summary>
+public sealed class SceneLibrary : ISceneSource
+{
+    public const string ScenesFolder = "scenes";
+    public const string TemplatesFolder = "scenes/templates";
+    public const string ProjectFile = "scenes/project.yaml";
+
+    private sealed record SceneFile(string ShownPath, Func<string> Read);
+
+    private readonly Dictionary<string, SceneFile> files;
+    private readonly Dictionary<string, YNode> parsed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> inBuild;
+    private readonly LoadContext context;
+
+    /// <summary>The scenes under <paramref name="contentRoot"/>; the art and sounds are the caller's, already gathered.</summary>
+    public SceneLibrary(string contentRoot, ArtCatalog art, ClipLibrary clips, ScriptTypes scripts)
+        : this(ReadFolder(contentRoot), art, clips, scripts)
+    {
+    }
+
+    private SceneLibrary((Dictionary<string, SceneFile> Scenes, List<(string Path, string Text)> Templates, (string Path, string Text)? Project) sources,
+        ArtCatalog art, ClipLibrary clips, ScriptTypes scripts)
+    {
+        files = sources.Scenes;
+        var project = sources.Project is { } p ? ProjectSettings.Parse(p.Text, p.Path) : ProjectSettings.Defaults;
+        var names = project.Scenes ?? files.Keys.Order(StringComparer.Ordinal).ToList();
+        foreach (var name in names)
+            if (!files.ContainsKey(name))
+            {
+                var at = project.SceneSpots[name];
+                throw new SceneFileException(at.File, at.Line, null, $"scene \"{name}\" has no file {ScenesFolder}/{name}.yaml");
+            }
+        if (project.StartScene is { } start && !files.ContainsKey(start))
+            throw new SceneFileException(project.StartSceneAt!.Value.File, project.StartSceneAt.Value.Line, null, $"start scene \"{start}\" has no file");
+        SceneNames = names;
+        inBuild = new HashSet<string>(names, StringComparer.Ordinal);
+
+        var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
+        var animations = new Dictionary<string, (AnimatorController, SourceSpot)>(StringComparer.Ordinal);
+        foreach (var (path, text) in sources.Templates) ReadTemplateFile(path, text, art, templates, animations);
+        context = new LoadContext(art, clips, scripts, project, new Templates(templates), animations);
+    }
+
+    /// <summary>A library of inline texts; art, sounds and script types default to none.</summary>
+    public static SceneLibrary FromText(SceneTexts texts, ArtCatalog? art = null, ClipLibrary? clips = null, ScriptTypes? scripts = null)
+    {
+        var scenes = texts.Scenes.ToDictionary(s => s.Key, s => new SceneFile($"{ScenesFolder}/{s.Key}.yaml", () => s.Value), StringComparer.Ordinal);
+        var templates = texts.Templates.OrderBy(t => t.Key, StringComparer.Ordinal).Select(t => ($"{TemplatesFolder}/{t.Key}.yaml", t.Value)).ToList();
+        (string, string)? project = texts.Project is { } p ? (ProjectFile, p) : null;
+        return new SceneLibrary((scenes, templates, project), art ?? ArtCatalog.Empty, clips ?? new ClipLibrary(), scripts ?? ScriptTypes.None);
+    }
+
+    public ProjectSettings Project => context.Project;
+
+    public ArtCatalog Art => context.Art;
+
+    public ClipLibrary Clips => context.Clips;
+
+    public ScriptTypes Scripts => context.Scripts;
+
+    /// <summary>The scenes of the build, in the project's order: the names <see cref="Has"/> answers for.</summary>
+    public IReadOnlyList<string> SceneNames { get; }
+
+    /// <summary>Every scene file, in the build or not.</summary>
+    public IEnumerable<string> SceneFiles => files.Keys.Order(StringComparer.Ordinal);
+
+    public string StartScene => Project.StartScene ?? SceneNames.FirstOrDefault()
+        ?? throw new InvalidOperationException("the project has no scenes");
+
+    public bool Has(string sceneName) => inBuild.Contains(sceneName);
+
+    public void Build(string sceneName, Scene scene)
+    {
+        if (!files.TryGetValue(sceneName, out var file)) throw new ArgumentException($"no scene file for \"{sceneName}\"", nameof(sceneName));
+        if (!parsed.TryGetValue(sceneName, out var doc)) parsed[sceneName] = doc = YamlTree.Parse(ReadText(file), file.ShownPath);
+        new SceneBuilder(context, scene).Build(doc, sceneName);
+    }
+
+    /// <summary>
+    /// Builds every scene file into a throwaway runtime, without running any of its scripts, and gives back the
+    /// problem of each scene that does not load (empty when all content is sound).
+    /// </summary>
+    public IReadOnlyList<SceneFileException> ValidateAll()
+    {
+        var problems = new List<SceneFileException>();
+        var runtime = new Runtime(new RuntimeOptions { Scenes = this, Clips = Clips });
+        foreach (var name in SceneFiles)
+        {
+            var scene = new Scene(runtime, name);
+            scene.Scripts.Building = true;
+            try { Build(name, scene); }
+            catch (SceneFileException e) { problems.Add(e); }
+        }
+        return problems;
+    }
+
+    private static string ReadText(SceneFile file)
+    {
+        try { return file.Read(); }
+        catch (IOException e) { throw new SceneFileException(file.ShownPath, 1, null, $"cannot be read: {e.Message}"); }
+    }
+
+    private static void ReadTemplateFile(string path, string text, ArtCatalog art,
+        Dictionary<string, Template> templates, Dictionary<string, (AnimatorController, SourceSpot)> animations)
+    {
+        var r = new Reader("templates");
+        var map = r.Map(YamlTree.Parse(text, path), "a template file", "templates", "animations");
+        if (map["templates"] is { } section)
+            foreach (var (key, body) in r.AnyMap(section, "templates").Entries)
+            {
+                if (templates.TryGetValue(key.Value, out var other))
+                    throw new SceneFileException(path, key.At.Line, $"template \"{key.Value}\"", $"also defined at {other.Body.At}");
+                templates[key.Value] = new Template(key.Value, new Reader($"template \"{key.Value}\"").AnyMap(body, "a template"));
+            }
+        if (map["animations"] is { } anims)
+            foreach (var (controller, at) in AnimationReader.Read(anims, art))
+            {
+                if (animations.TryGetValue(controller.Name, out var other))
+                    throw new SceneFileException(at.File, at.Line, $"animation \"{controller.Name}\"", $"also defined at {other.Item2}");
+                animations[controller.Name] = (controller, at);
+            }
+    }
+
+    private static (Dictionary<string, SceneFile>, List<(string, string)>, (string, string)?) ReadFolder(string contentRoot)
+    {
+        var scenesDir = Path.Combine(contentRoot, ScenesFolder);
+        if (!Directory.Exists(scenesDir)) throw new DirectoryNotFoundException($"no scenes folder at \"{scenesDir}\"");
+        var projectPath = Path.Combine(contentRoot, ProjectFile);
+        var scenes = new Dictionary<string, SceneFile>(StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(scenesDir, "*.yaml").Order(StringComparer.Ordinal))
+        {
+            if (Path.GetFullPath(path) == Path.GetFullPath(projectPath)) continue;
+            var name = Path.GetFileNameWithoutExtension(path);
+            scenes[name] = new SceneFile($"{ScenesFolder}/{Path.GetFileName(path)}", () => File.ReadAllText(path));
+        }
+        var templates = new List<(string, string)>();
+        var templatesDir = Path.Combine(contentRoot, TemplatesFolder);
+        if (Directory.Exists(templatesDir))
+            foreach (var path in Directory.EnumerateFiles(templatesDir, "*.yaml").Order(StringComparer.Ordinal))
+                templates.Add(($"{TemplatesFolder}/{Path.GetFileName(path)}", File.ReadAllText(path)));
+        (string, string)? project = File.Exists(projectPath) ? (ProjectFile, File.ReadAllText(projectPath)) : null;
+        return (scenes, templates, project);
+    }
+}

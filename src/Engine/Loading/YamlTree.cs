@@ -1,0 +1,124 @@
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
+
+namespace Velmo.Engine.Loading;
+
+/// <summary>Where a node was written: a file relative to the content root and a 1-based line.</summary>
+internal readonly record struct SourceSpot(string File, int Line)
+{
+    public override string ToString() => $"{File}:{Line}";
+}
+
+/// <summary>
+/// A YAML node with the place it was written. Loading works on these rather than on YamlDotNet's model so that
+/// templates and repeats can be copied with their placeholders filled while every node keeps its own file and line.
+/// </summary>
+internal abstract record YNode(SourceSpot At);
+
+internal sealed record YScalar(string Value, bool Plain, SourceSpot At) : YNode(At)
+{
+    /// <summary>An empty or null plain scalar (<c>key:</c>, <c>~</c>, <c>null</c>).</summary>
+    public bool IsNull => Plain && Value is "" or "~" or "null" or "Null" or "NULL";
+
+    public override string ToString() => Value;
+}
+
+internal sealed record YList(IReadOnlyList<YNode> Items, SourceSpot At) : YNode(At);
+
+/// <summary>A mapping in written order. Duplicate keys are kept here and reported by the reader, which knows the object.</summary>
+internal sealed record YMap(IReadOnlyList<KeyValuePair<YScalar, YNode>> Entries, SourceSpot At) : YNode(At)
+{
+    public YNode? this[string key]
+    {
+        get
+        {
+            foreach (var (k, v) in Entries)
+                if (k.Value == key) return v;
+            return null;
+        }
+    }
+
+    public bool Has(string key) => this[key] != null;
+
+    public YScalar? FirstDuplicate()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (k, _) in Entries)
+            if (!seen.Add(k.Value)) return k;
+        return null;
+    }
+}
+
+internal static class YamlTree
+{
+    /// <summary>Parses one YAML document; an empty text gives an empty mapping.</summary>
+    public static YNode Parse(string text, string file)
+    {
+        var parser = new Parser(new StringReader(text));
+        var anchors = new Dictionary<string, YNode>(StringComparer.Ordinal);
+        try
+        {
+            parser.Consume<StreamStart>();
+            if (parser.TryConsume<StreamEnd>(out var end)) return new YMap([], new SourceSpot(file, (int)end.Start.Line));
+            parser.Consume<DocumentStart>();
+            var root = ReadNode(parser, file, anchors);
+            parser.Consume<DocumentEnd>();
+            if (parser.Accept<DocumentStart>(out var second))
+                throw new SceneFileException(file, (int)second.Start.Line, null, "a scene file holds one YAML document");
+            return root;
+        }
+        catch (YamlException e)
+        {
+            throw new SceneFileException(file, (int)e.Start.Line, null, $"not valid YAML: {Innermost(e).Message}");
+        }
+    }
+
+    private static Exception Innermost(Exception e) => e.InnerException is { } inner ? Innermost(inner) : e;
+
+    private static YNode ReadNode(IParser parser, string file, Dictionary<string, YNode> anchors)
+    {
+        var at = new SourceSpot(file, (int)parser.Current!.Start.Line);
+        YNode node;
+        string? anchor = null;
+        switch (parser.Current)
+        {
+            case AnchorAlias alias:
+                parser.MoveNext();
+                return anchors.TryGetValue(alias.Value.Value, out var target)
+                    ? target
+                    : throw new SceneFileException(file, at.Line, null, $"unknown alias *{alias.Value.Value}");
+            case Scalar s:
+                parser.MoveNext();
+                if (!s.Anchor.IsEmpty) anchor = s.Anchor.Value;
+                node = new YScalar(s.Value, s.Style == ScalarStyle.Plain, at);
+                break;
+            case SequenceStart seq:
+            {
+                parser.MoveNext();
+                if (!seq.Anchor.IsEmpty) anchor = seq.Anchor.Value;
+                var items = new List<YNode>();
+                while (!parser.TryConsume<SequenceEnd>(out _)) items.Add(ReadNode(parser, file, anchors));
+                node = new YList(items, at);
+                break;
+            }
+            case MappingStart map:
+            {
+                parser.MoveNext();
+                if (!map.Anchor.IsEmpty) anchor = map.Anchor.Value;
+                var entries = new List<KeyValuePair<YScalar, YNode>>();
+                while (!parser.TryConsume<MappingEnd>(out _))
+                {
+                    var key = ReadNode(parser, file, anchors) as YScalar
+                        ?? throw new SceneFileException(file, at.Line, null, "a mapping key must be plain text");
+                    entries.Add(new(key, ReadNode(parser, file, anchors)));
+                }
+                node = new YMap(entries, at);
+                break;
+            }
+            default:
+                throw new SceneFileException(file, at.Line, null, $"unexpected YAML {parser.Current.GetType().Name}");
+        }
+        if (anchor != null) anchors[anchor] = node;
+        return node;
+    }
+}

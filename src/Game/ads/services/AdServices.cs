@@ -1,0 +1,132 @@
+using Velmo.Engine;
+
+namespace Velmo.Game.Ads.Services;
+
+public enum AdNetwork { Main, Second, Video }
+
+public enum AdKind { Banner, Interstitial, RewardedVideo, Video }
+
+/// <summary>How one ad request turns out: filled or failed with a message, after a latency in seconds.</summary>
+public readonly record struct AdOutcome(bool Filled, float Latency, string Message)
+{
+    public static AdOutcome Fill(float latency = 1.5f) => new(true, latency, "");
+
+    public static AdOutcome Fail(string message, float latency = 0.5f) => new(false, latency, message);
+}
+
+/// <summary>
+/// Decides the outcome of every request. By default a request fills after <see cref="Latency"/> while the device
+/// is online and fails while it is offline; tests queue exact outcomes per network and kind.
+/// </summary>
+public sealed class AdPolicy
+{
+    public const string OfflineMessage = "Network Error: the device is not connected to the internet";
+
+    private readonly Dictionary<(AdNetwork, AdKind), Queue<AdOutcome>> scripted = [];
+
+    public float Latency { get; set; } = 1.5f;
+
+    /// <summary>Seconds a shown interstitial or video waits before its close button appears.</summary>
+    public float CloseDelay { get; set; } = 2f;
+
+    /// <summary>Seconds a rewarded video counts down before it grants its reward and closes.</summary>
+    public float RewardedLength { get; set; } = 5f;
+
+    public void Script(AdNetwork network, AdKind kind, params AdOutcome[] outcomes)
+    {
+        if (!scripted.TryGetValue((network, kind), out var queue)) scripted[(network, kind)] = queue = new();
+        foreach (var o in outcomes) queue.Enqueue(o);
+    }
+
+    internal AdOutcome Decide(AdNetwork network, AdKind kind, bool online)
+    {
+        if (scripted.TryGetValue((network, kind), out var queue) && queue.Count > 0) return queue.Dequeue();
+        return online ? AdOutcome.Fill(Latency) : AdOutcome.Fail(OfflineMessage);
+    }
+}
+
+/// <summary>
+/// The simulated ad services of one game process. Nothing is sent anywhere: requests are decided by the policy and
+/// their events are delivered later, on the main thread, by a kept scene object that ticks with the frame loop.
+/// </summary>
+public sealed class AdServices
+{
+    private readonly List<PendingEvent> pending = [];
+    private readonly List<string> requests = [];
+    private Runtime? runtime;
+    private MainAdNetwork? main;
+    private SecondAdNetwork? second;
+    private VideoAdService? video;
+    private AdDisplay? display;
+    private long order;
+
+    private sealed record PendingEvent(double Due, long Order, Action Deliver, SceneObject? Via);
+
+    /// <summary>The services of the running game, created with their clock object on first use.</summary>
+    public static AdServices Current
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            var services = rt.Statics<AdServices>();
+            if (services.runtime == null) services.Start(rt);
+            return services;
+        }
+    }
+
+    public AdPolicy Policy { get; } = new();
+
+    public MainAdNetwork Main => main!;
+
+    public SecondAdNetwork Second => second!;
+
+    public VideoAdService Video => video!;
+
+    public AdDisplay Display => display!;
+
+    /// <summary>Every request made, in order (for tests): network, kind and what it carried.</summary>
+    public IReadOnlyList<string> Requests => requests;
+
+    internal Runtime Runtime => runtime!;
+
+    public bool Online => runtime!.Platform.IsReachable;
+
+    internal double Now { get; private set; }
+
+    private void Start(Runtime rt)
+    {
+        runtime = rt;
+        main = new MainAdNetwork(this);
+        second = new SecondAdNetwork(this);
+        video = new VideoAdService(this);
+        display = new AdDisplay(rt);
+        var clock = rt.Persistent.CreateObject("simulated ad services");
+        clock.AddComponent<AdServiceClock>();
+    }
+
+    internal void Record(string request) => requests.Add(request);
+
+    /// <summary>Delivers an event after a delay; one routed through a scene object is dropped if that object is gone.</summary>
+    internal void Later(float delay, Action deliver, SceneObject? via = null) =>
+        pending.Add(new PendingEvent(Now + Math.Max(0, delay), order++, deliver, via));
+
+    internal void Tick(float dt)
+    {
+        Now += dt;
+        display!.Tick(dt);
+        if (pending.Count == 0) return;
+        var due = pending.Where(e => e.Due <= Now + 1e-5).OrderBy(e => e.Due).ThenBy(e => e.Order).ToArray();
+        foreach (var e in due)
+        {
+            pending.Remove(e);
+            if (e.Via is { IsDestroyed: true }) continue;
+            e.Deliver();
+        }
+    }
+}
+
+/// <summary>Ticks the simulated services from the frame loop, on a kept object, so events arrive on the main thread.</summary>
+public sealed class AdServiceClock : SceneScript
+{
+    protected override void Update() => AdServices.Current.Tick(DeltaTime);
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Velmo.Engine.Loading;
+using Velmo.Engine.Testing;
+using Velmo.Engine.Tests.Fixtures;
+
+namespace Velmo.Engine.Tests;
+
+public class SceneFileTests
+{
+    private static readonly ScriptTypes TourScripts = ScriptTypes.Of(typeof(TourScript), typeof(TourHelper));
+
+    private static SceneHarness Tour() =>
+        SceneHarness.FromContent(FixtureContent.Folder("tour"), TourScripts, FixtureContent.Clips());
+
+    private static SceneObject Get(SceneHarness h, string name) =>
+        h.Scene.FindIncludingInactive(name) ?? throw new Xunit.Sdk.XunitException($"no object \"{name}\"");
+
+    [Fact]
+    public void Tour_objects_transforms_sprites_and_physics_load_with_their_values()
+    {
+        var h = Tour();
+        var lib = h.Library!;
+        Assert.Equal(["tour", "next"], lib.SceneNames);
+        Assert.Equal(["Background", "Default", "Props", "Effects"], lib.Project.SortingLayers);
+
+        var cam = Get(h, "Main Camera").GetComponent<Camera>()!;
+        Assert.Equal((5f, 1.5f), (cam.OrthographicSize, cam.Aspect));
+        Assert.Equal(new Vector3(0, 0, -10), cam.Owner.Transform.Position);
+        Assert.True(Color.TryParseHex("#8fd3ff", out var sky) && cam.Background == sky);
+
+        var bg = Get(h, "Background").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(("props/crate", new Vector2(2, 1), 0, -2), (bg.Sprite!.Name, bg.Sprite.Size, bg.SortingLayer, bg.SortingOrder));
+        Assert.Equal(128 / 255f, bg.Color.A, 3);
+
+        var crate = Get(h, "click_4 (1)");
+        Assert.Equal(("crates", false), (crate.Tag, crate.ActiveSelf));
+        Assert.Null(h.Runtime.Find("click_4 (1)"));
+        Assert.Equal(new Vector3(1.5f, -2, 0), crate.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 0, 30), crate.Transform.LocalEulerAngles);
+        Assert.Equal(new Vector3(2, 2, 1), crate.Transform.LocalScale);
+        var sr = crate.GetComponent<SpriteRenderer>()!;
+        Assert.Equal((2, 3, true, new Vector2(0.5f, 0)), (sr.SortingLayer, sr.SortingOrder, sr.FlipX, sr.Sprite!.Pivot));
+        var box = crate.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(0, 0.5f, 0), new Vector3(2, 1, 1), true), (box.Center, box.Size, box.IsTrigger));
+        var body = crate.GetComponent<Rigidbody>()!;
+        Assert.Equal((false, true, 0.5f), (body.UseGravity, body.IsKinematic, body.GravityScale));
+        var sources = crate.GetComponents<AudioSource>().ToArray();
+        Assert.Equal(2, sources.Length);
+        Assert.Equal(("click", 0.5f, false), (sources[0].Clip!.Name, sources[0].Volume, sources[0].Loop));
+        Assert.Equal(("engine", true, true, AudioChannel.Music), (sources[1].Clip!.Name, sources[1].Loop, sources[1].PlayOnAwake, sources[1].Channel));
+
+        var truck = Get(h, "Truck");
+        Assert.Equal(new Vector3(0, 180, 10), truck.Transform.LocalEulerAngles);
+        Assert.Equal(new Vector3(0.5f, -0.5f, 0), Get(h, "w1").Transform.LocalPosition);
+        Assert.Same(truck, Get(h, "w1").Parent);
+    }
+
+    [Fact]
+    public void Tour_animation_and_particles_become_engine_records()
+    {
+        var h = Tour();
+        var animator = Get(h, "Truck").GetComponent<Animator>()!;
+        Assert.Equal(2f, animator.Speed);
+        var controller = animator.Controller!;
+        Assert.Equal(("wheel_turn", "turn"), (controller.Name, controller.DefaultState));
+        var turn = controller.States["turn"];
+        Assert.Equal((1f, true, 2), (turn.Length, turn.Loop, turn.Tracks.Count));
+        Assert.Equal(new AnimationTrack("w1", AnimatedProperty.RotationZ, [new(0, 0), new(1, -360)]).Keys, turn.Tracks[0].Keys);
+        Assert.Equal("w1", turn.Tracks[0].Path);
+        Assert.Equal(AnimatedProperty.Sprite, turn.Tracks[1].Property);
+        Assert.Equal(["props/wheel_a", "props/wheel_b"], turn.Tracks[1].Keys.Select(k => k.Sprite!.Name));
+        var idle = controller.States["idle"];
+        Assert.Equal((0.25f, false, AnimatedProperty.ColorA), (idle.Length, idle.Loop, idle.Tracks[0].Property));
+
+        var p = Get(h, "Sprayer").GetComponent<ParticleSystem>()!.Settings;
+        Assert.Equal("shared/drop", p.Sprite!.Name);
+        Assert.Equal((40f, 5f, false, 1.2f), (p.Rate, p.Duration, p.Looping, p.Lifetime));
+        Assert.Equal([new ParticleBurst(0, 12), new ParticleBurst(1.5f, 4)], p.Bursts);
+        Assert.Equal((2f, 3f, 90f, 25f, -4f), (p.StartSpeedMin, p.StartSpeedMax, p.Direction, p.Spread, p.Gravity));
+        Assert.Equal((0.25f, 0.1f), (p.StartSize, p.EndSize));
+        Assert.Equal((Color.White, new Color(1, 1, 1, 0)), (p.StartColor, p.EndColor));
+        Assert.Equal((ParticleShape.Circle, new Vector2(0.3f, 0.3f), SimulationSpace.Local), (p.Shape, p.ShapeSize, p.Space));
+        Assert.Equal((600, true, true, 3, 2), (p.MaxParticles, p.PlayOnAwake, p.ReportHits, p.SortingLayer, p.SortingOrder));
+    }
+
+    [Fact]
+    public void Tour_canvas_images_texts_and_buttons_load_and_bindings_reach_their_operations()
+    {
+        var h = Tour();
+        var canvas = Get(h, "Canvas").GetComponent<Canvas>()!;
+        Assert.Equal((CanvasMode.Screen, 1), (canvas.Mode, canvas.SortingOrder));
+
+        var bar = Get(h, "Bar").GetComponent<UIImage>()!;
+        Assert.Equal(("props/bar", new Vector2(640, 48), FillMethod.Horizontal, 0.25f, false),
+            (bar.Sprite!.Name, bar.Size, bar.Fill, bar.FillAmount, bar.RaycastTarget));
+        Assert.Equal(new Color(1, 0.5f, 0, 1), bar.Color);
+        var text = Get(h, "Percent").GetComponent<UIText>()!;
+        Assert.Equal(("0", new Vector2(200, 60), 44f, TextAlign.Left), (text.Text, text.Size, text.FontSize, text.Align));
+        var panel = Get(h, "Panel").GetComponent<UIImage>()!;
+        Assert.Equal((true, false, (Sprite?)null), (panel.RaycastTarget, panel.Enabled, panel.Sprite));
+
+        var choice = Get(h, "Choice");
+        Assert.True(choice.GetComponent<UIImage>()!.RaycastTarget);
+        Assert.Equal(new Vector2(150, 150), choice.GetComponent<UIImage>()!.Size);
+        var button = choice.GetComponent<UIButton>()!;
+        Assert.Equal(["TourScript.choose on \"Manager\"", "TourHelper.press on \"Manager\""], button.OnClick.Bindings.Select(b => b.ToString()));
+        Assert.Equal(2, button.OnClick.Bindings[0].Argument);
+
+        var manager = Get(h, "Manager");
+        var script = manager.GetComponent<TourScript>()!;
+        var helper = manager.GetComponent<TourHelper>()!;
+        h.Step();
+        h.PressButton("Choice");
+        Assert.Equal((2, 1, 1), (script.Chosen, script.Presses, helper.Presses));
+
+        var disabled = Get(h, "disabled_next");
+        Assert.False(disabled.GetComponent<UIButton>()!.Interactable);
+        Assert.Equal(new Vector3(-392, -300, 0), disabled.Transform.LocalPosition);
+        Assert.Equal(("ui", new Vector2(150, 150)), (disabled.Tag, disabled.GetComponent<UIImage>()!.Size));
+        Assert.Equal(0x50 / 255f, disabled.GetComponent<UIImage>()!.Color.R, 3);
+        h.PressButton("nxtbtn");
+        Assert.Equal("next", h.Scene.Name);
+    }
+
+    [Fact]
+    public void Tour_script_fields_take_every_kind_of_value()
+    {
+        var h = Tour();
+        var s = Get(h, "Manager").GetComponent<TourScript>()!;
+        Assert.Equal((7, 2.5f, true, "hello {world}", TextAlign.Right), (s.count, s.speed, s.flag, s.label, s.align));
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), s.tint);
+        Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3)), (s.v2, s.v3));
+        Assert.Same(Get(h, "Truck"), s.target);
+        Assert.Same(Get(h, "w1").Transform, s.wheel);
+        Assert.Same(Get(h, "Bar").GetComponent<UIImage>(), s.bar);
+        Assert.Same(Get(h, "Percent").GetComponent<UIText>(), s.caption);
+        Assert.Same(h.Library!.Art.Find("props/crate"), s.picture);
+        Assert.Equal("click", s.sound!.Name);
+        Assert.Equal(["Truck", "Background", "click_4 (1)"], s.many.Select(o => o.Name));
+        Assert.Equal([1, 2, 3], s.numbers);
+        Assert.Same(Get(h, "Manager").GetComponent<TourHelper>(), s.helper);
+        Assert.Null(s.nothing);
+    }
+
+    [Fact]
+    public void Repeats_make_every_object_with_exact_names_tags_and_placement()
+    {
+        var h = Tour();
+        var drops = h.Scene.FindAllWithTag("drops").ToArray();
+        Assert.Equal(127, drops.Length);
+        Assert.Equal(Enumerable.Range(1, 127).Select(i => $"drop ({i})"), drops.Select(d => d.Name));
+        Assert.All(drops, d => Assert.True(d.GetComponent<BoxCollider>()!.IsTrigger));
+        Assert.Equal(new Vector3(-3.6f, 2.2f, 0), h.Object("drop (1)").Transform.LocalPosition);
+        var seventeenth = h.Object("drop (17)").Transform.LocalPosition;
+        Assert.Equal(-3.6f, seventeenth.X, 4);
+        Assert.Equal(1.7f, seventeenth.Y, 4);
+        Assert.Equal(-3.6f + 15 * 0.48f, h.Object("drop (16)").Transform.LocalPosition.X, 4);
+        Assert.Null(h.Runtime.Find("drop (0)"));
+        Assert.Null(h.Runtime.Find("drop (128)"));
+        Assert.Equal(3, h.Object("drop (5)").GetComponent<SpriteRenderer>()!.SortingLayer);
+
+        Assert.Equal(new Vector3(2, 1, 0), h.Object("seed (2)").Transform.LocalPosition);
+        Assert.Equal("sprout 2", Assert.Single(h.Object("seed (2)").Children).Name);
+    }
+}

@@ -1,0 +1,278 @@
+using Velmo.Engine;
+using Velmo.Engine.Testing;
+using Velmo.Game.Ads.Services;
+
+namespace Velmo.Game.Tests;
+
+/// <summary>The ad manager and the rewarded-video button against scripted outcomes of the simulated services.</summary>
+public class AdTests
+{
+    private sealed class CodeScenes(Action<Scene> build) : ISceneSource
+    {
+        public bool Has(string sceneName) => sceneName is "Ads" or "Other";
+        public void Build(string sceneName, Scene scene)
+        {
+            scene.CreateObject("Main Camera").AddComponent<Camera>();
+            if (sceneName == "Ads") build(scene);
+        }
+    }
+
+    private static SceneObject AdObject(Scene scene)
+    {
+        var ad = scene.CreateObject("ads");
+        ad.AddComponent(new TavrelAds
+        {
+            AndroidAppID = "app-1", AndroidBannerID = "banner-1", AndroidInterstatialID = "inter-1", AndroidRewardedID = "rewarded-1",
+            FBAndroidBannerID = "fb-banner-1", FBAndroidInterstatialID = "fb-inter-1", FBAndroidRewardedID = "fb-rewarded-1",
+            VantorAndroidID = "vantor-1",
+        });
+        ad.AddComponent<AdsManager>();
+        return ad;
+    }
+
+    private static SceneObject RewardButton(Scene scene)
+    {
+        var canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var button = scene.CreateObject("reward", canvas);
+        button.AddComponent(new UIImage { Size = new(200, 120), RaycastTarget = true, Color = new Color(1, 0.5f, 0, 1) });
+        button.AddComponent<UIButton>().Interactable = true;
+        return button;
+    }
+
+    /// <summary>A harness whose services have their policy scripted before the ad object starts.</summary>
+    private static (SceneHarness H, AdServices Ads) Start(Action<AdPolicy>? script = null, bool online = true, bool withButton = false)
+    {
+        var platform = new HeadlessPlatform { IsReachable = online };
+        AdServices? services = null;
+        var h = new SceneHarness(new RuntimeOptions
+        {
+            Platform = platform,
+            Scenes = new CodeScenes(scene =>
+            {
+                services = AdServices.Current;
+                script?.Invoke(services.Policy);
+                AdObject(scene);
+                if (withButton)
+                {
+                    var button = RewardButton(scene);
+                    var canvas = button.AddComponent<Tavrel_Rewarded_Canvas>();
+                    button.GetComponent<UIButton>()!.OnClick.AddListener(canvas.Show_Mediation_Rewarded_Ad);
+                }
+            }),
+        }, "Ads");
+        return (h, services!);
+    }
+
+    private static int Count(SceneHarness h, string text) => h.Log.Count(l => l == text);
+
+    [Fact]
+    public void Offline_at_start_both_interstitials_fail_and_nothing_is_retried_or_shown()
+    {
+        var (h, ads) = Start(online: false);
+        h.Advance(1);
+        Assert.Equal(1, Count(h, "HandleFailedToReceiveAd event received with message: " + AdPolicy.OfflineMessage));
+        Assert.Equal(1, Count(h, "Interstitial ad failed to load with error: " + AdPolicy.OfflineMessage));
+        ((HeadlessPlatform)h.Runtime.Platform).IsReachable = true;
+        h.Advance(12);
+        Assert.Equal(1, ads.Requests.Count(r => r.StartsWith("main interstitial load")));
+        Assert.Equal(1, ads.Requests.Count(r => r.StartsWith("second Interstitial load")));
+        TavrelAds.instance!.Show_Interstatial();
+        TavrelAds.instance.Show_Mediation_Interstatial();
+        h.Step();
+        Assert.False(ads.Display.IsOverlayShown);
+    }
+
+    [Fact]
+    public void Online_start_loads_the_interstitial_and_a_hidden_default_banner()
+    {
+        var (h, ads) = Start();
+        h.Advance(2);
+        Assert.Contains("HandleAdLoaded event received", h.Log);
+        Assert.Contains("Interstitial ad loaded.", h.Log);
+        Assert.Equal(0, ads.Display.VisibleBanners);
+        Assert.Equal(["main initialise app app-1", "video initialise game vantor-1 test False"], ads.Requests.Take(2));
+    }
+
+    [Fact]
+    public void Two_banner_requests_in_a_row_leave_only_the_second_visible_and_hide_without_banner_does_nothing()
+    {
+        var (h, ads) = Start();
+        var manager = h.Object("ads").GetComponent<AdsManager>()!;
+        h.Step();
+        AdsManager.bannerView = null;
+        manager.Hide_Banner();
+        TavrelAds.instance!.ShowBanner(TavrelAds.BannerPosition.TopLeft);
+        var first = AdsManager.bannerView!;
+        TavrelAds.instance.ShowBanner(TavrelAds.BannerPosition.BottomRight);
+        h.Advance(2);
+        Assert.True(first.IsHidden);
+        Assert.False(first.IsVisible);
+        Assert.True(AdsManager.bannerView!.IsVisible);
+        Assert.Equal(BannerPlace.BottomRight, AdsManager.bannerView.Place);
+        Assert.Equal(1, ads.Display.VisibleBanners);
+    }
+
+    [Fact]
+    public void Mediation_with_nothing_ready_does_nothing()
+    {
+        var (h, ads) = Start(p =>
+        {
+            p.Script(AdNetwork.Main, AdKind.Interstitial, AdOutcome.Fail("No fill"));
+            p.Script(AdNetwork.Second, AdKind.Interstitial, AdOutcome.Fail("No fill"));
+            p.Script(AdNetwork.Video, AdKind.Video, AdOutcome.Fail("none"), AdOutcome.Fail("none"));
+        });
+        h.Advance(1);
+        TavrelAds.instance!.Show_Mediation_Interstatial();
+        h.Step();
+        Assert.False(ads.Display.IsOverlayShown);
+        Assert.DoesNotContain(ads.Requests, r => r.Contains(" show "));
+    }
+
+    [Fact]
+    public void Mediation_prefers_the_second_network_and_reloads_it_one_second_later()
+    {
+        var (h, ads) = Start();
+        var manager = h.Object("ads").GetComponent<AdsManager>()!;
+        h.Advance(2);
+        TavrelAds.instance!.Show_Mediation_Interstatial();
+        Assert.False(manager.isLoaded);
+        Assert.True(ads.Display.IsOverlayShown);
+        Assert.True(h.Runtime.HoldActiveScene);
+        int loads() => ads.Requests.Count(r => r.StartsWith("second Interstitial load"));
+        Assert.Equal(1, loads());
+        h.Advance(1.1f);
+        Assert.Equal(2, loads());
+    }
+
+    [Fact]
+    public void Repeated_rewarded_failures_each_cause_exactly_one_new_load()
+    {
+        var (h, ads) = Start(p => p.Script(AdNetwork.Main, AdKind.RewardedVideo,
+            AdOutcome.Fail("No fill", 0.2f), AdOutcome.Fail("No fill", 0.2f), AdOutcome.Fail("No fill", 0.2f), AdOutcome.Fill(0.2f)));
+        h.Step();
+        h.Object("ads").GetComponent<AdsManager>()!.Load_RewardBasedVideo();
+        h.Advance(1);
+        Assert.Equal(3, Count(h, "HandleRewardBasedVideoFailedToLoad event received with message: No fill"));
+        Assert.Equal(1, Count(h, "HandleRewardBasedVideoLoaded event received"));
+        Assert.Equal(4, ads.Requests.Count(r => r == "main rewarded load unit rewarded-1 child-directed"));
+    }
+
+    [Fact]
+    public void Closing_an_older_second_network_interstitial_disposes_only_that_one()
+    {
+        var (h, ads) = Start();
+        var manager = h.Object("ads").GetComponent<AdsManager>()!;
+        h.Advance(2);
+        var shown = manager.interstitialAd!;
+        manager.FB_ShowInterstitial();
+        var next = manager.interstitialAd!;
+        Assert.NotSame(shown, next);
+        h.Advance(2.5f);
+        ads.Display.Close();
+        h.Steps(2);
+        Assert.Contains("Interstitial ad did close.", h.Log);
+        Assert.True(shown.IsDisposed);
+        Assert.False(next.IsDisposed);
+        Assert.True(manager.isLoaded);
+        manager.FB_ShowInterstitial();
+        Assert.True(ads.Display.IsOverlayShown);
+    }
+
+    [Fact]
+    public void The_interstitial_overlay_holds_the_scene_until_its_close_button_is_pressed()
+    {
+        var (h, ads) = Start();
+        h.Advance(2);
+        TavrelAds.instance!.Show_Interstatial();
+        double before = h.Scene.Elapsed;
+        h.Advance(1);
+        Assert.Equal(before, h.Scene.Elapsed);
+        Assert.Null(h.Runtime.Find(AdDisplay.CloseButtonName));
+        h.Advance(1.5f);
+        h.PressButton(AdDisplay.CloseButtonName);
+        Assert.False(ads.Display.IsOverlayShown);
+        Assert.Contains("HandleAdOpened event received", h.Log);
+        Assert.Contains("HandleAdClosed event received", h.Log);
+        h.Step();
+        Assert.True(h.Scene.Elapsed > before);
+    }
+
+    [Fact]
+    public void The_button_keeps_its_scene_look_for_a_second_then_is_greyed_until_an_ad_is_ready()
+    {
+        var (h, _) = Start(p =>
+        {
+            p.Script(AdNetwork.Main, AdKind.RewardedVideo, AdOutcome.Fill(3));
+            p.Script(AdNetwork.Second, AdKind.RewardedVideo, AdOutcome.Fail("No fill", 0.1f), AdOutcome.Fail("No fill", 10));
+            p.Script(AdNetwork.Video, AdKind.Video, AdOutcome.Fail("none"), AdOutcome.Fail("none"));
+        }, withButton: true);
+        var button = h.Object("reward");
+        h.Advance(0.9f);
+        Assert.True(button.GetComponent<UIButton>()!.Interactable);
+        Assert.Equal(new Color(1, 0.5f, 0, 1), button.GetComponent<UIImage>()!.Color);
+        h.Advance(0.2f);
+        Assert.False(button.GetComponent<UIButton>()!.Interactable);
+        Assert.Equal(0.6f, button.GetComponent<UIImage>()!.Color.A);
+        h.Advance(3);
+        Assert.True(button.GetComponent<UIButton>()!.Interactable);
+        Assert.Equal(Color.White, button.GetComponent<UIImage>()!.Color);
+    }
+
+    [Fact]
+    public void With_only_the_video_service_ready_the_button_shows_its_rewarded_placement()
+    {
+        var (h, ads) = Start(p =>
+        {
+            p.Script(AdNetwork.Main, AdKind.RewardedVideo, AdOutcome.Fail("No fill", 0.1f), AdOutcome.Fail("No fill", 60));
+            p.Script(AdNetwork.Second, AdKind.RewardedVideo, AdOutcome.Fail("No fill", 0.1f), AdOutcome.Fail("No fill", 60));
+        }, withButton: true);
+        h.Advance(2);
+        Assert.True(ads.Video.IsReady("rewardedVideo"));
+        h.PressButton("reward");
+        Assert.Contains("video show placement rewardedVideo", ads.Requests);
+        Assert.True(ads.Display.IsOverlayShown);
+    }
+
+    [Fact]
+    public void A_main_network_reward_schedules_exactly_one_request_a_second_later()
+    {
+        var (h, ads) = Start(p => p.Script(AdNetwork.Second, AdKind.RewardedVideo, AdOutcome.Fail("No fill", 0.1f), AdOutcome.Fail("No fill", 60)),
+            withButton: true);
+        h.Advance(3);
+        int loads() => ads.Requests.Count(r => r == "main rewarded load unit rewarded-1");
+        Assert.Equal(1, loads());
+        h.PressButton("reward");
+        h.Advance(ads.Policy.RewardedLength + 0.1f);
+        Assert.False(ads.Display.IsOverlayShown);
+        Assert.Equal(1, loads());
+        h.Advance(1);
+        Assert.Equal(2, loads());
+        h.Advance(5);
+        Assert.Equal(2, loads());
+    }
+
+    [Fact]
+    public void A_canvas_load_failure_while_online_is_requested_again_after_five_seconds()
+    {
+        var (h, ads) = Start(p => p.Script(AdNetwork.Main, AdKind.RewardedVideo, AdOutcome.Fail("No fill", 0.1f)), withButton: true);
+        int loads() => ads.Requests.Count(r => r == "main rewarded load unit rewarded-1");
+        h.Advance(1.2f);
+        Assert.Equal(1, loads());
+        h.Advance(4.8f);
+        Assert.Equal(1, loads());
+        h.Advance(0.2f);
+        Assert.Equal(2, loads());
+    }
+
+    [Fact]
+    public void A_second_ad_object_is_destroyed_at_once_and_the_first_serves_the_whole_run()
+    {
+        var (h, _) = Start();
+        var first = AdsManager.instance;
+        h.Runtime.LoadScene("Ads");
+        h.Step();
+        Assert.Same(first, AdsManager.instance);
+        Assert.Single(h.Runtime.Persistent.AllObjects, o => o.Name == "ads");
+    }
+}
