@@ -1,59 +1,77 @@
 using Velmo.Engine;
 using Velmo.Engine.Testing;
-using Velmo.Game;
+using Velmo.Game.Ads.Services;
 using static Velmo.Game.TavrelAds;
 
 namespace Velmo.Game.Tests;
 
 public class AdFacadeTests
 {
-    private sealed class FakeBanner : IDisposable
+    /// <summary>Switches the home scene's ad object on at start, as the home scene does.</summary>
+    public sealed class SwitchAdsOn : SceneScript
     {
-        public int Disposed { get; private set; }
-        public void Dispose() => Disposed++;
+        public SceneObject? ads;
+
+        protected override void Start() => ads!.SetActive(true);
     }
 
-    /// <summary>A home scene that switches its ad object on at start, as the real one does, and a scene without ads.</summary>
-    private sealed class SwitchOn : SceneScript
+    private static SceneHarness Game() => ShellFixtures.Start("HomeScene",
+    [
+        ("HomeScene", $$"""
+            scene: HomeScene
+            objects:
+            {{ShellFixtures.AdObject(active: false)}}
+              - name: Home
+                scripts:
+                  - SwitchAdsOn: { ads: AdsManager }
+            """),
+        ShellFixtures.Empty("Scene1"),
+    ], [typeof(SwitchAdsOn)]);
+
+    /// <summary>The ad object is on and the services have answered its start-up requests.</summary>
+    private static (SceneHarness H, TavrelAds Ads, AdsManager Manager) Running()
     {
-        protected override void Start() => Owner.Scene.FindIncludingInactive("AdsManager")!.SetActive(true);
+        var h = Game();
+        h.Advance(2);
+        return (h, TavrelAds.instance!, AdsManager.instance!);
     }
 
-    private static CodeScenes Game() => new CodeScenes()
-        .Add("HomeScene", s =>
-        {
-            ShellFixtures.AdObject(s, bannerId: $"banner-{s.Runtime.Clock.Frame}", active: false);
-            s.CreateObject("Home").AddComponent<SwitchOn>();
-        })
-        .AddEmpty("Scene1");
-
-    private static (SceneHarness H, TavrelAds Ads, RecordingAdsManager Manager) Running()
+    /// <summary>A second-network banner on screen, as <c>Show_Mediation_Banner(TopSmart)</c> leaves it.</summary>
+    private static AdView SecondBannerShown(SceneHarness h, TavrelAds ads)
     {
-        var h = Game().Start("HomeScene");
-        h.Step();
-        return (h, TavrelAds.instance!, ShellFixtures.Manager(h));
+        ads.Show_Mediation_Banner(BannerPosition.TopSmart);
+        h.Advance(2);
+        return AdsManager.instance!.adView!;
     }
+
+    public static TheoryData<BannerPosition, BannerSize, BannerPlace> Places => new()
+    {
+        { BannerPosition.TopSmart, BannerSize.Smart, BannerPlace.Top },
+        { BannerPosition.BottomSmart, BannerSize.Smart, BannerPlace.Bottom },
+        { BannerPosition.TopLeft, BannerSize.Standard, BannerPlace.TopLeft },
+        { BannerPosition.TopCcenter, BannerSize.Standard, BannerPlace.Top },
+        { BannerPosition.TopRight, BannerSize.Standard, BannerPlace.TopRight },
+        { BannerPosition.BottomLeft, BannerSize.Standard, BannerPlace.BottomLeft },
+        { BannerPosition.BottomRight, BannerSize.Standard, BannerPlace.BottomRight },
+        { BannerPosition.BottomCenter, BannerSize.Standard, BannerPlace.Bottom },
+    };
 
     [Theory]
-    [InlineData(BannerPosition.TopSmart, "Banner_Top_Smart")]
-    [InlineData(BannerPosition.BottomSmart, "Banner_Bottom_Smart")]
-    [InlineData(BannerPosition.TopLeft, "Banner_Top_Left")]
-    [InlineData(BannerPosition.TopCcenter, "Banner_Top_Center")]
-    [InlineData(BannerPosition.TopRight, "Banner_Top_Right")]
-    [InlineData(BannerPosition.BottomLeft, "Banner_Bottom_Left")]
-    [InlineData(BannerPosition.BottomRight, "Banner_Bottom_Right")]
-    [InlineData(BannerPosition.BottomCenter, "Banner_Bottom_Center")]
-    public void ShowBanner_takes_down_the_second_networks_banner_and_asks_for_one_at_the_place(BannerPosition pos, string operation)
+    [MemberData(nameof(Places))]
+    public void ShowBanner_takes_down_the_second_networks_banner_and_puts_the_main_one_at_its_place(BannerPosition pos, BannerSize size, BannerPlace place)
     {
         var (h, ads, manager) = Running();
-        var fb = new FakeBanner();
-        manager.adView = fb;
+        var second = SecondBannerShown(h, ads);
 
         ads.ShowBanner(pos);
+        ads.ShowBanner(pos);
+        h.Advance(2);
 
-        Assert.Equal([operation], manager.Calls);
-        Assert.Equal(1, fb.Disposed);
+        Assert.True(second.IsDisposed);
         Assert.Null(manager.adView);
+        Assert.Equal((size, place), (AdsManager.bannerView!.Size, AdsManager.bannerView.Place));
+        Assert.True(AdsManager.bannerView.IsVisible);
+        Assert.Equal(1, ShellFixtures.Ads.Display.VisibleBanners);
         Assert.DoesNotContain("Default Banner", h.Log);
     }
 
@@ -67,49 +85,79 @@ public class AdFacadeTests
     }
 
     [Fact]
-    public void A_place_outside_the_table_logs_Default_Banner_still_releases_the_second_banner_and_asks_for_none()
+    public void A_place_outside_the_table_logs_Default_Banner_still_releases_the_second_banner_and_leaves_the_main_one()
     {
-        var (h, ads, manager) = Running();
-        var fb = new FakeBanner();
-        manager.adView = fb;
+        var (h, ads, _) = Running();
+        ads.ShowBanner(BannerPosition.BottomLeft);
+        h.Advance(2);
+        var main = AdsManager.bannerView;
+        var second = SecondBannerShown(h, ads);
 
         ads.ShowBanner((BannerPosition)8);
+        h.Advance(2);
 
         Assert.Contains("Default Banner", h.Log);
-        Assert.Empty(manager.Calls);
-        Assert.Equal(1, fb.Disposed);
-    }
-
-    [Theory]
-    [InlineData(BannerPosition.TopSmart, "ShowMediationBanner_Top", null)]
-    [InlineData(BannerPosition.BottomSmart, "ShowMediationBanner_Bottom", null)]
-    [InlineData(BannerPosition.TopLeft, null, "Default Mediation Banner")]
-    [InlineData(BannerPosition.BottomCenter, null, "Default Mediation Banner")]
-    public void Mediation_banners_exist_at_the_two_edges_only_and_always_hide_the_main_banner_first(BannerPosition pos, string? operation, string? log)
-    {
-        var (h, ads, manager) = Running();
-        ads.Show_Mediation_Banner(pos);
-        Assert.Equal(operation == null ? ["Hide_Banner"] : ["Hide_Banner", operation], manager.Calls);
-        Assert.Equal(log != null, h.Log.Contains("Default Mediation Banner"));
+        Assert.True(second.IsDisposed);
+        Assert.Same(main, AdsManager.bannerView);
+        Assert.Equal(2, ShellFixtures.Requests("main banner load"));
     }
 
     [Fact]
-    public void The_other_requests_go_to_the_managers_operations_and_Default_Hide_Banner_releases_the_second_banner()
+    public void A_mediation_banner_at_a_corner_hides_the_main_banner_and_shows_none()
     {
-        var (_, ads, manager) = Running();
-        var fb = new FakeBanner();
-        manager.adView = fb;
+        var (h, ads, manager) = Running();
+        ads.ShowBanner(BannerPosition.TopLeft);
+        h.Advance(2);
+        Assert.True(AdsManager.bannerView!.IsVisible);
+
+        ads.Show_Mediation_Banner(BannerPosition.TopLeft);
+        h.Advance(2);
+
+        Assert.Contains("Default Mediation Banner", h.Log);
+        Assert.True(AdsManager.bannerView.IsHidden);
+        Assert.Null(manager.adView);
+        Assert.Equal(0, ShellFixtures.Ads.Display.VisibleBanners);
+    }
+
+    [Theory]
+    [InlineData(BannerPosition.TopSmart)]
+    [InlineData(BannerPosition.BottomSmart)]
+    public void A_mediation_banner_at_an_edge_replaces_the_main_banner_with_the_second_networks(BannerPosition pos)
+    {
+        var (h, ads, manager) = Running();
+        ads.ShowBanner(BannerPosition.TopLeft);
+        h.Advance(2);
+
+        ads.Show_Mediation_Banner(pos);
+        h.Advance(2);
+
+        Assert.True(AdsManager.bannerView!.IsHidden);
+        Assert.NotNull(manager.adView);
+        Assert.Contains("Banner loaded.", h.Log);
+        Assert.Equal(1, ShellFixtures.Ads.Display.VisibleBanners);
+        Assert.Contains(ShellFixtures.Ads.Requests, r => r == "second Banner load placement fb-banner-android");
+    }
+
+    [Fact]
+    public void The_other_requests_reach_the_manager()
+    {
+        var (h, ads, manager) = Running();
+        var second = SecondBannerShown(h, ads);
+        ads.ShowBanner(BannerPosition.TopLeft);
+        h.Advance(2);
         ads.Hide_Banner();
-        Assert.Equal(0, fb.Disposed);
+        Assert.True(AdsManager.bannerView!.IsHidden);
+
+        second = SecondBannerShown(h, ads);
         ads.Default_Hide_Banner();
-        Assert.Equal(1, fb.Disposed);
+        Assert.True(second.IsDisposed);
+        Assert.Null(manager.adView);
+
         ads.Show_Interstatial();
-        ads.Show_Rewarded_Video();
+        Assert.Equal(1, ShellFixtures.Requests("main interstitial show unit inter-android"));
+        ShellFixtures.Ads.Display.Close();
         ads.Show_Mediation_Interstatial();
-        ads.Show_Vantor_video_Ad();
-        Assert.Equal(
-            ["Hide_Banner", "Hide_Banner", "Show_Admob_Interstatial", "Show_Rewarded_Video", "ShowMediationInterstatial", "Show_Vantor_Video_Ad"],
-            manager.Calls);
+        Assert.Equal(1, ShellFixtures.Requests("second interstitial show placement fb-inter-android"));
     }
 
     [Fact]
@@ -121,15 +169,17 @@ public class AdFacadeTests
              "FB_IOSBannerID", "FB_IOSInterstatialID", "FB_IOSRewardedID", "VantorAndroidID", "VantorIOS_ID"],
             ShellFixtures.FieldNames<TavrelAds>());
 
-        var h = Game().Start("HomeScene");
+        var h = Game();
         Assert.Null(TavrelAds.instance);
         Assert.Equal("", TavrelAds.app_id);
         h.Step();
 
         Assert.Equal(
-            ["app-android", "banner-0", "inter-android", "rewarded-android", "fb-banner-android", "fb-inter-android", "fb-rewarded-android", "vantor-android"],
+            ["app-android", "banner-android", "inter-android", "rewarded-android", "fb-banner-android", "fb-inter-android", "fb-rewarded-android", "vantor-android"],
             [TavrelAds.app_id, TavrelAds.banner_id, TavrelAds.interstatial_id, TavrelAds.rewarded_id,
              TavrelAds.fb_banner_id, TavrelAds.fb_interstatial_id, TavrelAds.fb_rewarded_id, TavrelAds.vantor_ad_id]);
+        h.Step();
+        Assert.Contains("main initialise app app-android", ShellFixtures.Ads.Requests);
     }
 
     [Fact]
@@ -147,28 +197,36 @@ public class AdFacadeTests
         Assert.Same(manager, AdsManager.instance);
         var copies = h.Runtime.LiveScenes.SelectMany(s => s.AllObjects).Where(o => o.Name == "AdsManager").ToArray();
         Assert.Equal([first.Owner], copies);
-        Assert.Equal($"banner-{h.Runtime.Clock.Frame - 1}", TavrelAds.banner_id);
         TavrelAds.instance!.ShowBanner(BannerPosition.TopLeft);
-        Assert.Equal(["Banner_Top_Left"], manager.Calls);
+        h.Advance(2);
+        Assert.True(AdsManager.bannerView!.IsVisible);
     }
 
     [Fact]
-    public void A_second_ad_object_is_gone_before_the_frame_goes_on()
+    public void A_second_ad_object_is_gone_before_the_frame_goes_on_and_its_settings_refill_the_slots()
     {
         var (h, first, _) = Running();
-        var copy = ShellFixtures.AdObject(h.Scene, bannerId: "copy-banner", active: false);
+        var copy = h.Scene.CreateObject("AdsManager", active: false);
+        copy.AddComponent(new TavrelAds { AndroidBannerID = "copy-banner" });
+        copy.AddComponent<AdsManager>();
+
         copy.SetActive(true);
+
         Assert.True(copy.IsDestroyed);
         Assert.Same(first.Owner, h.Runtime.Find("AdsManager"));
+        Assert.Same(first, TavrelAds.instance);
         Assert.Equal("copy-banner", TavrelAds.banner_id);
     }
 
     [Fact]
-    public void An_ad_object_without_a_manager_is_a_content_error_for_each_request()
+    public void Without_an_ad_object_a_request_does_nothing_and_one_without_a_manager_is_a_content_error()
     {
-        var h = new CodeScenes().Add("a", s => s.CreateObject("ads").AddComponent<TavrelAds>()).Start("a", failOnErrors: false);
+        var h = ShellFixtures.Start("a", [("a", "scene: a\nobjects:\n  - name: ads\n    scripts: [TavrelAds]")], failOnErrors: false);
         var ads = TavrelAds.instance!;
         var error = Assert.Throws<ContentError>(() => ads.ShowBanner(BannerPosition.TopLeft));
         Assert.Equal("ads", error.ObjectName);
+
+        ShellFixtures.Start("b", [ShellFixtures.Empty("b")]);
+        Assert.Null(TavrelAds.instance);
     }
 }

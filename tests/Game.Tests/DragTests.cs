@@ -7,35 +7,40 @@ namespace Velmo.Game.Tests;
 
 public class DragTests
 {
-    private static readonly AudioClip Clip = new("clip", 2f);
-
-    private static SceneObject Tool(Scene s, string name, Vector3 at, Vector3 boxSize)
+    private static SceneHarness Workshop(bool withSteam = true, bool failOnErrors = true)
     {
-        var tool = s.CreateObject(name);
-        tool.Transform.LocalPosition = at;
-        tool.AddComponent(new BoxCollider { Size = boxSize });
-        tool.AddComponent<Drag>();
-        return tool;
+        string steam = withSteam ? """
+              - name: Steam
+                particles: { rate: 20 }
+            """ : "";
+        return ShellFixtures.Start("work", [("work", $$"""
+            scene: work
+            objects:
+              - name: tool
+                position: [2, 1, 0.5]
+                collider: { size: [1, 1] }
+                scripts: [Drag]
+              - name: other
+                position: [-3, -2]
+                collider: { size: [1, 1] }
+                scripts: [Drag]
+              - name: iron
+                position: [-1, 2]
+                collider: { size: [1, 1] }
+                scripts: [Drag]
+              - name: fertilizerbag1
+                position: [4, -3]
+                collider: { size: [1.2, 1.4] }
+                scripts: [Drag]
+              - name: ironsound
+                audio: { clip: effect }
+              - name: click (1)
+                audio: { clip: effect }
+              - name: fertilizer_particle
+                particles: { rate: 30 }
+            {{steam}}
+            """)], failOnErrors: failOnErrors);
     }
-
-    private static void Effect(Scene s, string name, bool sound)
-    {
-        var obj = s.CreateObject(name);
-        if (sound) obj.AddComponent(new AudioSource { Clip = Clip });
-        else obj.AddComponent<ParticleSystem>();
-    }
-
-    private static SceneHarness Workshop(bool withSteam = true, bool failOnErrors = true) => new CodeScenes().Add("work", s =>
-    {
-        Tool(s, "tool", new Vector3(2, 1, 0.5f), new Vector3(1, 1, 0));
-        Tool(s, "other", new Vector3(-3, -2, 0), new Vector3(1, 1, 0));
-        Tool(s, "iron", new Vector3(-1, 2, 0), new Vector3(1, 1, 0));
-        Tool(s, "fertilizerbag1", new Vector3(4, -3, 0), new Vector3(1, 1, 0));
-        if (withSteam) Effect(s, "Steam", sound: false);
-        Effect(s, "ironsound", sound: true);
-        Effect(s, "click (1)", sound: true);
-        Effect(s, "fertilizer_particle", sound: false);
-    }).Start("work", failOnErrors: failOnErrors);
 
     [Fact]
     public void A_tool_follows_the_pointer_from_its_press_offset_and_snaps_back_exactly_on_release()
@@ -72,6 +77,47 @@ public class DragTests
         Assert.Equal(new Vector3(-3, -2, 0), GameManager.Instance.is_old_position);
     }
 
+    private static float SignedZ(SceneObject o) => o.Transform.EulerAngles.Z is var z && z > 180 ? z - 360 : z;
+
+    [Fact]
+    public void A_quick_press_on_the_fertilizer_bag_turns_it_back_to_upright_over_a_second()
+    {
+        var h = Workshop();
+        var bag = h.Object("fertilizerbag1");
+        var particles = h.Object("fertilizer_particle").GetComponent<ParticleSystem>()!;
+        var sound = h.Object("click (1)").GetComponent<AudioSource>()!;
+
+        h.PointerDown(h.ScreenPointOf("fertilizerbag1"));
+        Assert.True(particles.IsPlaying);
+        Assert.True(sound.IsPlaying);
+        h.PointerUp();
+        Assert.False(particles.IsPlaying);
+        Assert.False(sound.IsPlaying);
+
+        float highest = 0;
+        for (int frame = 0; frame < 61; frame++)
+        {
+            h.Step();
+            highest = Math.Max(highest, SignedZ(bag));
+            Assert.InRange(SignedZ(bag), 0f, 1f);
+        }
+        Assert.True(highest > 0, "the bag began to tilt");
+        Assert.Equal(0f, SignedZ(bag), 1e-4f);
+        Assert.Equal(0, Tween.Count(bag));
+    }
+
+    [Fact]
+    public void A_held_fertilizer_bag_tilts_to_45_degrees_in_a_second()
+    {
+        var h = Workshop();
+        var bag = h.Object("fertilizerbag1");
+        h.PointerDown(h.ScreenPointOf("fertilizerbag1"));
+        h.Advance(0.5f);
+        Assert.InRange(SignedZ(bag), 20f, 25f);
+        h.Advance(0.6f);
+        Assert.Equal(45f, SignedZ(bag), 1e-3f);
+    }
+
     [Fact]
     public void The_iron_steams_while_held_and_rests_on_its_release_box_after_the_first_release()
     {
@@ -104,7 +150,7 @@ public class DragTests
 
         Assert.Contains(h.Runtime.Log.Errors, e => e.Text.Contains("\"Steam\""));
         Assert.False(h.Object("ironsound").GetComponent<AudioSource>()!.IsPlaying);
-        Assert.Equal(new Vector3(1, 1, 0), box.Size);
+        Assert.Equal(new Vector3(1, 1, 1), box.Size);
         Assert.Equal(new Vector3(-1, 2, 0), GameManager.Instance.is_old_position);
     }
 }

@@ -16,7 +16,7 @@ public class GameManagerTests
         ];
         Assert.Equal(expected, ShellFixtures.FieldNames<GameManager>());
 
-        new CodeScenes().AddEmpty("a").Start("a");
+        ShellFixtures.Start("a", [ShellFixtures.Empty("a")]);
         var gm = GameManager.Instance;
         Assert.False(gm.flag);
         Assert.Equal(0, gm.count);
@@ -30,7 +30,7 @@ public class GameManagerTests
     [Fact]
     public void One_record_lives_through_scene_loads_and_each_runtime_has_its_own()
     {
-        var h = new CodeScenes().AddEmpty("a", "b").Start("a");
+        var h = ShellFixtures.Start("a", [ShellFixtures.Empty("a"), ShellFixtures.Empty("b")]);
         var gm = GameManager.Instance;
         gm.count = 1;
         gm.dig_count = 3;
@@ -39,7 +39,7 @@ public class GameManagerTests
         Assert.Same(gm, GameManager.Instance);
         Assert.Equal(1, GameManager.Instance.count);
 
-        new CodeScenes().AddEmpty("a").Start("a");
+        ShellFixtures.Start("a", [ShellFixtures.Empty("a")]);
         Assert.NotSame(gm, GameManager.Instance);
         Assert.Equal(0, GameManager.Instance.count);
     }

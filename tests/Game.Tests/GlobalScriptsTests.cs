@@ -1,53 +1,56 @@
 using System.Numerics;
 using Velmo.Engine;
 using Velmo.Engine.Testing;
-using Velmo.Game;
 
 namespace Velmo.Game.Tests;
 
 public class GlobalScriptsTests
 {
-    private static readonly AudioClip Click = new("click", 0.5f);
-    private static readonly AudioClip Music = new("bg_music", 8f);
+    private const string RateUs = "https://play.google.com/store/apps/details?id=com.velmo.kidsgame";
+    private const string MoreFun = "https://play.google.com/store/apps/dev?id=7314920586120349571";
+    private const string Privacy = "https://velmo-games.github.io/kids-boutique/privacy-policy.html";
 
-    private static readonly Color[] PopUpColours =
+    /// <summary>A home page with two of its three main buttons, the shared exit pop-up and the privacy button.</summary>
+    private static SceneHarness Home(int seed = 1, bool failOnErrors = true) => ShellFixtures.Start("HomeScene",
     [
-        new(1, 0.44f, 0.57f), new(1, 0.78f, 0.37f), new(0.52f, 0.37f, 0.76f), new(0, 0.79f, 0.65f),
-        new(0.3f, 0.54f, 0.94f), new(0.42f, 0.76f, 0.29f), new(0.91f, 0.31f, 0.22f),
-    ];
-
-    private static SceneHarness Home(Color[]? colours = null, bool failOnErrors = true, int seed = 1) => new CodeScenes()
-        .Add("HomeScene", s =>
-        {
-            var canvas = s.CreateObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var bg = s.CreateObject("ExitPopBg", canvas);
-            bg.AddComponent(new UIImage { RaycastTarget = true, Size = new Vector2(700, 500) });
-            var sound = s.CreateObject("ButtonSound").AddComponent<AudioSource>();
-            var popUp = s.CreateObject("ExitPopUp").AddComponent<ExitPopUp>();
-            popUp.arrayOfColors = colours ?? PopUpColours;
-            popUp.ExitPopBg = bg;
-            popUp.playOfMainPage = s.CreateObject("Play", canvas);
-            popUp.rateOfMainPage = s.CreateObject("Rate", canvas);
-            popUp.buttonAudioSource = sound;
-            popUp.buttonClickSound = Click;
-            popUp.RateUs_Android = "https://play.example.org/store/apps/details?id=org.velmo.game";
-            popUp.MoreFun_Android = "https://play.example.org/store/apps/dev?id=velmo";
-            s.CreateObject("Back").AddComponent(new BackButton { goToScene = "SelectionScene" });
-            s.CreateObject("Privacy").AddComponent(new PrivacyPolicy { privacyPolicyUrl = "https://velmo.example.org/privacy" });
-        })
-        .AddEmpty("SelectionScene")
-        .Start("HomeScene", seed, failOnErrors);
+        ("HomeScene", """
+            scene: HomeScene
+            objects:
+              - name: HomeCanvas
+                canvas: { mode: screen }
+                children:
+                  - name: Play
+                    image: { size: [200, 200] }
+                  - name: Rate
+                    image: { size: [120, 120] }
+                  - use: privacy_policy
+                    position: [500, -320]
+              - use: exit_popup
+                with: { play: Play, rate: Rate, moreFun: ~ }
+            """),
+    ], seed: seed, failOnErrors: failOnErrors);
 
     private static ExitPopUp PopUp(SceneHarness h) => h.Object("ExitPopUp").GetComponent<ExitPopUp>()!;
+
+    private static SceneObject PopUpPanel(SceneHarness h) => h.Scene.FindIncludingInactive("ExitPopBg")!;
+
+    /// <summary>The key goes down for a few frames and comes up again.</summary>
+    private static void PressBack(SceneHarness h)
+    {
+        h.HoldBackKey();
+        h.HoldBackKey();
+        h.HoldBackKey();
+        h.HoldBackKey(false);
+    }
 
     [Fact]
     public void Back_key_loads_the_configured_scene_once_however_long_it_is_held()
     {
-        var h = new CodeScenes()
-            .Add("a", s => s.CreateObject("Back").AddComponent(new BackButton { goToScene = "b" }))
-            .AddEmpty("b")
-            .Start("a");
+        var h = ShellFixtures.Start("a",
+        [
+            ("a", "scene: a\nobjects:\n  - name: Back\n    scripts:\n      - BackButton: { goToScene: b }"),
+            ShellFixtures.Empty("b"),
+        ]);
         int loads = 0;
         h.Runtime.SceneLoaded += _ => loads++;
         h.Step();
@@ -66,33 +69,30 @@ public class GlobalScriptsTests
     {
         var h = Home();
         var popUp = PopUp(h);
-        var bg = h.Object("ExitPopBg");
+        var panel = PopUpPanel(h);
         h.Step();
-        Assert.False(bg.ActiveSelf);
-        h.Runtime.Scene.FindIncludingInactive("Back")!.SetActive(false);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(7, popUp.arrayOfColors.Length);
+        Assert.Null(popUp.moreFunOfMainPage);
 
         var shown = new List<Color>();
-        for (int press = 0; press < 20; press++)
+        for (int press = 1; press <= 20; press++)
         {
-            h.HoldBackKey();
-            h.HoldBackKey();
-            h.HoldBackKey(false);
-            Assert.True(bg.ActiveSelf);
-            Assert.False(popUp.playOfMainPage!.ActiveSelf);
-            Assert.False(popUp.rateOfMainPage!.ActiveSelf);
-            Assert.Equal(press + 1, h.Log.Count(t => t == "Exit Button Pressed"));
-            shown.Add(bg.GetComponent<UIImage>()!.Color);
+            PressBack(h);
+            Assert.True(panel.ActiveSelf);
+            Assert.False(h.Scene.FindIncludingInactive("Play")!.ActiveSelf);
+            Assert.False(h.Scene.FindIncludingInactive("Rate")!.ActiveSelf);
+            Assert.Equal(press, h.Log.Count(t => t == "Exit Button Pressed"));
+            shown.Add(panel.GetComponent<UIImage>()!.Color);
 
-            int clicks = popUp.buttonAudioSource!.OneShotsPlaying;
-            popUp.NoButton();
-            Assert.Equal(clicks + 1, popUp.buttonAudioSource.OneShotsPlaying);
-            Assert.False(bg.ActiveSelf);
-            Assert.Equal(Color.White, bg.GetComponent<UIImage>()!.Color);
-            Assert.True(popUp.playOfMainPage.ActiveSelf);
-            Assert.True(popUp.rateOfMainPage.ActiveSelf);
+            h.PressButton("ExitNo");
+            Assert.False(panel.ActiveSelf);
+            Assert.Equal(Color.White, panel.GetComponent<UIImage>()!.Color);
+            Assert.True(h.Object("Play").ActiveSelf);
+            Assert.True(h.Object("Rate").ActiveSelf);
         }
 
-        Assert.All(shown, c => Assert.Contains(c, PopUpColours));
+        Assert.All(shown, c => Assert.Contains(c, popUp.arrayOfColors));
         Assert.True(shown.Distinct().Count() >= 4);
     }
 
@@ -101,11 +101,10 @@ public class GlobalScriptsTests
     {
         Color FirstColour(int seed)
         {
-            var h = Home(seed: seed);
+            var h = Home(seed);
             h.Step();
-            h.Runtime.Scene.FindIncludingInactive("Back")!.SetActive(false);
-            h.HoldBackKey();
-            return h.Object("ExitPopBg").GetComponent<UIImage>()!.Color;
+            PressBack(h);
+            return PopUpPanel(h).GetComponent<UIImage>()!.Color;
         }
         var colours = Enumerable.Range(1, 12).Select(FirstColour).ToArray();
         Assert.Equal(colours, Enumerable.Range(1, 12).Select(FirstColour));
@@ -117,68 +116,70 @@ public class GlobalScriptsTests
     {
         var h = Home();
         h.Step();
-        var popUp = PopUp(h);
-        popUp.rateButton();
-        popUp.moreFunButton();
-        h.Object("Privacy").GetComponent<PrivacyPolicy>()!.clickOnPrivacyPolicy();
+        PressBack(h);
+        var clicks = PopUp(h).buttonAudioSource!;
+
+        h.PressButton("ExitRate");
+        h.PressButton("ExitMoreGames");
+        Assert.Equal(2, clicks.OneShotsPlaying);
+        h.PressButton("ExitNo");
+        h.PressButton("PrivacyPolicy");
         Assert.False(h.Runtime.QuitRequested);
-        popUp.YesButton();
+        PressBack(h);
+        h.PressButton("ExitYes");
 
         Assert.True(h.Runtime.QuitRequested);
-        Assert.Equal(3, popUp.buttonAudioSource!.OneShotsPlaying);
-        Assert.Equal(
-            ["https://play.example.org/store/apps/details?id=org.velmo.game", "https://play.example.org/store/apps/dev?id=velmo", "https://velmo.example.org/privacy"],
-            h.Platform!.OpenedUrls);
+        Assert.Equal([RateUs, MoreFun, Privacy], h.Platform!.OpenedUrls);
     }
 
     [Fact]
     public void An_empty_colour_list_keeps_the_pop_up_hidden_and_every_frame_of_the_key_tries_again()
     {
-        var h = Home(colours: [], failOnErrors: false);
+        var h = Home(failOnErrors: false);
         h.Step();
-        h.Runtime.Scene.FindIncludingInactive("Back")!.SetActive(false);
+        PopUp(h).arrayOfColors = [];
         h.HoldBackKey();
         h.HoldBackKey();
-        Assert.False(h.Object("Canvas").FindChild("ExitPopBg")!.ActiveSelf);
-        Assert.Equal(2, h.Runtime.Log.Errors.Count(e => e.Text.Contains("arrayOfColors")));
+        Assert.False(PopUpPanel(h).ActiveSelf);
+        Assert.Equal(2, h.Errors.Count(e => e.Text.Contains("arrayOfColors")));
         Assert.DoesNotContain("Exit Button Pressed", h.Log);
     }
 
     [Fact]
     public void A_click_sound_button_plays_over_a_click_that_is_still_sounding()
     {
-        var h = new CodeScenes().Add("a", s =>
-        {
-            var canvas = s.CreateObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var button = s.CreateObject("nxtbtn", canvas);
-            button.AddComponent(new UIImage { RaycastTarget = true, Size = new Vector2(150, 150) });
-            button.AddComponent<UIButton>();
-            button.AddComponent(new click_Sound { sound = Click });
-        }).Start("a");
+        var h = ShellFixtures.Start("a", [("a", """
+            scene: a
+            objects:
+              - name: Canvas
+                canvas: { mode: screen }
+                children:
+                  - name: nxtbtn
+                    image: { size: [150, 150] }
+                    button: { interactable: true }
+                    scripts:
+                      - click_Sound: { sound: "click_4 (1)" }
+            """)]);
         h.Step();
         var source = h.Object("nxtbtn").GetComponent<AudioSource>()!;
-        Assert.Same(Click, source.Clip);
+        Assert.Same(ShellFixtures.Click, source.Clip);
         Assert.False(source.PlayOnAwake);
 
         h.PressButton("nxtbtn");
         h.PressButton("nxtbtn");
 
         Assert.Equal(2, source.OneShotsPlaying);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
     public void Background_music_plays_on_across_loads_with_exactly_one_copy()
     {
-        var h = new CodeScenes()
-            .Add("HomeScene", s =>
-            {
-                var bg = s.CreateObject("BgSound");
-                bg.AddComponent(new AudioSource { Clip = Music, Loop = true, PlayOnAwake = true, Channel = AudioChannel.Music });
-                bg.AddComponent<BgSoundScript>();
-            })
-            .AddEmpty("Scene1")
-            .Start("HomeScene");
+        var h = ShellFixtures.Start("HomeScene",
+        [
+            ("HomeScene", "scene: HomeScene\nobjects:\n  - use: background_music"),
+            ShellFixtures.Empty("Scene1"),
+        ]);
         h.Advance(1);
         var kept = h.Object("BgSound");
 
@@ -193,37 +194,42 @@ public class GlobalScriptsTests
         Assert.Equal([kept], copies);
         var music = kept.GetComponent<AudioSource>()!;
         Assert.True(music.IsPlaying);
+        Assert.Same(ShellFixtures.Music, music.Clip);
         Assert.Equal(4f, music.Position, 0.05f);
     }
 
-    private sealed class Spinner : SceneScript
+    /// <summary>Turns its object round once every two seconds, without end.</summary>
+    public sealed class Spin : SceneScript
     {
-        protected override void Update() => transform.LocalEulerAngles += new Vector3(0, 0, 7);
+        protected override void Start() => Tween.RotateBy(Owner, "z", 1f, "time", 2f, "looptype", "loop", "easetype", "linear");
     }
 
     [Fact]
-    public void A_fixed_child_keeps_its_world_rotation_under_a_spinning_parent_and_still_moves_with_it()
+    public void A_fixed_child_keeps_its_world_rotation_under_a_turning_parent_and_still_moves_with_it()
     {
-        var h = new CodeScenes().Add("a", s =>
-        {
-            var wheel = s.CreateObject("wheel");
-            wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
-            wheel.AddComponent<Spinner>();
-            var seat = s.CreateObject("seat", wheel);
-            seat.Transform.LocalPosition = new Vector3(2, 0, 0);
-            seat.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
-            seat.AddComponent<fixed_child>();
-        }).Start("a");
+        var h = ShellFixtures.Start("a", [("a", """
+            scene: a
+            objects:
+              - name: wheel
+                rotation: 30
+                scripts: [Spin]
+                children:
+                  - name: seat
+                    position: [2, 0]
+                    rotation: 15
+                    scripts: [fixed_child]
+            """)], [typeof(Spin)]);
         var wheel = h.Object("wheel");
         var seat = h.Object("seat");
         var start = seat.Transform.Rotation;
 
-        for (int frame = 0; frame < 60; frame++)
+        for (int frame = 0; frame < 90; frame++)
         {
             h.Step();
             Assert.True(Quaternion.Dot(start, seat.Transform.Rotation) > 1 - 1e-6f, $"frame {frame}");
             Assert.Equal(wheel.Transform.TransformPoint(new Vector3(2, 0, 0)), seat.Transform.Position);
         }
+        Assert.InRange(wheel.Transform.EulerAngles.Z, 290f, 300.5f);
         Assert.Equal(45f, seat.Transform.EulerAngles.Z, 1e-3f);
     }
 }

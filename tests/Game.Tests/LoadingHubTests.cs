@@ -14,29 +14,30 @@ public class LoadingHubTests
         ["HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6",
          "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
 
-    private static CodeScenes Game() => new CodeScenes()
-        .Add("Boot", s => ShellFixtures.AdObject(s))
-        .Add("LoadingScene", s =>
-        {
-            var canvas = s.CreateObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var bar = s.CreateObject("Bar", canvas).AddComponent(new UIImage { Fill = FillMethod.Horizontal, FillAmount = 0.6f });
-            var text = s.CreateObject("Percent", canvas).AddComponent<UIText>();
-            var hub = s.CreateObject("Loader").AddComponent<LoadingScene>();
-            hub.LoadingBar = bar;
-            hub.percentageText = text;
-        })
-        .AddEmpty(StoryScenes);
-
     /// <summary>Starts where the ad object lives, optionally passes through a story scene, and enters the hub with a number.</summary>
-    private static SceneHarness EnterHub(int number, string from = "Boot")
+    private static SceneHarness EnterHub(int number, string from = "Boot", bool withAds = true)
     {
-        var h = Game().Start("Boot");
+        var scenes = StoryScenes.Select(ShellFixtures.Empty)
+            .Append(("Boot", $"scene: Boot\nobjects:\n{(withAds ? ShellFixtures.AdObject() : "  []")}"))
+            .Append(("LoadingScene", ShellFixtures.SceneFile("LoadingScene")));
+        var h = ShellFixtures.Start("Boot", scenes);
         h.Step();
         if (from != "Boot") h.Runtime.LoadScene(from);
         LoadingScene.SceneNumber = number;
         h.Runtime.LoadScene("LoadingScene");
         return h;
+    }
+
+    private static int InterstitialsShown() => ShellFixtures.Requests("main interstitial show");
+
+    /// <summary>Steps until the hub hands over or gives up on its full bar, closing any interstitial as the child would.</summary>
+    private static void RunHub(SceneHarness h, float seconds = 6)
+    {
+        for (int i = 0; i < seconds * 60 && h.Scene.Name == "LoadingScene"; i++)
+        {
+            if (ShellFixtures.Ads.Display.IsOverlayShown) ShellFixtures.Ads.Display.Close();
+            h.Step();
+        }
     }
 
     private static UIImage Bar(SceneHarness h) => h.Object("Bar").GetComponent<UIImage>()!;
@@ -91,17 +92,17 @@ public class LoadingHubTests
     {
         var h = EnterHub(number);
         var bar = Bar(h);
-        var manager = ShellFixtures.Manager(h);
         while (bar.FillAmount * 100 < 80)
         {
             h.Step();
             bool passed = bar.FillAmount * 100 >= 80;
-            Assert.Equal(passed && adText != null ? 1 : 0, manager.Calls.Count(c => c == "Show_Admob_Interstatial"));
+            Assert.Equal(passed && adText != null ? 1 : 0, InterstitialsShown());
+            Assert.Equal(passed && adText != null ? 1 : 0, h.Log.Count(t => t is Google or Vantor));
         }
 
-        h.Advance(2);
+        RunHub(h);
 
-        Assert.Equal(adText == null ? [] : ["Show_Admob_Interstatial"], manager.Calls);
+        Assert.Equal(adText == null ? 0 : 1, InterstitialsShown());
         Assert.Equal(adText == null ? 0 : 1, h.Log.Count(t => t == adText));
         Assert.DoesNotContain(h.Log, t => t == (adText == Google ? Vantor : Google));
         Assert.Equal(next ?? "LoadingScene", h.Scene.Name);
@@ -110,9 +111,22 @@ public class LoadingHubTests
     }
 
     [Fact]
+    public void The_interstitial_holds_the_bar_until_it_is_closed()
+    {
+        var h = EnterHub(5);
+        h.RunUntil(() => ShellFixtures.Ads.Display.IsOverlayShown, 5, "interstitial shown");
+        float held = Bar(h).FillAmount;
+        h.Advance(3);
+        Assert.Equal(held, Bar(h).FillAmount);
+
+        ShellFixtures.Ads.Display.Close();
+        h.RunUntil(() => h.Scene.Name == "Scene4", 1.1f, "hand-over after the ad");
+    }
+
+    [Fact]
     public void A_frame_longer_than_a_second_asks_for_the_interstitial_on_its_way_to_full_and_hands_over_next_frame()
     {
-        var h = EnterHub(1);
+        var h = EnterHub(1, withAds: false);
         var bar = Bar(h);
         h.Advance(3.5f);
         Assert.InRange(bar.FillAmount, 0.6f, 0.8f);
@@ -122,7 +136,7 @@ public class LoadingHubTests
         Assert.Equal(1f, bar.FillAmount);
         Assert.Equal("100", Percent(h).Text);
         Assert.Contains(Google, h.Log);
-        Assert.Equal(["Show_Admob_Interstatial"], ShellFixtures.Manager(h).Calls);
+        Assert.DoesNotContain(Loading, h.Log);
         Assert.Equal("LoadingScene", h.Scene.Name);
         h.Step();
         Assert.Equal("SelectionScene", h.Scene.Name);
@@ -143,7 +157,7 @@ public class LoadingHubTests
     public void A_second_visit_starts_from_an_empty_bar_asks_again_and_counts_again()
     {
         var h = EnterHub(1);
-        h.Advance(5.5f);
+        RunHub(h);
         Assert.Equal("SelectionScene", h.Scene.Name);
 
         LoadingScene.SceneNumber = 3;
@@ -151,20 +165,19 @@ public class LoadingHubTests
         h.Step();
         Assert.Equal("0", Percent(h).Text);
         Assert.True(Bar(h).FillAmount < 0.01f);
-        h.Advance(5.5f);
+        RunHub(h);
 
         Assert.Equal("Scene2", h.Scene.Name);
         Assert.Equal(2, h.Log.Count(t => t == Google));
-        Assert.Equal(["Show_Admob_Interstatial", "Show_Admob_Interstatial"], ShellFixtures.Manager(h).Calls);
+        Assert.Equal(2, InterstitialsShown());
         Assert.Equal(2, LoadingScene.loadNumber);
     }
 
     [Fact]
     public void Without_an_ad_object_the_hub_logs_its_ad_text_and_hands_over_all_the_same()
     {
-        var h = Game().Start("LoadingScene");
-        LoadingScene.SceneNumber = 1;
-        h.Advance(5.5f);
+        var h = EnterHub(1, withAds: false);
+        RunHub(h);
         Assert.Contains(Google, h.Log);
         Assert.Equal("SelectionScene", h.Scene.Name);
     }
@@ -177,11 +190,12 @@ public class LoadingHubTests
     [InlineData("scene_8", 9, "scene_9")]
     [InlineData("Scene2", 4, "Scene3")]
     [InlineData("HomeScene", 1, "SelectionScene")]
-    public void The_farm_story_hands_over_to_its_own_scenes(string from, int number, string next)
+    [InlineData("Scene6", 9, null)]
+    public void The_farm_story_hands_over_to_its_own_scenes(string from, int number, string? next)
     {
         var h = EnterHub(number, from);
-        h.Advance(5.5f);
-        Assert.Equal(next, h.Scene.Name);
-        Assert.Equal(number is 1 or 3 or 5 or 7 ? 1 : 0, ShellFixtures.Manager(h).Calls.Count);
+        RunHub(h);
+        Assert.Equal(next ?? "LoadingScene", h.Scene.Name);
+        Assert.Equal(number is 1 or 3 or 5 or 7 ? 1 : 0, InterstitialsShown());
     }
 }

@@ -1,88 +1,115 @@
 using System.Numerics;
+using System.Reflection;
 using Velmo.Engine;
+using Velmo.Engine.Loading;
 using Velmo.Engine.Testing;
-using Velmo.Game;
+using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game.Tests;
 
-/// <summary>Fixture scenes built in code; every scene gets an orthographic main camera of size 5 and aspect 1.5.</summary>
-internal sealed class CodeScenes : ISceneSource
-{
-    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
-
-    public CodeScenes Add(string name, Action<Scene> build)
-    {
-        builders[name] = build;
-        return this;
-    }
-
-    public CodeScenes AddEmpty(params IEnumerable<string> names)
-    {
-        foreach (var n in names) builders[n] = _ => { };
-        return this;
-    }
-
-    public bool Has(string sceneName) => builders.ContainsKey(sceneName);
-
-    public void Build(string sceneName, Scene scene)
-    {
-        var camera = scene.CreateObject("Main Camera");
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-        camera.AddComponent<Camera>();
-        builders[sceneName](scene);
-    }
-
-    public SceneHarness Start(string scene, int seed = 1, bool failOnErrors = true) =>
-        new(new RuntimeOptions { Scenes = this, Seed = seed }, scene, failOnErrors);
-}
-
-/// <summary>An ad manager that records which of its operations the facade called, in order.</summary>
-public sealed class RecordingAdsManager : AdsManager
-{
-    public List<string> Calls { get; } = [];
-
-    public override void Banner_Top_Smart() => Calls.Add(nameof(Banner_Top_Smart));
-    public override void Banner_Bottom_Smart() => Calls.Add(nameof(Banner_Bottom_Smart));
-    public override void Banner_Top_Left() => Calls.Add(nameof(Banner_Top_Left));
-    public override void Banner_Top_Right() => Calls.Add(nameof(Banner_Top_Right));
-    public override void Banner_Top_Center() => Calls.Add(nameof(Banner_Top_Center));
-    public override void Banner_Bottom_Left() => Calls.Add(nameof(Banner_Bottom_Left));
-    public override void Banner_Bottom_Center() => Calls.Add(nameof(Banner_Bottom_Center));
-    public override void Banner_Bottom_Right() => Calls.Add(nameof(Banner_Bottom_Right));
-    public override void Hide_Banner() => Calls.Add(nameof(Hide_Banner));
-    public override void Show_Admob_Interstatial() => Calls.Add(nameof(Show_Admob_Interstatial));
-    public override void Show_Rewarded_Video() => Calls.Add(nameof(Show_Rewarded_Video));
-    public override void ShowMediationBanner_Top() => Calls.Add(nameof(ShowMediationBanner_Top));
-    public override void ShowMediationBanner_Bottom() => Calls.Add(nameof(ShowMediationBanner_Bottom));
-    public override void ShowMediationInterstatial() => Calls.Add(nameof(ShowMediationInterstatial));
-    public override void Show_Vantor_Video_Ad() => Calls.Add(nameof(Show_Vantor_Video_Ad));
-}
-
+/// <summary>
+/// Fixture scenes for the shell's tests: inline YAML beside the game's own scene and template files, loaded with the
+/// game's script types, stand-in art and named clips.
+/// </summary>
 internal static class ShellFixtures
 {
-    /// <summary>An ad object as the home scene holds it: facade then manager, switched off until the scene turns it on.</summary>
-    public static SceneObject AdObject(Scene scene, string bannerId = "banner-1", bool active = true)
+    public const string Project = "sortingLayers: [Background, Default, Props, Characters, Tools, Front, Effects]";
+
+    public static readonly AudioClip Click = new("click_4 (1)", 0.3f);
+    public static readonly AudioClip Music = new("bg_music", 8f);
+    public static readonly AudioClip Effect = new("effect", 2f);
+
+    /// <summary>The game's content folder in the source tree (src/Game), found upward from the test's output.</summary>
+    public static string ContentRoot { get; } = FindContentRoot();
+
+    private static string FindContentRoot()
     {
-        var ads = scene.CreateObject("AdsManager", active: active);
-        var facade = ads.AddComponent<TavrelAds>();
-        facade.AndroidAppID = "app-android";
-        facade.AndroidBannerID = bannerId;
-        facade.AndroidInterstatialID = "inter-android";
-        facade.AndroidRewardedID = "rewarded-android";
-        facade.IOSAppID = "app-ios";
-        facade.FBAndroidBannerID = "fb-banner-android";
-        facade.FBAndroidInterstatialID = "fb-inter-android";
-        facade.FBAndroidRewardedID = "fb-rewarded-android";
-        facade.FB_IOSBannerID = "fb-banner-ios";
-        facade.VantorAndroidID = "vantor-android";
-        facade.VantorIOS_ID = "vantor-ios";
-        ads.AddComponent<RecordingAdsManager>();
-        return ads;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var game = Path.Combine(dir.FullName, "src", "Game");
+            if (Directory.Exists(Path.Combine(game, "scenes"))) return game;
+        }
+        throw new DirectoryNotFoundException($"no src/Game/scenes above {AppContext.BaseDirectory}");
     }
 
-    public static RecordingAdsManager Manager(SceneHarness h) => h.Object("AdsManager").GetComponent<RecordingAdsManager>()!;
+    public static string SceneFile(string scene) => File.ReadAllText(Path.Combine(ContentRoot, "scenes", $"{scene}.yaml"));
+
+    public static string TemplateFile(string name) => File.ReadAllText(Path.Combine(ContentRoot, "scenes", "templates", $"{name}.yaml"));
+
+    /// <summary>The art the shell's scenes name, by viewBox size.</summary>
+    public static ArtCatalog Art { get; } = ArtCatalog.FromViewBoxes(new Dictionary<string, Vector2>
+    {
+        ["boutique/loading/background"] = new(1500, 1000),
+        ["boutique/loading/bar_frame"] = new(700, 84),
+        ["boutique/loading/bar_fill"] = new(660, 52),
+        ["shared/popup/panel"] = new(760, 520),
+        ["shared/popup/yes"] = new(200, 200),
+        ["shared/popup/no"] = new(200, 200),
+        ["shared/popup/rate"] = new(200, 200),
+        ["shared/popup/more_games"] = new(200, 200),
+        ["shared/popup/privacy"] = new(200, 200),
+    });
+
+    public static ClipLibrary Clips()
+    {
+        var clips = new ClipLibrary();
+        foreach (var c in new[] { Click, Music, Effect }) clips.Add(c);
+        return clips;
+    }
+
+    /// <summary>Every script of the game, and the given fixture scripts.</summary>
+    public static ScriptTypes Scripts(params Type[] fixtureScripts) =>
+        ScriptTypes.Of([.. typeof(LoadingScene).Assembly.GetTypes().Where(IsScript), .. fixtureScripts]);
+
+    private static bool IsScript(Type t) => typeof(SceneScript).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters;
+
+    /// <summary>Scenes given by name and text, with the game's templates, started on <paramref name="start"/>.</summary>
+    public static SceneHarness Start(string start, IEnumerable<(string Name, string Yaml)> scenes, Type[]? fixtureScripts = null,
+        int seed = 1, bool failOnErrors = true, bool online = true)
+    {
+        var texts = new SceneTexts
+        {
+            Scenes = scenes.ToDictionary(s => s.Name, s => s.Yaml, StringComparer.Ordinal),
+            Templates = new Dictionary<string, string> { ["shell"] = TemplateFile("shell") },
+            Project = Project,
+        };
+        return SceneHarness.FromText(texts, Scripts(fixtureScripts ?? []), Art, Clips(), new HarnessOptions
+        {
+            StartScene = start,
+            Seed = seed,
+            FailOnErrors = failOnErrors,
+            Platform = new HeadlessPlatform { IsReachable = online },
+        });
+    }
+
+    public static (string, string) Empty(string scene) => (scene, $"scene: {scene}");
+
+    /// <summary>An ad object as the home scene holds it; switched off, the scene's start turns it on.</summary>
+    public static string AdObject(bool active = true, string bannerId = "banner-android") => $$"""
+          - name: AdsManager
+            active: {{(active ? "true" : "false")}}
+            scripts:
+              - TavrelAds:
+                  AndroidAppID: app-android
+                  AndroidBannerID: {{bannerId}}
+                  AndroidInterstatialID: inter-android
+                  AndroidRewardedID: rewarded-android
+                  IOSAppID: app-ios
+                  IOSBannerID: banner-ios
+                  FBAndroidBannerID: fb-banner-android
+                  FBAndroidInterstatialID: fb-inter-android
+                  FBAndroidRewardedID: fb-rewarded-android
+                  FB_IOSBannerID: fb-banner-ios
+                  VantorAndroidID: vantor-android
+                  VantorIOS_ID: vantor-ios
+              - AdsManager
+        """;
+
+    public static AdServices Ads => AdServices.Current;
+
+    public static int Requests(string startingWith) => Ads.Requests.Count(r => r.StartsWith(startingWith, StringComparison.Ordinal));
 
     public static IEnumerable<string> FieldNames<T>() =>
-        typeof(T).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly)
+        typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
             .Where(f => !f.Name.Contains('<')).Select(f => f.Name);
 }
