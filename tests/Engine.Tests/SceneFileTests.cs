@@ -161,5 +161,107 @@ public class SceneFileTests
 
         Assert.Equal(new Vector3(2, 1, 0), h.Object("seed (2)").Transform.LocalPosition);
         Assert.Equal("sprout 2", Assert.Single(h.Object("seed (2)").Children).Name);
+
+        var flag = h.Object("flag 5");
+        Assert.Equal(new Vector3(0, 5, 0), flag.Transform.LocalPosition);
+        Assert.Equal(["flag 5 dot 1", "flag 5 dot 2"], flag.Children.Select(c => c.Name));
+    }
+}
+
+public class SceneFileErrorTests
+{
+    private static SceneLibrary Broken() =>
+        new(FixtureContent.Folder("broken"), new ArtCatalog(Path.Combine(FixtureContent.Folder("broken"), "art")),
+            FixtureContent.Clips(), ScriptTypes.Of(typeof(TourScript), typeof(TourHelper)));
+
+    public static TheoryData<string, string, string> Malformed => new()
+    {
+        { "unknown_key", "scenes/unknown_key.yaml:5: object \"Crate\": ", "unknown key \"colour\" in an object" },
+        { "unknown_field", "scenes/unknown_field.yaml:7: object \"Manager\": ", "TourScript has no public field or settable property \"speeed\"" },
+        { "missing_operation", "scenes/missing_operation.yaml:13: object \"Go\": ", "binding to nxt_scene: no script on object \"Manager\" (TourScript) has an operation \"nxt_scene\"" },
+        { "unknown_art", "scenes/unknown_art.yaml:7: object \"Barrel\": ", "unknown art \"props/barrel\"" },
+        { "duplicate_key", "scenes/duplicate_key.yaml:6: object \"Crate\": ", "duplicate key \"position\"" },
+        { "missing_reference", "scenes/missing_reference.yaml:7: object \"Manager\": ", "TourScript.many[1]: no object \"Crate (2)\" in the scene" },
+        { "wrong_type", "scenes/wrong_type.yaml:5: object \"drop (1)\": ", "scale must be a number, not \"one\"" },
+        { "unknown_script", "scenes/unknown_script.yaml:6: object \"Manager\": ", "unknown script type \"TourManager\"" },
+        { "unknown_layer", "scenes/unknown_layer.yaml:4: object \"Crate\": ", "unknown sorting layer \"Foreground\" (layers: Default)" },
+        { "unknown_sound", "scenes/unknown_sound.yaml:4: object \"Radio\": ", "unknown sound \"tune\"" },
+        { "template_error", "scenes/templates/pieces.yaml:4: object \"Pause\": ", "unknown art \"no_such_button\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void A_malformed_scene_file_stops_the_load_naming_file_line_and_object(string scene, string where, string problem)
+    {
+        var library = Broken();
+        var runtime = new Runtime(new RuntimeOptions { Scenes = library, Clips = library.Clips });
+        var e = Assert.Throws<SceneFileException>(() => runtime.LoadScene(scene));
+        Assert.StartsWith(where, e.Message);
+        Assert.Contains(problem, e.Message);
+        Assert.Empty(runtime.Log.Entries);
+    }
+
+    [Fact]
+    public void ValidateAll_reports_every_broken_scene_and_passes_sound_content()
+    {
+        var problems = Broken().ValidateAll();
+        Assert.Equal(Malformed.Select(row => (string)row[0]).Order(), problems.Select(p => Path.GetFileNameWithoutExtension(p.File.Replace("templates/pieces", "template_error"))).Order());
+
+        var tour = new SceneLibrary(FixtureContent.Folder("tour"), new ArtCatalog(Path.Combine(FixtureContent.Folder("tour"), "art")),
+            FixtureContent.Clips(), ScriptTypes.Of(typeof(TourScript), typeof(TourHelper)));
+        Assert.Empty(tour.ValidateAll());
+    }
+
+    public static TheoryData<string, string> LibraryProblems => new()
+    {
+        { "project: a, b", "scenes/project.yaml:1: scene \"b\" has no file scenes/b.yaml" },
+        { "yaml", "scenes/a.yaml:3: not valid YAML" },
+        { "name", "scenes/a.yaml:1: scene \"a\": the file of scene \"a\" says it holds scene \"b\"" },
+        { "placeholder", "scenes/templates/t.yaml:1: object \"{who}\": no value for {who}" },
+        { "arg", "scenes/a.yaml:5: object \"m\": binding to choose: TourScript.choose takes an int; give it with \"arg\"" },
+        { "canvas", "scenes/a.yaml:4: object \"m\": image, text and button belong on a canvas" },
+        { "path", "scenes/a.yaml:2: object \"m\": animation \"spin\" drives \"wheel\", which is not a child of this object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LibraryProblems))]
+    public void Project_syntax_template_and_binding_problems_name_their_place(string kind, string expected)
+    {
+        var texts = kind switch
+        {
+            "project: a, b" => SceneTexts.Of(("a", "scene: a")) with { Project = "scenes: [a, b]" },
+            "yaml" => SceneTexts.Of(("a", "scene: a\nobjects: []\n objects: 1\n")),
+            "name" => SceneTexts.Of(("a", "scene: b")),
+            "placeholder" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - use: t\n")) with { Templates = new Dictionary<string, string> { ["t"] = "templates: { t: { name: \"{who}\" } }" } },
+            "arg" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    scripts: [TourScript]\n    button: { onClick: [ { target: m, call: choose } ] }\n    canvas: {}\n")),
+            "canvas" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    image: { size: [1, 1] }\n")),
+            _ => SceneTexts.Of(("a", "scene: a\nobjects: [ { name: m, animator: { controller: spin } } ]\nanimations:\n  spin: { states: { go: { tracks: [ { path: wheel, property: rotation.z, keys: [[0, 0]] } ] } } }\n")),
+        };
+        var e = Assert.Throws<SceneFileException>(() =>
+            SceneLibrary.FromText(texts, scripts: ScriptTypes.Of(typeof(TourScript))).Build("a", new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene));
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    private sealed class NoScenes : ISceneSource
+    {
+        public bool Has(string sceneName) => false;
+        public void Build(string sceneName, Scene scene) { }
+    }
+
+    [Fact]
+    public void A_malformed_svg_header_is_an_error_naming_the_file_and_line()
+    {
+        var e = Assert.Throws<SceneFileException>(() => new ArtCatalog(Path.Combine(FixtureContent.Folder("badart"), "art")));
+        Assert.Equal("art/farm/cob.svg:3: viewBox \"0 0 wide 200\" is not four numbers", e.Message);
+    }
+
+    private static class First { public sealed class Twin : SceneScript; }
+    private static class Second { public sealed class Twin : SceneScript; }
+
+    [Fact]
+    public void Two_script_types_with_one_simple_name_are_refused_at_start_up()
+    {
+        var e = Assert.Throws<ArgumentException>(() => ScriptTypes.Of(typeof(First.Twin), typeof(Second.Twin)));
+        Assert.Contains("two script types are named \"Twin\"", e.Message);
     }
 }

@@ -53,6 +53,16 @@ public abstract class SceneScript : Component
 
     protected void Log(string text) => Runtime.Log.Write(text);
 
+    /// <summary>The main camera, or a content error naming the operation that needed it.</summary>
+    protected Camera MainCamera(string operation) =>
+        Runtime.MainCamera ?? throw new ContentError("Main Camera", operation, "no camera in the scene for");
+
+    /// <summary>An entry of a list set in the scene, or a content error naming the field and the index.</summary>
+    protected T ItemAt<T>(IReadOnlyList<T> list, int index, string field) =>
+        index >= 0 && index < list.Count && list[index] is { } item
+            ? item
+            : throw new ContentError(Owner.Name, $"{field}[{index}]", $"{GetType().Name}.{field} has no entry {index} on");
+
     /// <summary>Calls an operation of this script by name after a delay in seconds; ends with the object and scene.</summary>
     protected void CallLater(string operation, float delay) => Owner.Scene.Scheduler.Call(this, operation, delay);
 

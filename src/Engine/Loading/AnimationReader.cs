@@ -30,7 +30,7 @@ internal static class AnimationReader
         if (states.Count == 0) throw r.Error(statesNode, "an animation controller needs at least one state");
         string defaultState = map["default"] is { } d ? r.Text(d, "default") : states.Keys.First();
         if (!states.ContainsKey(defaultState))
-            throw r.Error(map["default"]!, $"default state \"{defaultState}\" is not one of the states{Templates.Known(states.Keys)}");
+            throw r.Error(map["default"]!, $"default state \"{defaultState}\" is not one of the states{Hint.For(defaultState, states.Keys)}");
         return new AnimatorController(name, defaultState, states);
     }
 

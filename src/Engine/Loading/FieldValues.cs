@@ -19,7 +19,7 @@ internal static class FieldValues
         foreach (var (key, value) in fields.Entries)
         {
             var member = Find(type, key.Value) ?? throw r.Error(key,
-                $"{type.Name} has no public field or settable property \"{key.Value}\"{Templates.Known(Settable(type))}");
+                $"{type.Name} has no public field or settable property \"{key.Value}\"{Hint.For(key.Value, Settable(type))}");
             var what = $"{type.Name}.{key.Value}";
             member.Set(script, Convert(member.Type, value, what, r, scene));
         }

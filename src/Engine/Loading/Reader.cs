@@ -9,8 +9,6 @@ namespace Velmo.Engine.Loading;
 /// </summary>
 internal readonly struct Reader(string subject)
 {
-    public string Subject => subject;
-
     public static Reader ForObject(string name) => new($"object \"{name}\"");
 
     public SceneFileException Error(YNode at, string problem) => new(at.At.File, at.At.Line, subject, problem);
@@ -21,7 +19,7 @@ internal readonly struct Reader(string subject)
         var map = AnyMap(node, what);
         foreach (var (k, _) in map.Entries)
             if (Array.IndexOf(keys, k.Value) < 0)
-                throw Error(k, $"unknown key \"{k.Value}\" in {what} (known: {string.Join(", ", keys)})");
+                throw Error(k, $"unknown key \"{k.Value}\" in {what}{Hint.For(k.Value, keys)}");
         return map;
     }
 

@@ -110,6 +110,8 @@ internal sealed class SceneBuilder
             foreach (var source in r.OneOrMany(audio)) AddAudio(obj, source, r);
         if (map["animator"] is { } animator) AddAnimator(obj, animator, r);
         if (map["canvas"] is { } canvas) AddCanvas(obj, canvas, r);
+        if ((map["image"] ?? map["text"] ?? map["button"]) is { } ui && !OnCanvas(obj))
+            throw r.Error(ui, "image, text and button belong on a canvas: put the object under one (or give it a canvas)");
         bool? imageRaycast = map["image"] is { } image ? AddImage(obj, image, r) : null;
         bool? textRaycast = map["text"] is { } text ? AddText(obj, text, r) : null;
         if (map["button"] is { } button)
@@ -126,6 +128,13 @@ internal sealed class SceneBuilder
             foreach (var entry in r.List(children, "children").Items)
                 foreach (var expanded in content.Templates.Expand(entry))
                     Create(expanded, obj);
+    }
+
+    private static bool OnCanvas(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<Canvas>() != null) return true;
+        return false;
     }
 
     private static bool Enabled(YMap m, Reader r) => m["enabled"] is not { } e || r.Bool(e, "enabled");
@@ -203,7 +212,7 @@ internal sealed class SceneBuilder
         if (m["controller"] is YScalar { IsNull: false } c)
         {
             if (!animations.TryGetValue(c.Value, out var controller))
-                throw r.Error(c, $"unknown animation controller \"{c.Value}\"{Templates.Known(animations.Keys)}");
+                throw r.Error(c, $"unknown animation controller \"{c.Value}\"{Hint.For(c.Value, animations.Keys)}");
             animator.Controller = controller;
             // Paths name children, which exist only once the whole object is built.
             deferred.Add(() =>
@@ -309,7 +318,7 @@ internal sealed class SceneBuilder
             var names = target.Components.OfType<SceneScript>().Select(s => s.GetType().Name).ToArray();
             throw r.Error(callNode, names.Length == 0
                 ? $"binding to {call}: object \"{targetName}\" has no script"
-                : $"binding to {call}: no script on object \"{targetName}\" ({string.Join(", ", names)}) has an operation \"{call}\"");
+                : $"binding to {call}: no script on object \"{targetName}\" ({string.Join(", ", names)}) has an operation \"{call}\"{Hint.For(call, scripts.SelectMany(s => Operations.Names(s.GetType())))}");
         }
         if (candidates.Count > 1)
             throw r.Error(callNode, $"binding to {call}: several scripts on object \"{targetName}\" have it ({string.Join(", ", candidates.Select(c => c.Script.GetType().Name))}); name one with \"script\"");
@@ -331,7 +340,7 @@ internal sealed class SceneBuilder
             (typeNode, fields) = (m.Entries[0].Key, m.Entries[0].Value);
         }
         var type = content.Scripts.Find(typeNode.Value)
-            ?? throw r.Error(typeNode, $"unknown script type \"{typeNode.Value}\"");
+            ?? throw r.Error(typeNode, $"unknown script type \"{typeNode.Value}\"{Hint.For(typeNode.Value, content.Scripts.All.Select(t => t.Name))}");
         SceneScript script;
         try
         {
@@ -350,10 +359,10 @@ internal sealed class SceneBuilder
     // Lookups shared with the field and particle readers.
 
     public Sprite Art(YNode at, string name, Reader r) =>
-        content.Art.Find(name) ?? throw r.Error(at, $"unknown art \"{name}\" (no art/{name}.svg)");
+        content.Art.Find(name) ?? throw r.Error(at, $"unknown art \"{name}\" (no art/{name}.svg){Hint.For(name, content.Art.Names)}");
 
     public AudioClip Clip(YNode at, string name, Reader r) =>
-        content.Clips.Find(name) ?? throw r.Error(at, $"unknown sound \"{name}\"");
+        content.Clips.Find(name) ?? throw r.Error(at, $"unknown sound \"{name}\"{Hint.For(name, content.Clips.All.Select(c => c.Name))}");
 
     public int Layer(YNode at, Reader r)
     {

@@ -8,7 +8,10 @@ public sealed record SceneTexts
     /// <summary>Template files by name (as if <c>scenes/templates/NAME.yaml</c>).</summary>
     public IReadOnlyDictionary<string, string> Templates { get; init; } = new Dictionary<string, string>();
 
-    /// <summary>The project file's text; without one, every scene given is in the build and there is one "Default" layer.</summary>
+    /// <summary>
+    /// The project file's text; without one, every scene given is in the build (the first is the start scene) and
+    /// there is one "Default" layer.
+    /// </summary>
     public string? Project { get; init; }
 
     public static SceneTexts Of(params (string Name, string Yaml)[] scenes) =>
@@ -45,7 +48,8 @@ public sealed class SceneLibrary : ISceneSource
     {
         files = sources.Scenes;
         var project = sources.Project is { } p ? ProjectSettings.Parse(p.Text, p.Path) : ProjectSettings.Defaults;
-        var names = project.Scenes ?? files.Keys.Order(StringComparer.Ordinal).ToList();
+        // Without a project the build is every file: sorted for a folder, in the order given for inline texts.
+        var names = project.Scenes ?? files.Keys.ToList();
         foreach (var name in names)
             if (!files.ContainsKey(name))
             {

@@ -18,8 +18,6 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
     [GeneratedRegex(@"\{([A-Za-z_][A-Za-z0-9_]*)\}")]
     private static partial Regex Placeholder();
 
-    public IReadOnlyDictionary<string, Template> All => templates;
-
     public IEnumerable<YMap> Expand(YNode entry)
     {
         var r = Reader.ForObject(NameOf(entry));
@@ -89,7 +87,7 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
         }
         var name = r.Text(use, "use");
         if (!templates.TryGetValue(name, out var template))
-            throw r.Error(use, $"unknown template \"{name}\"{Known(templates.Keys)}");
+            throw r.Error(use, $"unknown template \"{name}\"{Hint.For(name, templates.Keys)}");
         if (chain.Contains(name)) throw r.Error(use, $"template \"{name}\" uses itself ({string.Join(" -> ", chain.Append(name))})");
 
         var values = new Dictionary<string, YNode>(outer);
@@ -168,10 +166,4 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
         new([Number(p.X, at), Number(p.Y, at), Number(p.Z, at)], at);
 
     private static YScalar Number(float v, SourceSpot at) => new(v.ToString("R", CultureInfo.InvariantCulture), true, at);
-
-    internal static string Known(IEnumerable<string> names)
-    {
-        var list = names.Order(StringComparer.Ordinal).ToArray();
-        return list.Length == 0 ? "" : list.Length <= 12 ? $" (known: {string.Join(", ", list)})" : $" ({list.Length} known)";
-    }
 }

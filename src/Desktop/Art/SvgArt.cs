@@ -1,0 +1,96 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Velmo.Desktop.Art;
+
+/// <summary>A piece of art that cannot be drawn: the message names the file.</summary>
+public sealed class ArtError(string message) : Exception(message);
+
+/// <summary>Pixels of rasterised art: RGBA, premultiplied, top row first.</summary>
+public sealed record RasterImage(int Width, int Height, byte[] Pixels)
+{
+    public byte[] Pixel(int x, int y) => Pixels.AsSpan((y * Width + x) * 4, 4).ToArray();
+}
+
+/// <summary>
+/// One SVG file, parsed once and rasterised at whatever density it is drawn at. Density is pixels per viewBox unit.
+/// </summary>
+public sealed class SvgArt : IDisposable
+{
+    /// <summary>Textures larger than this on a side are not made; the art is drawn scaled up instead.</summary>
+    public const int MaxSide = 4096;
+
+    private readonly SKSvg svg;
+    private readonly SKPicture picture;
+
+    private SvgArt(string path, SKSvg svg, SKPicture picture)
+    {
+        Path = path;
+        this.svg = svg;
+        this.picture = picture;
+        Bounds = picture.CullRect;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The viewBox in its own units.</summary>
+    public SKRect Bounds { get; }
+
+    public static SvgArt Load(string path)
+    {
+        if (!File.Exists(path)) throw new ArtError($"art file \"{path}\" does not exist");
+        var svg = new SKSvg();
+        SKPicture? picture;
+        try
+        {
+            picture = svg.Load(path);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            svg.Dispose();
+            throw new ArtError($"art file \"{path}\" is not a readable SVG: {e.Message}");
+        }
+        if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+        {
+            svg.Dispose();
+            throw new ArtError($"art file \"{path}\" is not a readable SVG: it has no drawable size (check the root <svg> element and its viewBox)");
+        }
+        return new SvgArt(path, svg, picture);
+    }
+
+    /// <summary>The pixel size this art gets at a density, kept within <see cref="MaxSide"/>.</summary>
+    public (int Width, int Height, float Density) SizeAt(float density)
+    {
+        float longest = Math.Max(Bounds.Width, Bounds.Height);
+        density = Math.Min(density, MaxSide / longest);
+        return (Math.Max(1, (int)MathF.Ceiling(Bounds.Width * density)), Math.Max(1, (int)MathF.Ceiling(Bounds.Height * density)), density);
+    }
+
+    /// <summary>
+    /// Rasterises the art. The pixels stay premultiplied as Skia draws them: converting to straight alpha and letting
+    /// the GPU blend that would darken every soft edge.
+    /// </summary>
+    public RasterImage Rasterise(float density)
+    {
+        var (w, h, _) = SizeAt(density);
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pixels = new byte[w * h * 4];
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                using var surface = SKSurface.Create(info, (nint)p, w * 4)
+                    ?? throw new ArtError($"art file \"{Path}\": cannot make a {w} x {h} drawing surface");
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(w / Bounds.Width, h / Bounds.Height);
+                canvas.Translate(-Bounds.Left, -Bounds.Top);
+                canvas.DrawPicture(picture);
+                canvas.Flush();
+            }
+        }
+        return new RasterImage(w, h, pixels);
+    }
+
+    public void Dispose() => svg.Dispose();
+}

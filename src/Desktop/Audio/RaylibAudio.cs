@@ -1,0 +1,201 @@
+using Raylib_cs;
+using Velmo.Engine;
+
+namespace Velmo.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's sounds through raylib. Every recipe is synthesised at start-up; one-shot and single plays use
+/// sound aliases of one loaded buffer, loops are streamed from the samples with the read position wrapping, so they
+/// loop sample-exactly. Volumes follow each source, its channel and the master mute every frame. With no audio
+/// device it stays silent.
+/// </summary>
+public sealed class RaylibAudio : IAudioOutput, IDisposable
+{
+    private const int MaxVoicesPerClip = 16;
+    private const int StreamChunk = 4096;
+
+    private readonly AudioLevels levels;
+    private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Playing> main = [];
+    private readonly List<(Sound Sound, AudioSource Source)> oneShots = [];
+    private readonly short[] chunk = new short[StreamChunk];
+    private bool paused;
+
+    private sealed class Clip(short[] samples)
+    {
+        public short[] Samples { get; } = samples;
+        public Sound Sound { get; set; }
+        public List<Sound> Aliases { get; } = [];
+    }
+
+    /// <summary>A source's main clip: a sound alias, or a stream and its read position when looping.</summary>
+    private sealed class Playing
+    {
+        public Sound? Sound { get; init; }
+        public AudioStream? Stream { get; init; }
+        public required Clip Clip { get; init; }
+        public int Cursor { get; set; }
+    }
+
+    private RaylibAudio(AudioLevels levels) => this.levels = levels;
+
+    public bool Ready { get; private set; }
+
+    /// <summary>Opens the audio device and loads every sound of the book; without a device, logs that once.</summary>
+    public static RaylibAudio Open(SoundBook sounds, AudioLevels levels, Action<string> log)
+    {
+        var audio = new RaylibAudio(levels);
+        Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log("No audio device: the game runs silently");
+            return audio;
+        }
+        audio.Ready = true;
+        var names = sounds.Recipes.Keys.ToArray();
+        var samples = new short[names.Length][];
+        Parallel.For(0, names.Length, i => samples[i] = SoundBook.ToPcm16(sounds.Synthesise(names[i])));
+        for (int i = 0; i < names.Length; i++)
+        {
+            var clip = new Clip(samples[i]) { Sound = LoadSound(samples[i]) };
+            audio.clips[names[i]] = clip;
+        }
+        return audio;
+    }
+
+    private static unsafe Sound LoadSound(short[] samples)
+    {
+        fixed (short* p = samples)
+        {
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SoundBook.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool loop)
+    {
+        Stop(source);
+        if (!Ready || !clips.TryGetValue(clip.Name, out var c)) return;
+        if (loop)
+        {
+            var stream = Raylib.LoadAudioStream(SoundBook.SampleRate, 16, 1);
+            var playing = new Playing { Stream = stream, Clip = c };
+            Feed(playing);
+            Raylib.SetAudioStreamVolume(stream, Gain(source));
+            Raylib.PlayAudioStream(stream);
+            if (paused) Raylib.PauseAudioStream(stream);
+            main[source] = playing;
+        }
+        else if (Voice(c) is { } sound)
+        {
+            Raylib.SetSoundVolume(sound, Gain(source));
+            Raylib.PlaySound(sound);
+            if (paused) Raylib.PauseSound(sound);
+            main[source] = new Playing { Sound = sound, Clip = c };
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!main.Remove(source, out var playing)) return;
+        if (playing.Sound is { } s) Raylib.StopSound(s);
+        if (playing.Stream is { } stream) { Raylib.StopAudioStream(stream); Raylib.UnloadAudioStream(stream); }
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip)
+    {
+        if (!Ready || !clips.TryGetValue(clip.Name, out var c) || Voice(c) is not { } sound) return;
+        Raylib.SetSoundVolume(sound, Gain(source));
+        Raylib.PlaySound(sound);
+        if (paused) Raylib.PauseSound(sound);
+        oneShots.Add((sound, source));
+    }
+
+    /// <summary>Once a frame: refills loop streams and follows volume changes.</summary>
+    public void Update()
+    {
+        if (!Ready) return;
+        foreach (var (source, playing) in main)
+        {
+            if (playing.Stream is { } stream) { Feed(playing); Raylib.SetAudioStreamVolume(stream, Gain(source)); }
+            else if (playing.Sound is { } s) Raylib.SetSoundVolume(s, Gain(source));
+        }
+        oneShots.RemoveAll(o => !paused && !Raylib.IsSoundPlaying(o.Sound));
+        foreach (var (sound, source) in oneShots) Raylib.SetSoundVolume(sound, Gain(source));
+    }
+
+    /// <summary>Falls silent, keeping every sound where it is.</summary>
+    public void Pause()
+    {
+        if (!Ready || paused) return;
+        paused = true;
+        foreach (var p in main.Values)
+        {
+            if (p.Sound is { } s) Raylib.PauseSound(s);
+            if (p.Stream is { } stream) Raylib.PauseAudioStream(stream);
+        }
+        foreach (var (sound, _) in oneShots) Raylib.PauseSound(sound);
+    }
+
+    public void Resume()
+    {
+        if (!Ready || !paused) return;
+        paused = false;
+        foreach (var p in main.Values)
+        {
+            if (p.Sound is { } s) Raylib.ResumeSound(s);
+            if (p.Stream is { } stream) Raylib.ResumeAudioStream(stream);
+        }
+        foreach (var (sound, _) in oneShots) Raylib.ResumeSound(sound);
+    }
+
+    private float Gain(AudioSource source) => levels.Gain(source.Channel, source.Volume);
+
+    /// <summary>A free alias of the clip's buffer: one not sounding and not held by a source.</summary>
+    private Sound? Voice(Clip clip)
+    {
+        foreach (var alias in clip.Aliases)
+            if (!Raylib.IsSoundPlaying(alias) && !Held(alias)) return alias;
+        if (clip.Aliases.Count >= MaxVoicesPerClip) return null;
+        var fresh = Raylib.LoadSoundAlias(clip.Sound);
+        clip.Aliases.Add(fresh);
+        return fresh;
+    }
+
+    private bool Held(Sound alias)
+    {
+        foreach (var p in main.Values)
+            if (p.Sound is { } s && s.Stream.Buffer == alias.Stream.Buffer) return true;
+        foreach (var (s, _) in oneShots)
+            if (s.Stream.Buffer == alias.Stream.Buffer) return true;
+        return false;
+    }
+
+    private unsafe void Feed(Playing playing)
+    {
+        var stream = playing.Stream!.Value;
+        var samples = playing.Clip.Samples;
+        while (Raylib.IsAudioStreamProcessed(stream))
+        {
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                chunk[i] = samples[playing.Cursor];
+                if (++playing.Cursor >= samples.Length) playing.Cursor = 0;
+            }
+            fixed (short* p = chunk) Raylib.UpdateAudioStream(stream, p, chunk.Length);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var source in main.Keys.ToArray()) Stop(source);
+        foreach (var c in clips.Values)
+        {
+            foreach (var a in c.Aliases) Raylib.UnloadSoundAlias(a);
+            if (Ready) Raylib.UnloadSound(c.Sound);
+        }
+        clips.Clear();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,68 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using Velmo.Engine;
+
+namespace Velmo.Desktop;
+
+/// <summary>
+/// The machine as the game sees it on the desktop. Web addresses come from scene settings, so only absolute http and
+/// https addresses are opened, and they go to the system's opener as one argument, never through a shell.
+/// </summary>
+public sealed class DesktopPlatform(Action<string> log, Func<ProcessStartInfo, bool>? start = null) : IPlatform
+{
+    private readonly Func<ProcessStartInfo, bool> start = start ?? StartProcess;
+
+    public bool IsReachable => NetworkInterface.GetIsNetworkAvailable();
+
+    public bool OpenUrl(string url)
+    {
+        if (!IsWebAddress(url, out var uri))
+        {
+            log($"Refused to open \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        var info = Opener(uri.AbsoluteUri);
+        try
+        {
+            if (start(info)) return true;
+            log($"Could not open \"{uri.AbsoluteUri}\": {info.FileName} did not start");
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            log($"Could not open \"{uri.AbsoluteUri}\": {info.FileName} is not available ({e.Message})");
+        }
+        return false;
+    }
+
+    public static bool IsWebAddress(string? text, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(text) || text.Any(char.IsControl) || text.Any(char.IsWhiteSpace)) return false;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>The system's opener with the address as its single argument.</summary>
+    public static ProcessStartInfo Opener(string address)
+    {
+        var info = new ProcessStartInfo { UseShellExecute = false, CreateNoWindow = true };
+        if (OperatingSystem.IsWindows())
+        {
+            info.FileName = "rundll32.exe";
+            info.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else info.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        info.ArgumentList.Add(address);
+        return info;
+    }
+
+    private static bool StartProcess(ProcessStartInfo info)
+    {
+        using var process = Process.Start(info);
+        return process != null;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmo.Desktop.Art;
+using Velmo.Engine;
+using EngineColor = Velmo.Engine.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace Velmo.Desktop.Drawing;
+
+/// <summary>
+/// Draws the runtime's state into the current raylib frame, in render pixels: the camera's background in the
+/// letterboxed view, world sprites and particles in sorting order, world canvases, then screen canvases over them.
+/// Every quad goes through its object's full world matrix, and everything is drawn premultiplied.
+/// </summary>
+public sealed class SceneDrawer(TextureCache textures, TextFont font)
+{
+    private readonly DrawList list = new();
+
+    public TextureCache Textures => textures;
+
+    public void Draw(Runtime runtime, Vector2 screen)
+    {
+        var camera = runtime.MainCamera;
+        var map = new ViewMapping(screen, camera);
+        list.Collect(runtime);
+        var canvases = DrawList.Canvases(runtime).ToArray();
+        WantArt(map, canvases);
+        textures.Prepare();
+
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(RayColor.Black);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var vp = map.Viewport;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)MathF.Round(vp.X), (int)MathF.Round(screen.Y - vp.Y - vp.W), (int)MathF.Round(vp.Z), (int)MathF.Round(vp.W));
+
+        var background = camera?.Background ?? EngineColor.Black;
+        Quad(Rlgl.GetTextureIdDefault(), Matrix3x2.CreateScale(vp.Z, vp.W) * Matrix3x2.CreateTranslation(vp.X, vp.Y), new(0, 0, 1, 1), background with { A = 1 });
+
+        foreach (var item in list.Items)
+        {
+            if (item.Source is SpriteRenderer r) DrawSprite(r, map);
+            else if (item.Source is ParticleSystem p) DrawParticles(p, map);
+        }
+        foreach (var canvas in canvases) DrawCanvas(canvas, map);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndBlendMode();
+    }
+
+    private void WantArt(ViewMapping map, Canvas[] canvases)
+    {
+        foreach (var item in list.Items)
+        {
+            if (item.Source is SpriteRenderer r)
+            {
+                var s = Scale(r.Owner.Transform.WorldMatrix);
+                textures.Want(r.Sprite!.Name, r.Sprite.Size.X * s.X * map.PixelsPerUnit, r.Sprite.Size.Y * s.Y * map.PixelsPerUnit);
+            }
+            else if (item.Source is ParticleSystem { Settings.Sprite: { } sprite } p)
+            {
+                float size = Math.Max(p.Settings.StartSize, p.Settings.EndSize) * map.PixelsPerUnit;
+                if (p.Settings.Space == SimulationSpace.Local) size *= MaxOf(Scale(p.Owner.Transform.WorldMatrix));
+                textures.Want(sprite.Name, size, size * sprite.Size.Y / sprite.Size.X);
+            }
+        }
+        foreach (var canvas in canvases)
+        {
+            float perUnit = canvas.Mode == CanvasMode.Screen ? map.PixelsPerCanvasUnit : map.PixelsPerUnit;
+            foreach (var e in UISystem.ElementsInOrder(canvas))
+                if (e is UIImage { Sprite: { } sprite } image)
+                {
+                    var s = Scale(image.Owner.Transform.WorldMatrix);
+                    textures.Want(sprite.Name, image.Size.X * s.X * perUnit, image.Size.Y * s.Y * perUnit);
+                }
+        }
+    }
+
+    private static Vector2 Scale(Matrix4x4 m) => new(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    private static float MaxOf(Vector2 v) => Math.Max(v.X, v.Y);
+
+    private void DrawSprite(SpriteRenderer r, ViewMapping map)
+    {
+        var sprite = r.Sprite!;
+        if (textures.Get(sprite.Name) is not { } tex) return;
+        float w = sprite.Size.X, h = sprite.Size.Y;
+        // The unit square, y up, placed around the pivot; flips mirror it there.
+        var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-sprite.Pivot.X * w, -sprite.Pivot.Y * h);
+        if (r.FlipX || r.FlipY) local *= Matrix3x2.CreateScale(r.FlipX ? -1 : 1, r.FlipY ? -1 : 1);
+        Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), new(0, 1, 1, 0), r.Color);
+    }
+
+    private void DrawParticles(ParticleSystem system, ViewMapping map)
+    {
+        var settings = system.Settings;
+        var sprite = settings.Sprite;
+        var tex = sprite != null ? textures.Get(sprite.Name) : null;
+        uint id = tex?.Texture.Id ?? Rlgl.GetTextureIdDefault();
+        float aspect = sprite != null ? sprite.Size.Y / sprite.Size.X : 1;
+        var toScreen = settings.Space == SimulationSpace.Local ? ViewMapping.Through(system.Owner.Transform.WorldMatrix, map.World) : map.World;
+        foreach (ref readonly var p in system.Particles)
+        {
+            float w = p.Size, h = p.Size * aspect;
+            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * toScreen;
+            Quad(id, m, new(0, 1, 1, 0), p.Color);
+        }
+    }
+
+    private void DrawCanvas(Canvas canvas, ViewMapping map)
+    {
+        var toScreen = canvas.Mode == CanvasMode.Screen ? map.ScreenCanvas : map.World;
+        foreach (var e in UISystem.ElementsInOrder(canvas))
+        {
+            var m = ViewMapping.Through(e.Owner.Transform.WorldMatrix, toScreen);
+            var rect = Matrix3x2.CreateScale(e.Size.X, e.Size.Y) * Matrix3x2.CreateTranslation(-e.Pivot.X * e.Size.X, -e.Pivot.Y * e.Size.Y);
+            switch (e)
+            {
+                case UIImage image:
+                    DrawImage(image, rect * m);
+                    break;
+                case UIText text when text.Text.Length > 0:
+                    DrawText(text, m);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(UIImage image, Matrix3x2 rectToScreen)
+    {
+        float fill = image.Fill == FillMethod.Horizontal ? image.FillAmount : 1;
+        if (fill <= 0) return;
+        uint id = Rlgl.GetTextureIdDefault();
+        if (image.Sprite is { } sprite)
+        {
+            if (textures.Get(sprite.Name) is not { } tex) return;
+            id = tex.Texture.Id;
+        }
+        // A horizontal fill shows the left part of the picture, uncut and unsquashed.
+        Quad(id, Matrix3x2.CreateScale(fill, 1) * rectToScreen, new(0, 1, fill, 0), image.Color);
+    }
+
+    private void DrawText(UIText text, Matrix3x2 toScreen)
+    {
+        float scaleY = new Vector2(toScreen.M21, toScreen.M22).Length();
+        float size = text.FontSize * scaleY;
+        if (size < 1) return;
+        float spacing = size / 20;
+        var measured = Raylib.MeasureTextEx(font.Font, text.Text, size, spacing);
+        float left = -text.Pivot.X * text.Size.X, bottom = -text.Pivot.Y * text.Size.Y;
+        float anchorX = text.Align switch { TextAlign.Left => left, TextAlign.Right => left + text.Size.X, _ => left + text.Size.X / 2 };
+        var anchor = Vector2.Transform(new Vector2(anchorX, bottom + text.Size.Y / 2), toScreen);
+        float originX = text.Align switch { TextAlign.Left => 0, TextAlign.Right => measured.X, _ => measured.X / 2 };
+        float degrees = MathF.Atan2(toScreen.M12, toScreen.M11) * 180 / MathF.PI;
+        Raylib.DrawTextPro(font.Font, text.Text, anchor, new Vector2(originX, measured.Y / 2), degrees, size, spacing, Premultiplied(text.Color));
+    }
+
+    /// <summary>
+    /// One textured quad: the unit square (0..1, y up) through a matrix to screen pixels, with texture coordinates
+    /// (u at x 0, v at y 0, u at x 1, v at y 1).
+    /// </summary>
+    private static void Quad(uint texture, Matrix3x2 m, Vector4 uv, EngineColor tint)
+    {
+        float u0 = uv.X, vBottom = uv.Y, u1 = uv.Z, vTop = uv.W;
+        var bl = Vector2.Transform(new Vector2(0, 0), m);
+        var br = Vector2.Transform(new Vector2(1, 0), m);
+        var tr = Vector2.Transform(new Vector2(1, 1), m);
+        var tl = Vector2.Transform(new Vector2(0, 1), m);
+        var c = Premultiplied(tint);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Tints are limited to 0..1 and premultiplied, as the art is.</summary>
+    public static RayColor Premultiplied(EngineColor c)
+    {
+        float a = Unit(c.A);
+        return new RayColor(ToByte(Unit(c.R) * a), ToByte(Unit(c.G) * a), ToByte(Unit(c.B) * a), ToByte(a));
+    }
+
+    private static float Unit(float v) => float.IsNaN(v) ? 0 : Math.Clamp(v, 0, 1);
+
+    private static byte ToByte(float v) => (byte)MathF.Round(v * 255);
+}

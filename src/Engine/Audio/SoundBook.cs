@@ -1,0 +1,278 @@
+using System.Globalization;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Velmo.Engine;
+
+/// <summary>A sound recipe file that cannot be used; the message starts with "file:line:".</summary>
+public sealed class SoundBookError(string message) : Exception(message);
+
+/// <summary>
+/// The game's sounds: every recipe of the YAML files in the sounds folder, by name. It gives the engine its clips and
+/// the audio output its samples, made the same way on every run.
+/// </summary>
+/// <remarks>
+/// A file maps names to recipes under <c>sounds:</c>. A single tone or noise:
+/// <code>
+/// sounds:
+///   "click (1)": { wave: square, frequency: 1200, length: 0.05, volume: 0.5, envelope: { attack: 0.002, decay: 0.04, sustain: 0, release: 0.005 } }
+///   whoosh: { wave: noise, sweep: { from: 400, to: 2500 }, length: 0.3, tremolo: { rate: 6, depth: 0.3 } }
+///   engine: { wave: saw, frequency: 90, length: 1, loop: true }
+/// </code>
+/// A tune: voices of notes ("C5:1" is C in octave 5 for one beat, "-:2" a rest of two beats) at a tempo:
+/// <code>
+///   bg_music:
+///     loop: true
+///     tempo: 100
+///     volume: 0.3
+///     voices:
+///       - { wave: triangle, notes: "C5:1 E5:1 G5:2" }
+///       - { wave: sine, volume: 0.6, envelope: { attack: 0.02, decay: 0.2, sustain: 0.5, release: 0.1 }, notes: "C3:4" }
+/// </code>
+/// A looping sound keeps its level (no envelope) and its seam is blended, so it loops without a click.
+/// </remarks>
+public sealed class SoundBook
+{
+    public const int SampleRate = 44_100;
+
+    private readonly Dictionary<string, SoundRecipe> recipes;
+
+    private SoundBook(Dictionary<string, SoundRecipe> recipes) => this.recipes = recipes;
+
+    public IReadOnlyDictionary<string, SoundRecipe> Recipes => recipes;
+
+    /// <summary>A clip per recipe, with its length, for the engine's clip library.</summary>
+    public IEnumerable<AudioClip> Clips => recipes.Values.OrderBy(r => r.Name, StringComparer.Ordinal).Select(r => new AudioClip(r.Name, r.Seconds));
+
+    public void AddClipsTo(ClipLibrary library)
+    {
+        foreach (var clip in Clips) library.Add(clip);
+    }
+
+    /// <summary>Mono samples from -1 to 1 at the given rate.</summary>
+    public float[] Synthesise(string name, int sampleRate = SampleRate) =>
+        recipes.TryGetValue(name, out var recipe)
+            ? SoundSynth.Render(recipe, sampleRate)
+            : throw new KeyNotFoundException($"no sound named \"{name}\"");
+
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        return pcm;
+    }
+
+    /// <summary>Every *.yaml file of the folder; a name defined twice, in one file or two, is an error.</summary>
+    public static SoundBook LoadFolder(string folder)
+    {
+        if (!Directory.Exists(folder)) throw new SoundBookError($"{folder}: the sounds folder does not exist");
+        var all = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (IOException e) { throw new SoundBookError($"{file}: cannot be read: {e.Message}"); }
+            catch (UnauthorizedAccessException e) { throw new SoundBookError($"{file}: cannot be read: {e.Message}"); }
+            foreach (var recipe in Parse(text, file).recipes.Values)
+            {
+                if (all.TryGetValue(recipe.Name, out var first))
+                    throw new SoundBookError($"{recipe.Source}: sound \"{recipe.Name}\": already defined at {first.Source}");
+                all[recipe.Name] = recipe;
+            }
+        }
+        return new SoundBook(all);
+    }
+
+    public static SoundBook Parse(string yaml, string fileName)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(yaml));
+        }
+        catch (YamlException e)
+        {
+            throw new SoundBookError($"{fileName}:{e.Start.Line}: {e.Message}");
+        }
+        var recipes = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
+        if (stream.Documents.Count == 0) return new SoundBook(recipes);
+        var reader = new RecipeReader(fileName);
+        var root = reader.Map(stream.Documents[0].RootNode, "the file");
+        foreach (var (key, _) in root.Children)
+            if (reader.Text(key) != "sounds") throw reader.Error(key, $"unknown key \"{reader.Text(key)}\" (a sound file holds one key, sounds)");
+        if (!root.Children.TryGetValue(new YamlScalarNode("sounds"), out var soundsNode)) throw reader.Error(root, "no sounds: key");
+        foreach (var (key, value) in reader.Map(soundsNode, "sounds").Children)
+        {
+            var name = reader.Text(key);
+            if (name.Length == 0) throw reader.Error(key, "a sound needs a name");
+            recipes[name] = reader.Recipe(name, value);
+        }
+        return new SoundBook(recipes);
+    }
+
+    /// <summary>Reads recipes from YAML nodes, naming file, line and sound in every complaint.</summary>
+    private sealed class RecipeReader(string file)
+    {
+        private string sound = "";
+
+        public SoundBookError Error(YamlNode node, string message) =>
+            new($"{file}:{node.Start.Line}: {(sound.Length > 0 ? $"sound \"{sound}\": " : "")}{message}");
+
+        public YamlMappingNode Map(YamlNode node, string what) =>
+            node as YamlMappingNode ?? throw Error(node, $"{what} must be a mapping of keys to values");
+
+        public string Text(YamlNode node) =>
+            node is YamlScalarNode { Value: { } v } ? v : throw Error(node, "expected a single value here");
+
+        private float Number(YamlNode node, string key, float min, float max)
+        {
+            var text = Text(node);
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                throw Error(node, $"{key} must be a number, not \"{text}\"");
+            if (v < min || v > max) throw Error(node, $"{key} must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not {text}");
+            return v;
+        }
+
+        private bool Bool(YamlNode node, string key) => Text(node) switch
+        {
+            "true" => true,
+            "false" => false,
+            var t => throw Error(node, $"{key} must be true or false, not \"{t}\""),
+        };
+
+        private Waveform Wave(YamlNode node) => Text(node) switch
+        {
+            "sine" => Waveform.Sine,
+            "square" => Waveform.Square,
+            "triangle" => Waveform.Triangle,
+            "saw" => Waveform.Saw,
+            "noise" => Waveform.Noise,
+            var t => throw Error(node, $"wave must be sine, square, triangle, saw or noise, not \"{t}\""),
+        };
+
+        private Dictionary<string, YamlNode> Keys(YamlNode node, string what, params string[] allowed)
+        {
+            var keys = new Dictionary<string, YamlNode>(StringComparer.Ordinal);
+            foreach (var (k, v) in Map(node, what).Children)
+            {
+                var key = Text(k);
+                if (!allowed.Contains(key)) throw Error(k, $"unknown key \"{key}\" in {what} (known: {string.Join(", ", allowed)})");
+                keys[key] = v;
+            }
+            return keys;
+        }
+
+        private Envelope Envelope(YamlNode node, Envelope defaults)
+        {
+            var k = Keys(node, "envelope", "attack", "decay", "sustain", "release");
+            return new Envelope(
+                k.TryGetValue("attack", out var a) ? Number(a, "attack", 0, 10) : defaults.Attack,
+                k.TryGetValue("decay", out var d) ? Number(d, "decay", 0, 10) : defaults.Decay,
+                k.TryGetValue("sustain", out var s) ? Number(s, "sustain", 0, 1) : defaults.Sustain,
+                k.TryGetValue("release", out var r) ? Number(r, "release", 0, 10) : defaults.Release);
+        }
+
+        public SoundRecipe Recipe(string name, YamlNode node)
+        {
+            sound = name;
+            try
+            {
+                var k = Keys(node, "a sound", "wave", "frequency", "sweep", "length", "volume", "envelope", "tremolo", "loop", "tempo", "voices");
+                bool loop = k.TryGetValue("loop", out var loopNode) && Bool(loopNode, "loop");
+                float volume = k.TryGetValue("volume", out var vol) ? Number(vol, "volume", 0, 1) : 0.5f;
+                var recipe = new SoundRecipe { Name = name, Source = $"{file}:{node.Start.Line}", Volume = volume, Loop = loop };
+                return k.TryGetValue("voices", out var voices) ? Tune(recipe, node, k, voices) : Tone(recipe, node, k);
+            }
+            finally
+            {
+                sound = "";
+            }
+        }
+
+        private SoundRecipe Tone(SoundRecipe recipe, YamlNode node, Dictionary<string, YamlNode> k)
+        {
+            if (k.TryGetValue("tempo", out var tempo)) throw Error(tempo, "tempo belongs to a tune (a sound with voices)");
+            if (!k.TryGetValue("wave", out var waveNode)) throw Error(node, "needs a wave (sine, square, triangle, saw or noise)");
+            if (!k.TryGetValue("length", out var lengthNode)) throw Error(node, "needs a length in seconds");
+            var wave = Wave(waveNode);
+            float length = Number(lengthNode, "length", 0.005f, 60);
+            float from, to;
+            if (k.TryGetValue("sweep", out var sweep))
+            {
+                if (k.TryGetValue("frequency", out var both)) throw Error(both, "give a frequency or a sweep, not both");
+                var s = Keys(sweep, "sweep", "from", "to");
+                if (!s.TryGetValue("from", out var f) || !s.TryGetValue("to", out var t)) throw Error(sweep, "a sweep needs from and to (Hz)");
+                from = Number(f, "from", 20, 16000);
+                to = Number(t, "to", 20, 16000);
+            }
+            else if (k.TryGetValue("frequency", out var freq)) from = to = Number(freq, "frequency", 20, 16000);
+            else if (wave == Waveform.Noise) from = to = SoundSynth.NoiseCeiling;
+            else throw Error(node, "needs a frequency (Hz) or a sweep");
+
+            var envelope = recipe.Loop ? Engine.Envelope.Flat : Engine.Envelope.Default;
+            if (k.TryGetValue("envelope", out var env))
+            {
+                if (recipe.Loop) throw Error(env, "a looping sound keeps its level and takes no envelope (its seam is blended)");
+                envelope = Envelope(env, Engine.Envelope.Default);
+                if (envelope.Attack + envelope.Decay + envelope.Release > length + 1e-6f)
+                    throw Error(env, $"the envelope (attack + decay + release) is longer than the sound's length {length.ToString(CultureInfo.InvariantCulture)} s");
+            }
+            Tremolo? tremolo = null;
+            if (k.TryGetValue("tremolo", out var trem))
+            {
+                var t = Keys(trem, "tremolo", "rate", "depth");
+                if (!t.TryGetValue("rate", out var rate) || !t.TryGetValue("depth", out var depth)) throw Error(trem, "a tremolo needs rate (Hz) and depth (0 to 1)");
+                tremolo = new Tremolo(Number(rate, "rate", 0.1f, 50), Number(depth, "depth", 0, 1));
+            }
+            return recipe with { Wave = wave, FrequencyFrom = from, FrequencyTo = to, Length = length, Envelope = envelope, Tremolo = tremolo };
+        }
+
+        private SoundRecipe Tune(SoundRecipe recipe, YamlNode node, Dictionary<string, YamlNode> k, YamlNode voicesNode)
+        {
+            foreach (var key in new[] { "wave", "frequency", "sweep", "length", "envelope", "tremolo" })
+                if (k.TryGetValue(key, out var bad)) throw Error(bad, $"{key} belongs to each voice of a tune, or to a sound without voices");
+            float tempo = k.TryGetValue("tempo", out var t) ? Number(t, "tempo", 20, 300) : 100;
+            if (voicesNode is not YamlSequenceNode { Children.Count: > 0 } seq) throw Error(voicesNode, "voices must be a list of one or more voices");
+            var voices = new List<Voice>();
+            foreach (var v in seq.Children)
+            {
+                var vk = Keys(v, "a voice", "wave", "volume", "envelope", "notes");
+                if (!vk.TryGetValue("notes", out var notes)) throw Error(v, "a voice needs notes, like \"C5:1 E5:1 -:2\"");
+                voices.Add(new Voice(
+                    vk.TryGetValue("wave", out var w) ? Wave(w) : Waveform.Sine,
+                    vk.TryGetValue("volume", out var vol) ? Number(vol, "volume", 0, 1) : 1,
+                    vk.TryGetValue("envelope", out var env) ? Envelope(env, Engine.Envelope.Note) : Engine.Envelope.Note,
+                    Notes(notes)));
+            }
+            if (recipe.Loop && voices.Select(v => v.Beats).Distinct().Count() > 1)
+                throw Error(voicesNode, $"the voices of a looping tune must last the same number of beats (they have {string.Join(", ", voices.Select(v => v.Beats.ToString(CultureInfo.InvariantCulture)))})");
+            return recipe with { Tempo = tempo, Voices = voices };
+        }
+
+        private List<Note> Notes(YamlNode node)
+        {
+            var notes = new List<Note>();
+            foreach (var token in Text(node).Split((char[])[' ', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries))
+            {
+                int colon = token.IndexOf(':');
+                if (colon <= 0 || !float.TryParse(token[(colon + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var beats) || !(beats > 0) || beats > 64)
+                    throw Error(node, $"note \"{token}\" must be a pitch and a number of beats, like \"C5:1\", \"F#4:0.5\" or a rest \"-:2\"");
+                var pitch = token[..colon];
+                notes.Add(new Note(pitch == "-" ? null : Pitch(node, pitch, token), beats));
+            }
+            if (notes.Count == 0) throw Error(node, "a voice needs at least one note");
+            return notes;
+        }
+
+        private float Pitch(YamlNode node, string pitch, string token)
+        {
+            int letter = "C D EF G A B".IndexOf(pitch[0]), semitone = letter, i = 1;
+            if (i < pitch.Length && pitch[i] == '#') { semitone++; i++; }
+            else if (i < pitch.Length && pitch[i] == 'b') { semitone--; i++; }
+            if (letter < 0 || !int.TryParse(pitch[i..], NumberStyles.None, CultureInfo.InvariantCulture, out var octave) || octave > 8)
+                throw Error(node, $"note \"{token}\": \"{pitch}\" is not a pitch like C5, F#4 or Bb3");
+            int midi = (octave + 1) * 12 + semitone;
+            return 440f * MathF.Pow(2, (midi - 69) / 12f);
+        }
+    }
+}

@@ -1,0 +1,188 @@
+namespace Velmo.Engine;
+
+/// <summary>
+/// Turns a recipe into samples. Pure arithmetic with a noise source seeded from the sound's name, so the same
+/// recipe gives the same samples on every run and machine.
+/// </summary>
+public static class SoundSynth
+{
+    /// <summary>Noise is low-passed here unless the recipe says otherwise; nothing harsh above it.</summary>
+    public const float NoiseCeiling = 8000;
+
+    /// <summary>Every sound ends in a gentle low-pass that keeps square and saw edges from turning shrill.</summary>
+    private const float ToneCeiling = 8000;
+
+    /// <summary>Longest blend at a loop's seam.</summary>
+    private const float SeamSeconds = 0.05f;
+
+    public static float[] Render(SoundRecipe recipe, int sampleRate)
+    {
+        int length = Math.Max(1, (int)MathF.Round(recipe.Seconds * sampleRate));
+        var samples = recipe.IsTune ? Tune(recipe, length, sampleRate) : Tone(recipe, length, sampleRate);
+        LowPass(samples, ToneCeiling, sampleRate, circular: recipe.Loop);
+        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * recipe.Volume, -1f, 1f);
+        return samples;
+    }
+
+    private static float[] Tone(SoundRecipe r, int length, int rate)
+    {
+        float seconds = length / (float)rate;
+        float from = r.FrequencyFrom, to = r.FrequencyTo;
+        var tremolo = r.Tremolo;
+        if (r.Loop)
+        {
+            // Whole cycles over the loop keep a steady tone and its wobble in phase at the seam.
+            if (from == to && r.Wave != Waveform.Noise) from = to = WholeCycles(from, seconds);
+            if (tremolo != null) tremolo = tremolo with { Rate = WholeCycles(tremolo.Rate, seconds) };
+        }
+        int seam = r.Loop ? Math.Min((int)(SeamSeconds * rate), length / 4) : 0;
+        var samples = new float[length + seam];
+        var noise = new Noise(r.Name);
+        double phase = 0;
+        float lowPassed = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            float progress = Math.Min(t / seconds, 1);
+            // Sweeps glide evenly in pitch (exponentially in Hz), as the ear hears them.
+            float freq = from == to ? from : from * MathF.Pow(to / from, progress);
+            float value;
+            if (r.Wave == Waveform.Noise)
+            {
+                float a = PoleCoefficient(freq, rate);
+                lowPassed += a * (noise.Next() - lowPassed);
+                // A one-pole filter loses loudness as it closes; bring white noise back to its own level.
+                value = lowPassed / MathF.Sqrt(a / (2 - a));
+            }
+            else
+            {
+                value = Oscillator(r.Wave, phase, freq / rate);
+                phase += freq / rate;
+                if (phase >= 1) phase -= Math.Floor(phase);
+            }
+            float level = r.Loop ? 1 : Level(r.Envelope, t, seconds);
+            if (tremolo != null) level *= 1 - tremolo.Depth * (0.5f - 0.5f * MathF.Cos(2 * MathF.PI * tremolo.Rate * t));
+            samples[i] = value * level;
+        }
+        return seam > 0 ? BlendSeam(samples, length, seam) : samples;
+    }
+
+    private static float[] Tune(SoundRecipe r, int length, int rate)
+    {
+        var samples = new float[length];
+        float beat = 60f / r.Tempo;
+        foreach (var voice in r.Voices)
+        {
+            float start = 0;
+            foreach (var note in voice.Notes)
+            {
+                float duration = note.Beats * beat;
+                if (note.Frequency is { } freq)
+                {
+                    int first = (int)MathF.Round(start * rate);
+                    int count = Math.Min((int)MathF.Round(duration * rate), length - first);
+                    // Each note fades to nothing within its own length, so notes, and the loop, join without a click.
+                    var env = voice.Envelope with { Release = Math.Max(voice.Envelope.Release, 0.005f) };
+                    double phase = 0;
+                    for (int i = 0; i < count; i++)
+                    {
+                        samples[first + i] += Oscillator(voice.Wave, phase, freq / rate) * Level(env, i / (float)rate, duration) * voice.Volume;
+                        phase += freq / (double)rate;
+                        if (phase >= 1) phase -= Math.Floor(phase);
+                    }
+                }
+                start += duration;
+            }
+        }
+        return samples;
+    }
+
+    /// <summary>Attack to full, decay to sustain, hold, then release to silence by the end.</summary>
+    private static float Level(Envelope e, float t, float length)
+    {
+        float releaseAt = Math.Max(0, length - e.Release);
+        float held = Held(e, Math.Min(t, releaseAt));
+        if (t < releaseAt || e.Release <= 0) return t <= length ? held : 0;
+        return held * Math.Max(0, (length - t) / e.Release);
+    }
+
+    private static float Held(Envelope e, float t)
+    {
+        if (t < e.Attack) return t / e.Attack;
+        t -= e.Attack;
+        if (t < e.Decay) return 1 - (1 - e.Sustain) * (t / e.Decay);
+        return e.Sustain;
+    }
+
+    private static float Oscillator(Waveform wave, double phase, double step)
+    {
+        float p = (float)phase, dt = (float)step;
+        return wave switch
+        {
+            Waveform.Sine => MathF.Sin(2 * MathF.PI * p),
+            Waveform.Triangle => 1 - 4 * MathF.Abs(p - 0.5f),
+            // Band-limited steps (polyBLEP) keep square and saw from aliasing into a buzz.
+            Waveform.Square => (p < 0.5f ? 1 : -1) + Blep(p, dt) - Blep((p + 0.5f) % 1, dt),
+            Waveform.Saw => 2 * p - 1 - Blep(p, dt),
+            _ => 0,
+        };
+    }
+
+    private static float Blep(float p, float dt)
+    {
+        if (p < dt) { p /= dt; return p + p - p * p - 1; }
+        if (p > 1 - dt) { p = (p - 1) / dt; return p * p + p + p + 1; }
+        return 0;
+    }
+
+    private static float WholeCycles(float frequency, float seconds) => Math.Max(1, MathF.Round(frequency * seconds)) / seconds;
+
+    private static float PoleCoefficient(float cutoff, int rate) => 1 - MathF.Exp(-2 * MathF.PI * Math.Min(cutoff, rate * 0.45f) / rate);
+
+    /// <summary>A one-pole low-pass; a loop's filter starts from the state its end leaves, so the seam stays smooth.</summary>
+    private static void LowPass(float[] samples, float cutoff, int rate, bool circular)
+    {
+        float a = PoleCoefficient(cutoff, rate), y = 0;
+        if (circular)
+            foreach (var x in samples) y += a * (x - y);
+        for (int i = 0; i < samples.Length; i++) samples[i] = y += a * (samples[i] - y);
+    }
+
+    /// <summary>
+    /// Folds the sound's continuation past its loop point into its start: the last sample is then followed by what
+    /// naturally came next, whatever the wave (noise, sweeps, wobbles).
+    /// </summary>
+    private static float[] BlendSeam(float[] samples, int length, int seam)
+    {
+        var loop = new float[length];
+        Array.Copy(samples, loop, length);
+        for (int i = 0; i < seam; i++)
+        {
+            // Linear, so a steady tone (start and continuation alike) passes the seam unchanged.
+            float w = i / (float)seam;
+            loop[i] = samples[i] * w + samples[length + i] * (1 - w);
+        }
+        return loop;
+    }
+
+    /// <summary>A xorshift source seeded from the sound's name.</summary>
+    private sealed class Noise
+    {
+        private uint state;
+
+        public Noise(string seed)
+        {
+            uint h = 2166136261;
+            foreach (char c in seed) h = (h ^ c) * 16777619;
+            state = h == 0 ? 1u : h;
+        }
+
+        public float Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state / (float)uint.MaxValue * 2 - 1;
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Velmo.Engine;
+using Velmo.Engine.Testing;
+using Velmo.Game.Ads.Services;
+
+namespace Velmo.Game.Autoplay;
+
+/// <summary>
+/// A scripted child who plays the boutique story from the home scene back to it, pressing and dragging through the
+/// same input path as a mouse. It closes each full-screen ad with its close button, as a child would. When the story
+/// does not go on it stops with a <see cref="ContentFailure"/> naming the scene and the step it waited at.
+/// </summary>
+public sealed class BoutiqueChild(SceneHarness h, int design)
+{
+    /// <summary>Game seconds the child waits for any one thing before it calls itself stuck.</summary>
+    public const float Patience = 90;
+
+    private readonly List<(string Scene, double Seconds)> times = [];
+    private double sceneStart;
+    private string currentScene = "";
+    private Scene? arrivedIn;
+
+    /// <summary>The scenes the child went through, with the game seconds spent in each.</summary>
+    public IReadOnlyList<(string Scene, double Seconds)> SceneTimes => times;
+
+    public void PlayStory()
+    {
+        Arrive("HomeScene");
+        Press("playbtn");
+        Arrive("SelectionScene");
+        Press(design == 0 ? "dress1" : "dress2");
+        Arrive("Scene1");
+        WaitFor(() => Arrived("btnObject", 365), "the walk-in button arrives");
+        Press("btnObject");
+        PressNextWhenItArrives();
+        Arrive("Scene2");
+        PressNextWhenItArrives();
+        for (int pass = 0; pass < (design == 0 ? 2 : 1); pass++)
+        {
+            Arrive("Scene3");
+            PrepareCloth();
+            PressNextWhenItArrives();
+        }
+        Arrive("Scene4");
+        Press("onbtn");
+        PressNextWhenItArrives();
+        Arrive("Scene5");
+        Design();
+        Press("nxtbtn");
+        Arrive("Scene6");
+        h.Advance(7);
+        Press("nxtbtn");
+        Arrive("HomeScene");
+    }
+
+    private void Arrive(string scene)
+    {
+        // A scene that reloads itself is a new arrival: wait for a new instance, not just the name.
+        WaitFor(() => h.Scene != arrivedIn && h.Scene.Name == scene, $"reach {scene}");
+        arrivedIn = h.Scene;
+        if (currentScene.Length > 0) times.Add((currentScene, h.Runtime.Clock.Elapsed - sceneStart));
+        currentScene = scene;
+        sceneStart = h.Runtime.Clock.Elapsed;
+        if (scene == "HomeScene" && times.Count > 0) times.Add((scene, 0));
+    }
+
+    // Scene3: the four tools in their turn.
+
+    private void PrepareCloth()
+    {
+        Spray();
+        UseToolOnCloth("iron", "the iron's turn");
+        UseToolOnCloth("chawkObject", "the chalk's turn");
+        UseToolOnCloth("cezorObject", "the scissors' turn");
+    }
+
+    /// <summary>Sweeps the shower's nozzle over the drops in rows until the spraying ends.</summary>
+    private void Spray()
+    {
+        WaitFor(() => ToolReady("shower"), "the shower's turn");
+        var drops = h.Runtime.FindAllWithTag("drops").Select(d => d.Transform.Position).ToList();
+        var path = drops.OrderByDescending(p => MathF.Round(p.Y * 2)).ThenBy(p => p.X).ToList();
+        var nozzle = BeginDrag("shower");
+        foreach (var drop in path)
+        {
+            if (!StillHeld("shower")) break;
+            MoveToolTo(nozzle, drop, frames: 3);
+        }
+        WaitFor(() => !StillHeld("shower"), "the spraying ends");
+        h.PointerUp();
+    }
+
+    private void UseToolOnCloth(string tool, string step)
+    {
+        WaitFor(() => ToolReady(tool), step);
+        var cloth = h.Runtime.FindAllWithTag("dress").FirstOrDefault(c => c.GetComponent<BoxCollider>() is { IsLive: true })
+            ?? throw new ContentFailure($"{step}: no cloth to work on in scene \"{h.Scene.Name}\"");
+        var target = cloth.Transform.TransformPoint(cloth.GetComponent<BoxCollider>()!.Center);
+        var grip = BeginDrag(tool);
+        MoveToolTo(grip, target, frames: 30);
+        WaitFor(() => !StillHeld(tool), $"{step}: the {tool} touches the cloth");
+        h.PointerUp();
+    }
+
+    private sealed record Grip(SceneObject Tool, Vector3 PointerToObject, Vector3 ObjectToCollider);
+
+    private Grip BeginDrag(string name)
+    {
+        var tool = h.Object(name);
+        h.PointerDown(h.ScreenPointOf(name));
+        var pointer = h.Runtime.Input.WorldPosition;
+        var collider = tool.Require<BoxCollider>("autoplay drag");
+        var colliderCentre = tool.Transform.TransformPoint(collider.Center);
+        return new Grip(tool, tool.Transform.Position - pointer, colliderCentre - tool.Transform.Position);
+    }
+
+    /// <summary>Moves the held pointer so the tool's working box lands on a world point.</summary>
+    private void MoveToolTo(Grip grip, Vector3 target, int frames)
+    {
+        var objectAt = target - grip.ObjectToCollider;
+        var pointer = objectAt - grip.PointerToObject;
+        h.PointerMove(h.WorldToScreen(pointer with { Z = 0 }), frames);
+    }
+
+    /// <summary>The tool can be pressed: its collider is on and it still carries its drag behaviour.</summary>
+    private bool ToolReady(string name) =>
+        h.Runtime.Find(name) is { } tool && tool.GetComponent<BoxCollider>() is { IsLive: true } && tool.GetComponent<Drag>() != null;
+
+    private bool StillHeld(string name) => h.Runtime.Find(name)?.GetComponent<Drag>() != null && h.Runtime.Input.IsDown;
+
+    // Scene5: a colour, then one item of each category.
+
+    private void Design()
+    {
+        WaitFor(() => h.Runtime.Find("colorbtn 1") != null, "the colour buttons");
+        Press("colorbtn 1");
+        for (int category = 0; category < 4; category++)
+        {
+            Press($"category {category}");
+            var item = $"item {category}-{design}-1";
+            WaitFor(() => h.Runtime.Find(item) != null, $"the items of category {category}");
+            Press(item);
+        }
+    }
+
+    // Shared steps.
+
+    private void PressNextWhenItArrives()
+    {
+        WaitFor(() => Arrived("nxtbtn", 392), "the next button arrives");
+        Press("nxtbtn");
+    }
+
+    private bool Arrived(string name, float x) =>
+        h.Runtime.Find(name) is { } o && MathF.Abs(o.Transform.LocalPosition.X - x) < 0.5f;
+
+    private void Press(string name)
+    {
+        WaitFor(() => h.Runtime.Find(name) is { } o && (o.GetComponent<UIButton>() is not { } b || b.CanBePressed), $"press {name}");
+        h.Click(name);
+    }
+
+    private void WaitFor(Func<bool> condition, string what)
+    {
+        int frames = (int)(Patience / SceneHarness.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            CloseAnyAd();
+            if (condition()) return;
+            h.Step();
+        }
+        throw new ContentFailure($"stuck in scene \"{h.Scene.Name}\" at step \"{what}\"");
+    }
+
+    private void CloseAnyAd()
+    {
+        if (h.Runtime.Find(AdDisplay.CloseButtonName) != null) h.Click(AdDisplay.CloseButtonName);
+    }
+}

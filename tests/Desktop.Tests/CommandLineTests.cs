@@ -1,0 +1,33 @@
+namespace Velmo.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_switch_is_read()
+    {
+        var o = CommandLine.Parse(["--scene", "Scene3", "--seconds", "2.5", "--screenshot", "/tmp/a.png", "--at", "1", "--seed", "-7", "--mute", "--fullscreen"]);
+        Assert.Equal(new LaunchOptions { Scene = "Scene3", Seconds = 2.5, ScreenshotPath = "/tmp/a.png", ScreenshotAt = 1, Seed = -7, Mute = true, Fullscreen = true }, o);
+        Assert.Equal(new LaunchOptions { Headless = true }, CommandLine.Parse(["--headless"]));
+        Assert.True(CommandLine.Parse(["--help"]).Help);
+    }
+
+    [Theory]
+    [InlineData("unknown switch \"--nope\" (see --help)", "--nope")]
+    [InlineData("unknown switch \"scene\" (see --help)", "scene", "HomeScene")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--scene needs a value", "--scene", "--headless")]
+    [InlineData("--seconds needs a number of seconds from 0 to 86400, not \"two\"", "--seconds", "two")]
+    [InlineData("--seconds needs a number of seconds from 0 to 86400, not \"-1\"", "--seconds", "-1")]
+    [InlineData("--seconds needs a number of seconds from 0 to 86400, not \"NaN\"", "--seconds", "NaN")]
+    [InlineData("--at needs a number of seconds from 0 to 86400, not \"1,5\"", "--screenshot", "a.png", "--at", "1,5")]
+    [InlineData("--seed needs a whole number, not \"1.5\"", "--seed", "1.5")]
+    [InlineData("--seed needs a whole number, not \"99999999999\"", "--seed", "99999999999")]
+    [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--at needs --screenshot", "--at", "1")]
+    [InlineData("--screenshot saves a PNG: the path must end in .png, not \"shot.jpg\"", "--screenshot", "shot.jpg")]
+    public void A_bad_command_line_is_one_clear_message(string message, params string[] args)
+    {
+        var e = Assert.Throws<UsageError>(() => CommandLine.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+}

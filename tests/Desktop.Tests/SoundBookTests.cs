@@ -1,0 +1,129 @@
+using Velmo.Engine;
+
+namespace Velmo.Desktop.Tests;
+
+public class SoundBookTests
+{
+    private static readonly SoundBook Game = SoundBook.LoadFolder(Path.Combine(Fixtures.GameContent, "sounds"));
+
+    public static TheoryData<string> GameSounds => new(Game.Recipes.Keys);
+
+    [Fact]
+    public void The_games_sounds_are_all_there_with_their_lengths()
+    {
+        foreach (var name in new[] { "click", "pop", "sparkle", "whoosh", "jingle", "bg_music" }) Assert.Contains(name, Game.Recipes.Keys);
+        var clips = new ClipLibrary();
+        Game.AddClipsTo(clips);
+        Assert.Equal(0.06f, clips.Find("click")!.Length, 4);
+        // Eight bars of four beats at 100 beats a minute.
+        Assert.Equal(19.2f, clips.Find("bg_music")!.Length, 3);
+        Assert.True(Game.Recipes["bg_music"].Loop);
+    }
+
+    [Theory]
+    [MemberData(nameof(GameSounds))]
+    public void Every_game_sound_is_audible_within_range_and_the_same_each_time(string name)
+    {
+        var a = Game.Synthesise(name);
+        Assert.Equal(a, Game.Synthesise(name));
+        Assert.Equal((int)MathF.Round(Game.Recipes[name].Seconds * SoundBook.SampleRate), a.Length);
+        Assert.All(a, s => Assert.InRange(s, -1f, 1f));
+        Assert.True(Rms(a) > 0.01f, $"{name} is nearly silent");
+        // Nothing is louder than the click, at its peak or on average.
+        var click = Game.Synthesise("click");
+        Assert.True(Peak(a) <= Peak(click) + 1e-6f && Rms(a) <= Rms(click) + 1e-6f, $"{name} is louder than the click");
+        if (!Game.Recipes[name].Loop)
+        {
+            Assert.True(MathF.Abs(a[0]) < 0.02f && MathF.Abs(a[^1]) < 0.02f, $"{name} starts or ends with a click");
+        }
+    }
+
+    public static TheoryData<string> Loops => new()
+    {
+        "engine: { wave: saw, frequency: 93, length: 1, loop: true }",
+        "hum: { wave: sine, frequency: 440.7, length: 0.5, loop: true, tremolo: { rate: 3.3, depth: 0.5 } }",
+        "shower: { wave: noise, frequency: 3000, length: 2, loop: true }",
+        "siren: { wave: square, sweep: { from: 300, to: 900 }, length: 1.5, loop: true }",
+    };
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_loop_joins_its_end_to_its_start_as_smoothly_as_it_runs(string yaml)
+    {
+        var book = SoundBook.Parse($"sounds:\n  {yaml}\n", "loops.yaml");
+        var s = book.Synthesise(book.Recipes.Keys.Single());
+        float seam = MathF.Abs(s[0] - s[^1]);
+        float largestStep = 0;
+        for (int i = 1; i < s.Length; i++) largestStep = Math.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(seam <= largestStep, $"seam jump {seam} over the largest step inside {largestStep}");
+        Assert.True(MathF.Abs(s[0]) > 0 || MathF.Abs(s[^1]) > 0, "a loop should not be made silent at its seam");
+    }
+
+    [Fact]
+    public void The_background_tune_loops_without_a_seam()
+    {
+        var s = Game.Synthesise("bg_music");
+        Assert.True(MathF.Abs(s[0] - s[^1]) < 0.01f);
+    }
+
+    [Fact]
+    public void Names_with_spaces_and_parentheses_and_notes_with_sharps_and_flats_parse()
+    {
+        var book = SoundBook.Parse("""
+            sounds:
+              "click (1)": { wave: square, frequency: 1000, length: 0.05 }
+              tune:
+                tempo: 120
+                voices:
+                  - { notes: "A4:1 A#4:0.5 Bb4:0.5 -:1 C0:1 B8:1" }
+            """, "names.yaml");
+        Assert.Equal(["click (1)", "tune"], book.Clips.Select(c => c.Name));
+        var notes = book.Recipes["tune"].Voices[0].Notes;
+        Assert.Equal(440f, notes[0].Frequency!.Value, 2);
+        Assert.Equal(notes[1].Frequency, notes[2].Frequency);
+        Assert.Null(notes[3].Frequency);
+        Assert.Equal(2.5f, book.Recipes["tune"].Seconds, 4);
+    }
+
+    [Theory]
+    [InlineData("sounds:\n  a: { wave: sine, length: 1 }\n", "f.yaml:2: sound \"a\": needs a frequency (Hz) or a sweep")]
+    [InlineData("sounds:\n  a: { wave: sine, frequency: 5, length: 1 }\n", "f.yaml:2: sound \"a\": frequency must be from 20 to 16000, not 5")]
+    [InlineData("sounds:\n  a: { wave: flute, frequency: 440, length: 1 }\n", "f.yaml:2: sound \"a\": wave must be sine, square, triangle, saw or noise, not \"flute\"")]
+    [InlineData("sounds:\n  a: { wave: sine, frequency: 440 }\n", "f.yaml:2: sound \"a\": needs a length in seconds")]
+    [InlineData("sounds:\n  a:\n    wave: sine\n    frequency: 440\n    length: 1\n    pitch: 3\n", "f.yaml:6: sound \"a\": unknown key \"pitch\" in a sound (known: wave, frequency, sweep, length, volume, envelope, tremolo, loop, tempo, voices)")]
+    [InlineData("sounds:\n  a: { wave: sine, frequency: 440, length: 0.1, envelope: { attack: 0.1, release: 0.1 } }\n", "f.yaml:2: sound \"a\": the envelope (attack + decay + release) is longer than the sound's length 0.1 s")]
+    [InlineData("sounds:\n  a: { wave: sine, frequency: 440, length: 1, loop: true, envelope: { attack: 0.1 } }\n", "f.yaml:2: sound \"a\": a looping sound keeps its level and takes no envelope (its seam is blended)")]
+    [InlineData("sounds:\n  a: { wave: sine, frequency: 440, sweep: { from: 1, to: 2 }, length: 1 }\n", "f.yaml:2: sound \"a\": give a frequency or a sweep, not both")]
+    [InlineData("sounds:\n  a: { voices: [ { notes: \"H4:1\" } ] }\n", "f.yaml:2: sound \"a\": note \"H4:1\": \"H4\" is not a pitch like C5, F#4 or Bb3")]
+    [InlineData("sounds:\n  a: { voices: [ { notes: \"C4\" } ] }\n", "f.yaml:2: sound \"a\": note \"C4\" must be a pitch and a number of beats, like \"C5:1\", \"F#4:0.5\" or a rest \"-:2\"")]
+    [InlineData("sounds:\n  a: { loop: true, voices: [ { notes: \"C4:1\" }, { notes: \"C3:2\" } ] }\n", "f.yaml:2: sound \"a\": the voices of a looping tune must last the same number of beats (they have 1, 2)")]
+    [InlineData("sounds:\n  a: { wave: sine, voices: [ { notes: \"C4:1\" } ] }\n", "f.yaml:2: sound \"a\": wave belongs to each voice of a tune, or to a sound without voices")]
+    [InlineData("sounds:\n  a: { wave: sine, frequency: 440, length: 1 }\n  a: { wave: sine, frequency: 440, length: 1 }\n", "f.yaml:3: Duplicate key a")]
+    [InlineData("sound:\n  a: {}\n", "f.yaml:1: unknown key \"sound\" (a sound file holds one key, sounds)")]
+    [InlineData("sounds:\n  a: { wave: sine\n", "f.yaml:3:")]
+    public void A_bad_recipe_names_file_line_and_sound(string yaml, string message)
+    {
+        var e = Assert.Throws<SoundBookError>(() => SoundBook.Parse(yaml, "f.yaml"));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void A_name_in_two_files_is_refused_with_both_places()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmo-sounds").FullName;
+        File.WriteAllText(Path.Combine(folder, "a.yaml"), "sounds:\n  pop: { wave: sine, frequency: 440, length: 0.1 }\n");
+        File.WriteAllText(Path.Combine(folder, "b.yaml"), "sounds:\n\n  pop: { wave: sine, frequency: 440, length: 0.1 }\n");
+        var e = Assert.Throws<SoundBookError>(() => SoundBook.LoadFolder(folder));
+        Assert.Equal($"{Path.Combine(folder, "b.yaml")}:3: sound \"pop\": already defined at {Path.Combine(folder, "a.yaml")}:2", e.Message);
+    }
+
+    [Fact]
+    public void Pcm_is_sixteen_bit_and_clamped()
+    {
+        Assert.Equal([0, short.MaxValue, -short.MaxValue, short.MaxValue, -16384], SoundBook.ToPcm16([0f, 1f, -1f, 7f, -0.5f]).Select(v => (int)v));
+    }
+
+    private static float Rms(float[] s) => MathF.Sqrt(s.Sum(x => x * x) / s.Length);
+
+    private static float Peak(float[] s) => s.Max(MathF.Abs);
+}
