@@ -158,7 +158,7 @@ public class GlobalScriptsTests
                     image: { size: [150, 150] }
                     button: { interactable: true }
                     scripts:
-                      - click_Sound: { sound: "click_4 (1)" }
+                      - click_Sound: { sound: click }
             """)]);
         h.Step();
         var source = h.Object("nxtbtn").GetComponent<AudioSource>()!;

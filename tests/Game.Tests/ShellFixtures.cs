@@ -15,7 +15,7 @@ internal static class ShellFixtures
 {
     public const string Project = "sortingLayers: [Background, Default, Props, Characters, Tools, Front, Effects]";
 
-    public static readonly AudioClip Click = new("click_4 (1)", 0.3f);
+    public static readonly AudioClip Click = new("click", 0.3f);
     public static readonly AudioClip Music = new("bg_music", 8f);
     public static readonly AudioClip Effect = new("effect", 2f);
 
