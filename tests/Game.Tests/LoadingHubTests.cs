@@ -50,6 +50,7 @@ public class LoadingHubTests
         var h = EnterHub(2);
         var bar = Bar(h);
         var text = Percent(h);
+        h.Runtime.MainCamera!.Aspect = 1.2f;
         h.Step();
         Assert.Equal("0", text.Text);
         Assert.Equal(0.2f / 60, bar.FillAmount, 1e-6f);
