@@ -14,10 +14,16 @@ public enum AnimatedProperty
 public readonly record struct Keyframe(float Time, float Value, Sprite? Sprite = null);
 
 /// <summary>
-/// One property of the animated object (empty path) or of a named descendant of it, keyed over time in increasing
-/// order. Numeric values are linear between keys; sprites switch at their keys.
+/// One property of the animated object (empty path), of a named descendant of it, or (a path starting with "/") of
+/// any object of the scene by name — so a tool that moves can reveal marks that stay where they are drawn. Keyed over
+/// time in increasing order. Numeric values are linear between keys; sprites switch at their keys.
 /// </summary>
-public sealed record AnimationTrack(string Path, AnimatedProperty Property, IReadOnlyList<Keyframe> Keys);
+public sealed record AnimationTrack(string Path, AnimatedProperty Property, IReadOnlyList<Keyframe> Keys)
+{
+    /// <summary>The object a path names, seen from the animated object; null when there is none.</summary>
+    public static SceneObject? Resolve(SceneObject animated, string path) =>
+        path.StartsWith('/') ? animated.Scene.FindIncludingInactive(path[1..]) : animated.FindChild(path);
+}
 
 /// <summary>A clip: tracks over a length in seconds, played once (holding the last pose) or looped.</summary>
 public sealed record AnimationClip(string Name, float Length, bool Loop, IReadOnlyList<AnimationTrack> Tracks);
@@ -132,7 +138,7 @@ public sealed class Animator : Component
                 var track = clip.Tracks[i];
                 var target = string.IsNullOrEmpty(track.Path)
                     ? Owner
-                    : Owner.FindChild(track.Path) ?? throw new ContentError(Owner.Name, operation, $"state \"{stateName}\" animates \"{track.Path}\", which is no descendant of");
+                    : AnimationTrack.Resolve(Owner, track.Path) ?? throw new ContentError(Owner.Name, operation, $"state \"{stateName}\" animates \"{track.Path}\", which is not found from");
                 CheckKeys(track, target, stateName, operation);
                 var renderer = track.Property >= AnimatedProperty.ColorR ? target.Require<SpriteRenderer>(operation) : null;
                 tracks[i] = new BoundTrack(target.Transform, renderer, track.Property, track.Keys);

@@ -218,7 +218,7 @@ internal sealed class SceneBuilder
             deferred.Add(() =>
             {
                 foreach (var track in controller.States.Values.SelectMany(s => s.Tracks))
-                    if (track.Path.Length > 0 && obj.FindChild(track.Path) == null)
+                    if (track.Path.Length > 0 && AnimationTrack.Resolve(obj, track.Path) == null)
                         throw r.Error(c, $"animation \"{controller.Name}\" drives \"{track.Path}\", which is not a child of this object");
             });
         }

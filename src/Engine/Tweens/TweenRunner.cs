@@ -14,8 +14,9 @@ internal sealed class ActiveTween(SceneObject target, TweenSettings settings, Tw
     public bool Ended;
     public bool Paused;
     public bool Backward;
-    public float Waited;
-    public float Elapsed;
+    // Seconds are summed in double so that long runs end on the frame their time says.
+    public double Waited;
+    public double Elapsed;
     public float Duration;
 
     /// <summary>Start and target of a run; for a shake, the start rotation and the amplitude.</summary>
@@ -30,7 +31,7 @@ internal sealed class ActiveTween(SceneObject target, TweenSettings settings, Tw
 public sealed class TweenRunner(Scene scene)
 {
     // Same tolerance as calls by name: a run of n frames' worth of seconds ends on exactly that frame.
-    private const float Tolerance = 1e-5f;
+    private const double Tolerance = 1e-5;
 
     private readonly List<ActiveTween> tweens = [];
     private readonly Dictionary<SceneObject, List<ActiveTween>> byObject = [];
@@ -52,6 +53,9 @@ public sealed class TweenRunner(Scene scene)
         var t = new ActiveTween(target, settings, this, scene.Runtime.Clock.Frame);
         tweens.Add(t);
         ListOf(target).Add(t);
+        // Without a delay a tween begins as it is asked for: it starts from the value of that moment and ends a
+        // running tween of its kind at once, before that one moves on another frame.
+        if (settings.Wait == 0) Begin(t);
     }
 
     internal int Count(SceneObject target) => byObject.TryGetValue(target, out var list) ? list.Count : 0;
@@ -112,13 +116,13 @@ public sealed class TweenRunner(Scene scene)
             float delay = t.Settings.Wait;
             if (t.Waited < delay - Tolerance) return;
             if (!Begin(t)) return;
-            t.Elapsed = MathF.Max(0, t.Waited - delay);
+            t.Elapsed = Math.Max(0, t.Waited - delay);
         }
         else t.Elapsed += dt;
 
         if (t.Elapsed < t.Duration - Tolerance)
         {
-            if (t.Elapsed > 0) Write(t, Sample(t, t.Elapsed / t.Duration));
+            if (t.Elapsed > 0) Write(t, Sample(t, (float)(t.Elapsed / t.Duration)));
             return;
         }
         EndRun(t);
@@ -174,7 +178,7 @@ public sealed class TweenRunner(Scene scene)
     {
         Write(t, Sample(t, 1));
         // At most one run ends per frame, so a loop of no length cannot spin within a frame.
-        float carry = Math.Clamp(t.Elapsed - t.Duration, 0, t.Duration);
+        double carry = Math.Clamp(t.Elapsed - t.Duration, 0, t.Duration);
         switch (t.Settings.Repeat)
         {
             case LoopType.None:

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Velmo.Engine;
 
-/// <summary>How a tween repeats: not at all, restarting from its start value, or back and forth without end.</summary>
-public enum LoopType { None, Loop, PingPong }
-
 internal enum TweenKind { MoveTo, ScaleTo, RotateTo, RotateBy, ShakeRotation }
 
 /// <summary>

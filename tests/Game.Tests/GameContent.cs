@@ -1,0 +1,28 @@
+using Velmo.Engine;
+using Velmo.Engine.Loading;
+using Velmo.Engine.Testing;
+
+namespace Velmo.Game.Tests;
+
+/// <summary>The game's real content (scene files, art, sounds) as copied beside the tests, loaded as the game does.</summary>
+public static class GameContent
+{
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static readonly Lazy<ClipLibrary> clips = new(() =>
+    {
+        var library = new ClipLibrary();
+        SoundBook.LoadFolder(Path.Combine(Root, "sounds")).AddClipsTo(library);
+        return library;
+    });
+
+    public static ClipLibrary Clips => clips.Value;
+
+    public static ScriptTypes Scripts => ScriptTypes.FromAssemblies(typeof(LoadingScene).Assembly);
+
+    public static SceneLibrary Library() => new(Root, new ArtCatalog(Path.Combine(Root, "art")), Clips, Scripts);
+
+    /// <summary>A strict harness on the real content, started at a scene (the project's start scene by default).</summary>
+    public static SceneHarness Start(string? scene = null, int seed = 1, HeadlessPlatform? platform = null) =>
+        SceneHarness.FromLibrary(Library(), new HarnessOptions { StartScene = scene, Seed = seed, Platform = platform ?? new HeadlessPlatform() });
+}
