@@ -119,10 +119,12 @@ public class GlobalScriptsTests
         PressBack(h);
         var clicks = PopUp(h).buttonAudioSource!;
 
-        h.PressButton("ExitRate");
-        h.PressButton("ExitMoreGames");
-        Assert.Equal(2, clicks.OneShotsPlaying);
-        h.PressButton("ExitNo");
+        foreach (var button in new[] { "ExitRate", "ExitMoreGames", "ExitNo" })
+        {
+            h.PressButton(button);
+            Assert.Equal(1, clicks.OneShotsPlaying);
+            h.Advance(0.2f);
+        }
         h.PressButton("PrivacyPolicy");
         Assert.False(h.Runtime.QuitRequested);
         PressBack(h);
@@ -162,12 +164,16 @@ public class GlobalScriptsTests
             """)]);
         h.Step();
         var source = h.Object("nxtbtn").GetComponent<AudioSource>()!;
-        Assert.Same(ShellFixtures.Click, source.Clip);
+        Assert.Same(ShellFixtures.Clip("click"), source.Clip);
         Assert.False(source.PlayOnAwake);
 
-        h.PressButton("nxtbtn");
-        h.PressButton("nxtbtn");
+        var button = h.ScreenPointOf("nxtbtn");
+        h.PointerDown(button);
+        h.PointerUp();
+        h.PointerDown(button);
+        h.PointerUp();
 
+        Assert.True(source.Clip!.Length > 2 * SceneHarness.FrameTime, "the second click falls while the first sounds");
         Assert.Equal(2, source.OneShotsPlaying);
         Assert.False(source.IsPlaying);
     }
@@ -194,8 +200,8 @@ public class GlobalScriptsTests
         Assert.Equal([kept], copies);
         var music = kept.GetComponent<AudioSource>()!;
         Assert.True(music.IsPlaying);
-        Assert.Same(ShellFixtures.Music, music.Clip);
-        Assert.Equal(4f, music.Position, 0.05f);
+        Assert.Same(ShellFixtures.Clip("bg_music"), music.Clip);
+        Assert.Equal(4f % music.Clip!.Length, music.Position, 0.05f);
     }
 
     /// <summary>Turns its object round once every two seconds, without end.</summary>
