@@ -90,7 +90,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         // The unit square, y up, placed around the pivot; flips mirror it there.
         var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-sprite.Pivot.X * w, -sprite.Pivot.Y * h);
         if (r.FlipX || r.FlipY) local *= Matrix3x2.CreateScale(r.FlipX ? -1 : 1, r.FlipY ? -1 : 1);
-        Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), new(0, 1, 1, 0), r.Color);
+        Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
     }
 
     private void DrawParticles(ParticleSystem system, ViewMapping map)
@@ -99,13 +99,14 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         var sprite = settings.Sprite;
         var tex = sprite != null ? textures.Get(sprite.Name) : null;
         uint id = tex?.Texture.Id ?? Rlgl.GetTextureIdDefault();
+        var uv = tex != null ? Corners(tex.Uv) : new Vector4(0, 1, 1, 0);
         float aspect = sprite != null ? sprite.Size.Y / sprite.Size.X : 1;
         var toScreen = settings.Space == SimulationSpace.Local ? ViewMapping.Through(system.Owner.Transform.WorldMatrix, map.World) : map.World;
         foreach (ref readonly var p in system.Particles)
         {
             float w = p.Size, h = p.Size * aspect;
             var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * toScreen;
-            Quad(id, m, new(0, 1, 1, 0), p.Color);
+            Quad(id, m, uv, p.Color);
         }
     }
 
@@ -133,13 +134,16 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         float fill = image.Fill == FillMethod.Horizontal ? image.FillAmount : 1;
         if (fill <= 0) return;
         uint id = Rlgl.GetTextureIdDefault();
+        var uv = new Vector4(0, 1, 1, 0);
         if (image.Sprite is { } sprite)
         {
             if (textures.Get(sprite.Name) is not { } tex) return;
             id = tex.Texture.Id;
+            uv = Corners(tex.Uv);
         }
         // A horizontal fill shows the left part of the picture, uncut and unsquashed.
-        Quad(id, Matrix3x2.CreateScale(fill, 1) * rectToScreen, new(0, 1, fill, 0), image.Color);
+        uv.Z = uv.X + (uv.Z - uv.X) * fill;
+        Quad(id, Matrix3x2.CreateScale(fill, 1) * rectToScreen, uv, image.Color);
     }
 
     private void DrawText(UIText text, Matrix3x2 toScreen)
@@ -179,6 +183,9 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>A piece's place on its texture (top left, bottom right) as the unit square's corners, y up.</summary>
+    private static Vector4 Corners(Vector4 uv) => new(uv.X, uv.W, uv.Z, uv.Y);
 
     /// <summary>Tints are limited to 0..1 and premultiplied, as the art is.</summary>
     public static RayColor Premultiplied(EngineColor c)

@@ -91,8 +91,15 @@ public sealed class GameWindow : IDisposable
         return p;
     }
 
-    /// <summary>Rasterises a scene's art as soon as it is loaded, in parallel, so its first frame does not stall.</summary>
-    public void PrepareScene(Scene scene) => textures.Preload(DrawList.ArtOf(scene));
+    /// <summary>
+    /// Starts a loaded scene's art from empty pages and parses all of it in parallel; a missing or malformed file
+    /// stops the load with its name. The first frame then rasterises what it shows, in parallel.
+    /// </summary>
+    public void PrepareScene(Scene scene)
+    {
+        textures.Clear();
+        textures.Preload(DrawList.ArtOf(scene));
+    }
 
     /// <summary>
     /// Runs the game until the window closes, the game quits or the loop's end step; saves the screenshot when due
