@@ -42,6 +42,7 @@ public sealed class GameWindow : IDisposable
     public GameWindow(WindowSettings settings, Func<string, string> artPath)
     {
         this.settings = settings;
+        _ = Task.Run(SvgArt.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
