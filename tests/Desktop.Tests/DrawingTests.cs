@@ -61,6 +61,16 @@ public class DrawingTests
         shear.Transform.LocalEulerAngles = new(0, 0, 30);
         Sprite("sheared", "square_red", Vector2.One, Vector3.Zero, parent: shear).Transform.LocalEulerAngles = new(0, 0, 45);
 
+        // Particles: a burst that stays where it was born, tinted magenta.
+        var sparks = s.CreateObject("sparks");
+        sparks.Transform.LocalPosition = new(2, -1.5f, 0);
+        sparks.AddComponent<ParticleSystem>().Settings = new ParticleSettings
+        {
+            Sprite = new Sprite("dot", new(0.4f, 0.4f)), Rate = 0, Bursts = [new ParticleBurst(0, 12)], Lifetime = 30, Looping = false,
+            StartSpeedMin = 0, StartSpeedMax = 0, StartSize = 0.5f, EndSize = 0.5f,
+            StartColor = new EngineColor(1, 0, 1), EndColor = new EngineColor(1, 0, 1), PlayOnAwake = true,
+        };
+
         var canvas = s.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var bar = s.CreateObject("bar", canvas);
@@ -119,6 +129,8 @@ public class DrawingTests
         AssertColour(shot, 1000, 400, 255, 255, 255);     // flipped by the renderer
         AssertColour(shot, 1080, 400, 255, 0, 0);
         AssertColour(shot, 200, 520, 144, 160, 176);      // half-transparent white over the background
+        AssertColour(shot, 760, 520, 255, 0, 255);        // particles, tinted
+        AssertColour(shot, 760, 548, 32, 64, 96);         // ... and sized: 0.5 units across
 
         // The sheared square covers exactly what its world matrix says: just inside each corner, not just outside.
         var sheared = runtime.Find("sheared")!.Transform;

@@ -23,6 +23,13 @@ public static class GameContent
     public static SceneLibrary Library() => new(Root, new ArtCatalog(Path.Combine(Root, "art")), Clips, Scripts);
 
     /// <summary>A strict harness on the real content, started at a scene (the project's start scene by default).</summary>
-    public static SceneHarness Start(string? scene = null, int seed = 1, HeadlessPlatform? platform = null) =>
-        SceneHarness.FromLibrary(Library(), new HarnessOptions { StartScene = scene, Seed = seed, Platform = platform ?? new HeadlessPlatform() });
+    /// <param name="prepare">Sets up the game's shared state in the new runtime before the scene loads.</param>
+    public static SceneHarness Start(string? scene = null, int seed = 1, HeadlessPlatform? platform = null, Action? prepare = null) =>
+        SceneHarness.FromLibrary(Library(), new HarnessOptions
+        {
+            StartScene = scene,
+            Seed = seed,
+            Platform = platform ?? new HeadlessPlatform(),
+            Prepare = prepare == null ? null : _ => prepare(),
+        });
 }

@@ -62,7 +62,6 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
             else if (item.Source is ParticleSystem { Settings.Sprite: { } sprite } p)
             {
                 float size = Math.Max(p.Settings.StartSize, p.Settings.EndSize) * map.PixelsPerUnit;
-                if (p.Settings.Space == SimulationSpace.Local) size *= MaxOf(Scale(p.Owner.Transform.WorldMatrix));
                 textures.Want(sprite.Name, size, size * sprite.Size.Y / sprite.Size.X);
             }
         }
@@ -80,8 +79,6 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
 
     private static Vector2 Scale(Matrix4x4 m) => new(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 
-    private static float MaxOf(Vector2 v) => Math.Max(v.X, v.Y);
-
     private void DrawSprite(SpriteRenderer r, ViewMapping map)
     {
         var sprite = r.Sprite!;
@@ -95,17 +92,16 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
 
     private void DrawParticles(ParticleSystem system, ViewMapping map)
     {
-        var settings = system.Settings;
-        var sprite = settings.Sprite;
+        var sprite = system.Settings.Sprite;
         var tex = sprite != null ? textures.Get(sprite.Name) : null;
         uint id = tex?.Texture.Id ?? Rlgl.GetTextureIdDefault();
         var uv = tex != null ? Corners(tex.Uv) : new Vector4(0, 1, 1, 0);
         float aspect = sprite != null ? sprite.Size.Y / sprite.Size.X : 1;
-        var toScreen = settings.Space == SimulationSpace.Local ? ViewMapping.Through(system.Owner.Transform.WorldMatrix, map.World) : map.World;
+        // Particles come in world space whatever space they are simulated in.
         foreach (ref readonly var p in system.Particles)
         {
             float w = p.Size, h = p.Size * aspect;
-            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * toScreen;
+            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * map.World;
             Quad(id, m, uv, p.Color);
         }
     }

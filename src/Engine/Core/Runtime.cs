@@ -46,6 +46,14 @@ public sealed class Runtime
     /// <summary>The runtime stepping on this thread; game code with class-level operations reaches it here.</summary>
     public static Runtime Current => current ?? throw new InvalidOperationException("no runtime is running on this thread");
 
+    /// <summary>Runs work with a throwaway runtime without it taking the place of the one running on this thread.</summary>
+    internal static T Aside<T>(Func<T> work)
+    {
+        var previous = current;
+        try { return work(); }
+        finally { current = previous; }
+    }
+
     public RuntimeOptions Options { get; }
     public ISceneSource Scenes { get; }
     public IPlatform Platform { get; }

@@ -106,7 +106,7 @@ public sealed class SceneLibrary : ISceneSource
     /// Builds every scene file into a throwaway runtime, without running any of its scripts, and gives back the
     /// problem of each scene that does not load (empty when all content is sound).
     /// </summary>
-    public IReadOnlyList<SceneFileException> ValidateAll()
+    public IReadOnlyList<SceneFileException> ValidateAll() => Runtime.Aside(() =>
     {
         var problems = new List<SceneFileException>();
         var runtime = new Runtime(new RuntimeOptions { Scenes = this, Clips = Clips });
@@ -117,8 +117,8 @@ public sealed class SceneLibrary : ISceneSource
             try { Build(name, scene); }
             catch (SceneFileException e) { problems.Add(e); }
         }
-        return problems;
-    }
+        return (IReadOnlyList<SceneFileException>)problems;
+    });
 
     private static string ReadText(SceneFile file)
     {

@@ -15,6 +15,9 @@ public sealed record HarnessOptions
 
     /// <summary>Strict mode: any content or script error fails the step at once.</summary>
     public bool FailOnErrors { get; init; } = true;
+
+    /// <summary>Runs in the new runtime before the start scene loads: the place to set up the game's shared state.</summary>
+    public Action<Runtime>? Prepare { get; init; }
 }
 
 /// <summary>
@@ -28,9 +31,10 @@ public sealed class SceneHarness
 
     private readonly Action<float> step;
 
-    public SceneHarness(RuntimeOptions options, string startScene, bool failOnErrors = true)
+    public SceneHarness(RuntimeOptions options, string startScene, bool failOnErrors = true, Action<Runtime>? prepare = null)
         : this(new Runtime(options), failOnErrors)
     {
+        prepare?.Invoke(Runtime);
         Runtime.LoadScene(startScene);
     }
 
@@ -51,7 +55,7 @@ public sealed class SceneHarness
     {
         options ??= new HarnessOptions();
         var runtime = new RuntimeOptions { Scenes = library, Clips = library.Clips, Platform = options.Platform, Seed = options.Seed };
-        return new SceneHarness(runtime, options.StartScene ?? library.StartScene, options.FailOnErrors) { Library = library };
+        return new SceneHarness(runtime, options.StartScene ?? library.StartScene, options.FailOnErrors, options.Prepare) { Library = library };
     }
 
     /// <summary>Scenes written inline (name → YAML), with the art, sounds and script types they use.</summary>
