@@ -159,6 +159,8 @@ public class DrawingTests
                 if (shot.GetPixel(x, y) is { Red: < 60, Green: < 60, Blue: < 60 }) dark++;
         Assert.True(dark > 1500, $"the text drew {dark} dark pixels");
 
+        int made = window.Textures.Rasterised;
+
         // A square window letterboxes the view: bars above and below, the picture scaled into the middle.
         Raylib.SetWindowSize(1000, 1000);
         using var square = Shoot(window, runtime, 1 / 60.0, "drawing-square");
@@ -166,5 +168,13 @@ public class DrawingTests
         AssertColour(square, 500, 60, 0, 0, 0);
         AssertColour(square, 500, 940, 0, 0, 0);
         AssertColour(square, 167, 333, 255, 0, 0);
+
+        // Smaller than it was made for, the art is kept; much larger, it is rasterised again at the new size.
+        Assert.Equal(made, window.Textures.Rasterised);
+        Raylib.SetWindowSize(1500, 1000);
+        using var large = Shoot(window, runtime, 1 / 60.0, "drawing-large");
+        Assert.True(window.Textures.Rasterised > made, "a large resize should rasterise the art again");
+        AssertColour(large, 250, 250, 255, 0, 0);
+        AssertColour(large, 250, 1000 - 1, 32, 64, 96);
     }
 }
