@@ -46,6 +46,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         var audio = new RaylibAudio(levels);
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
