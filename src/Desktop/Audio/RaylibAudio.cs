@@ -177,7 +177,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         var stream = playing.Stream!.Value;
         var samples = playing.Clip.Samples;
-        while (Raylib.IsAudioStreamProcessed(stream))
+        // A stream has two buffers; a device that takes samples faster than real time must not keep this loop going.
+        for (int fills = 0; fills < 2 && Raylib.IsAudioStreamProcessed(stream); fills++)
         {
             for (int i = 0; i < chunk.Length; i++)
             {
