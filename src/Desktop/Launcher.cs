@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Velmo.Desktop.Art;
 using Velmo.Desktop.Audio;
+using Velmo.Desktop.Drawing;
 using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
@@ -91,6 +92,7 @@ public static class Launcher
         using var audio = RaylibAudio.Open(content.Sounds, new AudioLevels { Muted = options.Mute }, early.Add);
         var runtime = NewRuntime(content, options, audio, output);
         foreach (var line in early) runtime.Log.Write(line);
+        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write("No TTF font found: UI text uses raylib's built-in font");
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
         else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
         runtime.SceneLoaded += window.PrepareScene;

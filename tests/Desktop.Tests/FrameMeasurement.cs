@@ -63,7 +63,7 @@ public class FrameMeasurement(ITestOutputHelper output)
         var loop = new FixedStepLoop(runtime, screenshotAtStep: FixedStepLoop.StepsFor(3));
         Assert.Equal(0, window.Run(runtime, loop, null, Path.Combine(Path.GetTempPath(), "velmo-400-sprites.png")));
         var measured = times.Skip(30).Take(300).Order().ToArray();
-        string report = $"400 SVG sprites ({props.Length} pieces of art, {window.Textures.Rasterised} rasterised): " +
+        string report = $"400 SVG sprites ({props.Length} pieces of art, {window.Textures.Rasterised} rasterised onto {window.Textures.TextureCount} textures): " +
             $"frame median {measured[measured.Length / 2]:0.00} ms, p99 {measured[(int)(measured.Length * 0.99) - 1]:0.00} ms, max {measured[^1]:0.00} ms over {measured.Length} frames";
         output.WriteLine(report);
         File.AppendAllText(Path.Combine(Path.GetTempPath(), "velmo-measurements.txt"), report + Environment.NewLine);

@@ -16,8 +16,6 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
 {
     private readonly DrawList list = new();
 
-    public TextureCache Textures => textures;
-
     public void Draw(Runtime runtime, Vector2 screen)
     {
         var camera = runtime.MainCamera;
