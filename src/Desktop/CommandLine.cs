@@ -64,6 +64,8 @@ public static class CommandLine
         if (options.Help) return options;
         if (options.ScreenshotPath != null && options.Headless) throw new UsageError("--screenshot needs a window and cannot be used with --headless");
         if (atGiven && options.ScreenshotPath == null) throw new UsageError("--at needs --screenshot");
+        if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
+            throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");
         if (options.ScreenshotPath != null && !options.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageError($"--screenshot saves a PNG: the path must end in .png, not \"{options.ScreenshotPath}\"");
         return options;

@@ -24,6 +24,7 @@ public class CommandLineTests
     [InlineData("--seed needs a whole number, not \"99999999999\"", "--seed", "99999999999")]
     [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--at needs --screenshot", "--at", "1")]
+    [InlineData("--at 2.5 is after the end of the run (--seconds 2)", "--seconds", "2", "--screenshot", "a.png", "--at", "2.5")]
     [InlineData("--screenshot saves a PNG: the path must end in .png, not \"shot.jpg\"", "--screenshot", "shot.jpg")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)
     {

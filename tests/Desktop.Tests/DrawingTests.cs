@@ -177,4 +177,22 @@ public class DrawingTests
         AssertColour(large, 250, 250, 255, 0, 0);
         AssertColour(large, 250, 1000 - 1, 32, 64, 96);
     }
+
+    private sealed class QuitAtStart : SceneScript
+    {
+        protected override void Start() => Runtime.Quit();
+    }
+
+    [DisplayFact]
+    public void A_game_that_quits_before_its_screenshot_is_a_failure_not_a_silent_success()
+    {
+        using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new() { ["quits"] = s => s.CreateObject("q").AddComponent<QuitAtStart>() }) });
+        runtime.LoadScene("quits");
+        var path = Path.Combine(Path.GetTempPath(), "velmo-never.png");
+        File.Delete(path);
+        var e = Assert.Throws<ScreenshotError>(() => window.Run(runtime, new FixedStepLoop(runtime, screenshotAtStep: 60), null, path));
+        Assert.Equal("the game quit at game time 0.017 s, before the screenshot at 1 s; nothing was saved", e.Message);
+        Assert.False(File.Exists(path));
+    }
 }
