@@ -134,7 +134,7 @@ public sealed class GameWindow : IDisposable
             }
             last = now;
             audio?.Update();
-            if (loop.Finished && !loop.ScreenshotDue) return NoScreenshotMissed(loop, screenshotPath, "the game quit");
+            if (loop.Finished && !loop.ScreenshotDue) return EndOfRun(loop, screenshotPath, "the game quit");
 
             UpdateCursor(runtime, mouse);
             Raylib.BeginDrawing();
@@ -150,11 +150,11 @@ public sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             FrameDrawn?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
         }
-        return NoScreenshotMissed(loop, screenshotPath, "the window was closed");
+        return EndOfRun(loop, screenshotPath, "the window was closed");
     }
 
-    /// <summary>A run asked for a screenshot ends without one only as a failure.</summary>
-    private static int NoScreenshotMissed(FixedStepLoop loop, string? screenshotPath, string why) =>
+    /// <summary>The exit code of a run that ends; one asked for a screenshot ends without it only as a failure.</summary>
+    private static int EndOfRun(FixedStepLoop loop, string? screenshotPath, string why) =>
         screenshotPath != null && loop.ScreenshotAtStep is { } at && loop.StepsTaken < at
             ? throw new ScreenshotError($"{why} at game time {loop.StepsTaken * FixedStepLoop.StepSeconds:0.###} s, before the screenshot at {at * FixedStepLoop.StepSeconds:0.###} s; nothing was saved")
             : 0;
