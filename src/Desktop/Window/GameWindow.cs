@@ -36,8 +36,6 @@ public sealed class GameWindow : IDisposable
     private readonly TextFont font;
     private readonly SceneDrawer drawer;
     private MouseCursor cursor = MouseCursor.Default;
-    private bool wasFocused;
-    private bool paused;
 
     public GameWindow(WindowSettings settings, Func<string, string> artPath)
     {
@@ -110,12 +108,12 @@ public sealed class GameWindow : IDisposable
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        wasFocused = Raylib.IsWindowFocused();
+        var focus = new FocusPause(Raylib.IsWindowFocused());
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = clock.Elapsed.TotalSeconds;
             HandleKeys();
-            UpdateFocus(loop, audio);
+            if (settings.PauseWhenUnfocused) FollowFocus(focus, loop, audio);
             var screen = RenderSize;
             runtime.ScreenSize = screen;
             var mouse = Raylib.GetMousePosition() * PointerScale(screen);
@@ -123,7 +121,7 @@ public sealed class GameWindow : IDisposable
             backKey.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.Escape));
 
             double now = clock.Elapsed.TotalSeconds;
-            if (!paused)
+            if (!focus.Paused)
             {
                 loop.Advance(now - last, () =>
                 {
@@ -175,22 +173,17 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Losing focus pauses the game and its sound; coming back goes on without owing the time away.</summary>
-    private void UpdateFocus(FixedStepLoop loop, RaylibAudio? audio)
+    private static void FollowFocus(FocusPause focus, FixedStepLoop loop, RaylibAudio? audio)
     {
-        if (!settings.PauseWhenUnfocused) return;
-        bool focused = Raylib.IsWindowFocused();
-        if (focused == wasFocused) return;
-        wasFocused = focused;
-        if (!focused && !paused)
+        switch (focus.Update(Raylib.IsWindowFocused()))
         {
-            paused = true;
-            audio?.Pause();
-        }
-        else if (focused && paused)
-        {
-            paused = false;
-            loop.Discard();
-            audio?.Resume();
+            case FocusChange.Pause:
+                audio?.Pause();
+                break;
+            case FocusChange.Resume:
+                loop.Discard();
+                audio?.Resume();
+                break;
         }
     }
 
