@@ -176,6 +176,11 @@ public class DrawingTests
         Assert.True(window.Textures.Rasterised > made, "a large resize should rasterise the art again");
         AssertColour(large, 250, 250, 255, 0, 0);
         AssertColour(large, 250, 1000 - 1, 32, 64, 96);
+        made = window.Textures.Rasterised;
+        Raylib.SetWindowSize(600, 400);
+        using var small = Shoot(window, runtime, 1 / 60.0, "drawing-small");
+        Assert.True(window.Textures.Rasterised > made, "a much smaller window should get smaller art");
+        AssertColour(small, 100, 100, 255, 0, 0);
     }
 
     private sealed class QuitAtStart : SceneScript

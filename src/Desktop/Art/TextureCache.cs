@@ -12,8 +12,8 @@ namespace Velmo.Desktop.Art;
 public sealed record ArtTexture(Texture2D Texture, Vector4 Uv, float Density, SKRect Bounds);
 
 /// <summary>
-/// Rasterised art by name, made at the pixel size it is drawn at and made again when that grows past it or falls
-/// well below it (a large resize, a big scale tween). Pieces share atlas pages, so a frame of many sprites switches
+/// Rasterised art by name, made at the pixel size it is drawn at and made again when that grows past it (a larger
+/// window, a scale tween) or when the window shrinks a lot. Pieces share atlas pages, so a frame of many sprites switches
 /// texture rarely (each switch costs a draw call); large pieces such as backgrounds get a texture of their own.
 /// Rasterising runs in parallel; uploads stay on the GL thread.
 /// </summary>
@@ -22,7 +22,11 @@ public sealed class TextureCache : IDisposable
     /// <summary>Quarter-octave density steps: a size is never more than about 19 % over what is drawn.</summary>
     private const float StepsPerOctave = 4;
 
-    /// <summary>Art drawn at less than two thirds of its texture's size gets a smaller one, so filtering stays clean.</summary>
+    /// <summary>
+    /// A view shrunk below this part of the largest it was drawn at gets its art made again, smaller, so filtering
+    /// stays clean. Pieces drawn smaller for a while (a pulse, a shrinking tween) keep their texture: made again
+    /// every time, they would fill the pages.
+    /// </summary>
     private const float ShrinkBelow = 2f / 3f;
 
     public const int PageSize = 2048;
@@ -36,6 +40,7 @@ public sealed class TextureCache : IDisposable
     private readonly Dictionary<string, float> wanted = new(StringComparer.Ordinal);
     private readonly List<(Texture2D Texture, AtlasPacker Packer)> pages = [];
     private readonly List<Texture2D> single = [];
+    private float largestView;
 
     public TextureCache(Func<string, string> artPath) => this.artPath = artPath;
 
@@ -67,6 +72,13 @@ public sealed class TextureCache : IDisposable
 
     public ArtTexture? Get(string name) => textures.GetValueOrDefault(name);
 
+    /// <summary>The height of the view in pixels this frame; a large shrink starts the textures again.</summary>
+    public void View(float height)
+    {
+        if (height < largestView * ShrinkBelow) Clear();
+        largestView = Math.Max(largestView, height);
+    }
+
     /// <summary>Notes that the art is drawn at up to this many pixels wide and high this frame.</summary>
     public void Want(string name, float pixelWidth, float pixelHeight)
     {
@@ -83,7 +95,7 @@ public sealed class TextureCache : IDisposable
         var jobs = new List<(string Name, float Density)>();
         foreach (var (name, density) in wanted)
         {
-            if (textures.TryGetValue(name, out var t) && t.Density >= density * 0.999f && t.Density * ShrinkBelow <= density) continue;
+            if (textures.TryGetValue(name, out var t) && t.Density >= density * 0.999f) continue;
             jobs.Add((name, Bucket(density)));
         }
         wanted.Clear();
@@ -114,6 +126,7 @@ public sealed class TextureCache : IDisposable
         pages.Clear();
         single.Clear();
         textures.Clear();
+        largestView = 0;
     }
 
     private static float Bucket(float density) => MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * StepsPerOctave) / StepsPerOctave);

@@ -22,6 +22,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         var map = new ViewMapping(screen, camera);
         list.Collect(runtime);
         var canvases = DrawList.Canvases(runtime).ToArray();
+        textures.View(map.Viewport.W);
         WantArt(map, canvases);
         textures.Prepare();
 
