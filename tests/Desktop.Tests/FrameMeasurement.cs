@@ -60,7 +60,7 @@ public class FrameMeasurement(ITestOutputHelper output)
         var times = new List<double>();
         window.FrameDrawn += t => times.Add(t * 1000);
         // Drawn as fast as it goes, steps falling due at 60 a second in between; 30 frames to settle, then 300.
-        var loop = new FixedStepLoop(runtime, screenshotAtStep: FixedStepLoop.StepsFor(3));
+        var loop = new FixedStepLoop(runtime, screenshotAtStep: FixedStepLoop.StepsFor(6));
         Assert.Equal(0, window.Run(runtime, loop, null, Path.Combine(Path.GetTempPath(), "velmo-400-sprites.png")));
         var measured = times.Skip(30).Take(300).Order().ToArray();
         string report = $"400 SVG sprites ({props.Length} pieces of art, {window.Textures.Rasterised} rasterised onto {window.Textures.TextureCount} textures): " +

@@ -29,6 +29,8 @@ public sealed record WindowSettings
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    private const int PausedFps = 10;
+
     private readonly WindowSettings settings;
     private readonly PointerLatch pointer = new();
     private readonly PointerLatch backKey = new();
@@ -172,17 +174,22 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>Losing focus pauses the game and its sound; coming back goes on without owing the time away.</summary>
-    private static void FollowFocus(FocusPause focus, FixedStepLoop loop, RaylibAudio? audio)
+    /// <summary>
+    /// Losing focus pauses the game and its sound, and the unchanging picture is drawn only a few times a second;
+    /// coming back goes on without owing the time away.
+    /// </summary>
+    private void FollowFocus(FocusPause focus, FixedStepLoop loop, RaylibAudio? audio)
     {
         switch (focus.Update(Raylib.IsWindowFocused()))
         {
             case FocusChange.Pause:
                 audio?.Pause();
+                Raylib.SetTargetFPS(PausedFps);
                 break;
             case FocusChange.Resume:
                 loop.Discard();
                 audio?.Resume();
+                Raylib.SetTargetFPS(settings.TargetFps);
                 break;
         }
     }
