@@ -45,7 +45,7 @@ public static class Launcher
             if (!content.Scenes.Has(scene)) return Fail($"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
             return options.Headless ? RunHeadless(content, options, scene, output) : RunWindow(content, options, scene, output);
         }
-        catch (Exception e) when (e is SoundBookError or SceneFileException or ArtError or ScreenshotError or ContentError or DirectoryNotFoundException)
+        catch (Exception e) when (e is SoundBookError or SceneFileException or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
         {
             return Fail(e.Message, 1);
         }

@@ -13,7 +13,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display (run under xvfb-run)";
+        if (!GameWindow.HasDisplay) Skip = "needs a display (run under xvfb-run)";
     }
 }
 

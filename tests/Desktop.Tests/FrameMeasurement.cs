@@ -13,7 +13,7 @@ public sealed class MeasureFactAttribute : FactAttribute
     public MeasureFactAttribute()
     {
         if (Environment.GetEnvironmentVariable("VELMO_MEASURE") != "1") Skip = "a measurement: set VELMO_MEASURE=1";
-        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display (run under xvfb-run)";
+        else if (!GameWindow.HasDisplay) Skip = "needs a display (run under xvfb-run)";
     }
 }
 

@@ -19,8 +19,6 @@ public sealed record WindowSettings
     public int TargetFps { get; init; } = 60;
     /// <summary>Pause and fall silent while the window is in the background.</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
-    /// <summary>Art for the window's icon, by name; none leaves the system's default.</summary>
-    public string? IconArt { get; init; }
 }
 
 /// <summary>
@@ -41,6 +39,8 @@ public sealed class GameWindow : IDisposable
 
     public GameWindow(WindowSettings settings, Func<string, string> artPath)
     {
+        // Raylib ends the process with a segmentation fault when it finds no display, so that is checked first.
+        if (!HasDisplay) throw new NoDisplayError("there is no display to open a window on (use --headless, or run under xvfb-run)");
         this.settings = settings;
         _ = Task.Run(SvgArt.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -56,6 +56,12 @@ public sealed class GameWindow : IDisposable
         drawer = new SceneDrawer(textures, font);
     }
 
+    /// <summary>Whether a window can be opened: on Linux an X or Wayland display must be named.</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public TextureCache Textures => textures;
 
     public string FontSource => font.Source;
@@ -66,7 +72,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Called after every drawn frame with the seconds it took from its start to the end of the swap.</summary>
     public event Action<double>? FrameDrawn;
 
-    /// <summary>Sets the icon from art, rasterised at 64 pixels; art with no file leaves a line in the log.</summary>
+    /// <summary>Sets the window's icon from art, rasterised at 64 pixels.</summary>
     public void SetIcon(SvgArt art)
     {
         var density = 64 / Math.Max(art.Bounds.Width, art.Bounds.Height);
@@ -225,6 +231,9 @@ public sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>No window can be opened on this machine.</summary>
+public sealed class NoDisplayError(string message) : Exception(message);
 
 /// <summary>The screenshot asked for on the command line could not be written.</summary>
 public sealed class ScreenshotError(string message) : Exception(message);
