@@ -21,6 +21,9 @@ public sealed record WindowSettings
     public bool PauseWhenUnfocused { get; init; } = true;
     /// <summary>Art for the window's icon, by name; none leaves the system's default.</summary>
     public string? IconArt { get; init; }
+    /// <summary>The game cannot quit itself; holding Escape this long (or closing the window) is the adult's exit.</summary>
+    public bool Kiosk { get; init; }
+    public bool HideCursor { get; init; }
 }
 
 /// <summary>
@@ -98,15 +101,18 @@ public sealed class GameWindow : IDisposable
     /// Runs the game until the window closes, the game quits or the loop's end step; saves the screenshot when due
     /// (and then ends). Returns the exit code.
     /// </summary>
-    public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath)
+    public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath, AudioLevels? levels = null)
     {
+        if (settings.HideCursor) Raylib.HideCursor();
+        double escapeSince = -1;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         wasFocused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            HandleKeys();
+            HandleKeys(levels);
+            if (settings.Kiosk && AdultExit(ref escapeSince, frameStart)) return 0;
             UpdateFocus(loop, audio);
             var screen = RenderSize;
             runtime.ScreenSize = screen;
@@ -155,10 +161,21 @@ public sealed class GameWindow : IDisposable
         return OperatingSystem.IsMacOS() && w > 0 && h > 0 ? new Vector2(render.X / w, render.Y / h) : Vector2.One;
     }
 
-    private static void HandleKeys()
+    private static void HandleKeys(AudioLevels? levels)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) levels?.ToggleMute();
     }
+
+    /// <summary>In kiosk mode, Escape held for <see cref="KioskExitSeconds"/> ends the program.</summary>
+    private static bool AdultExit(ref double escapeSince, double now)
+    {
+        if (!Raylib.IsKeyDown(KeyboardKey.Escape)) { escapeSince = -1; return false; }
+        if (escapeSince < 0) escapeSince = now;
+        return now - escapeSince >= KioskExitSeconds;
+    }
+
+    public const double KioskExitSeconds = 3;
 
     /// <summary>Losing focus pauses the game and its sound; coming back goes on without owing the time away.</summary>
     private void UpdateFocus(FixedStepLoop loop, RaylibAudio? audio)
@@ -183,7 +200,7 @@ public sealed class GameWindow : IDisposable
     private void UpdateCursor(Runtime runtime, Vector2 mouse)
     {
         var wanted = runtime.Input.CanPressAt(mouse) ? MouseCursor.PointingHand : MouseCursor.Default;
-        if (wanted == cursor) return;
+        if (wanted == cursor || settings.HideCursor) return;
         cursor = wanted;
         Raylib.SetMouseCursor(wanted);
     }
