@@ -104,7 +104,7 @@ public sealed class GameWindow : IDisposable
     public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath, AudioLevels? levels = null)
     {
         if (settings.HideCursor) Raylib.HideCursor();
-        double escapeSince = -1;
+        var adultExit = new AdultExit();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         wasFocused = Raylib.IsWindowFocused();
@@ -112,7 +112,7 @@ public sealed class GameWindow : IDisposable
         {
             double frameStart = clock.Elapsed.TotalSeconds;
             HandleKeys(levels);
-            if (settings.Kiosk && AdultExit(ref escapeSince, frameStart)) return 0;
+            if (settings.Kiosk && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), frameStart)) return 0;
             UpdateFocus(loop, audio);
             var screen = RenderSize;
             runtime.ScreenSize = screen;
@@ -167,15 +167,6 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.M)) levels?.ToggleMute();
     }
 
-    /// <summary>In kiosk mode, Escape held for <see cref="KioskExitSeconds"/> ends the program.</summary>
-    private static bool AdultExit(ref double escapeSince, double now)
-    {
-        if (!Raylib.IsKeyDown(KeyboardKey.Escape)) { escapeSince = -1; return false; }
-        if (escapeSince < 0) escapeSince = now;
-        return now - escapeSince >= KioskExitSeconds;
-    }
-
-    public const double KioskExitSeconds = 3;
 
     /// <summary>Losing focus pauses the game and its sound; coming back goes on without owing the time away.</summary>
     private void UpdateFocus(FixedStepLoop loop, RaylibAudio? audio)
