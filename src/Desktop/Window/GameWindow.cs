@@ -19,6 +19,9 @@ public sealed record WindowSettings
     public int TargetFps { get; init; } = 60;
     /// <summary>Pause and fall silent while the window is in the background.</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
+    /// <summary>The game cannot quit itself; holding Escape this long (or closing the window) is the adult's exit.</summary>
+    public bool Kiosk { get; init; }
+    public bool HideCursor { get; init; }
 }
 
 /// <summary>
@@ -112,15 +115,18 @@ public sealed class GameWindow : IDisposable
     /// Runs the game until the window closes, the game quits or the loop's end step; saves the screenshot when due
     /// (and then ends). Returns the exit code.
     /// </summary>
-    public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath)
+    public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath, AudioLevels? levels = null)
     {
+        if (settings.HideCursor) Raylib.HideCursor();
+        var adultExit = new AdultExit();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var focus = new FocusPause(Raylib.IsWindowFocused());
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            HandleKeys();
+            HandleKeys(levels);
+            if (settings.Kiosk && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), frameStart)) return 0;
             if (settings.PauseWhenUnfocused) FollowFocus(focus, loop, audio);
             var screen = RenderSize;
             runtime.ScreenSize = screen;
@@ -175,9 +181,10 @@ public sealed class GameWindow : IDisposable
         return OperatingSystem.IsMacOS() && w > 0 && h > 0 ? new Vector2(render.X / w, render.Y / h) : Vector2.One;
     }
 
-    private static void HandleKeys()
+    private static void HandleKeys(AudioLevels? levels)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) levels?.ToggleMute();
     }
 
     /// <summary>
@@ -203,7 +210,7 @@ public sealed class GameWindow : IDisposable
     private void UpdateCursor(Runtime runtime, Vector2 mouse)
     {
         var wanted = runtime.Input.CanPressAt(mouse) ? MouseCursor.PointingHand : MouseCursor.Default;
-        if (wanted == cursor) return;
+        if (wanted == cursor || settings.HideCursor) return;
         cursor = wanted;
         Raylib.SetMouseCursor(wanted);
     }
