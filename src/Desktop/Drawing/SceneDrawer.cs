@@ -33,9 +33,8 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)MathF.Round(vp.X), (int)MathF.Round(screen.Y - vp.Y - vp.W), (int)MathF.Round(vp.Z), (int)MathF.Round(vp.W));
-
-        var background = camera?.Background ?? EngineColor.Black;
-        Quad(Rlgl.GetTextureIdDefault(), Matrix3x2.CreateScale(vp.Z, vp.W) * Matrix3x2.CreateTranslation(vp.X, vp.Y), new(0, 0, 1, 1), background with { A = 1 });
+        // A clear keeps to the scissor: the view gets the camera's colour without shading a quad.
+        Raylib.ClearBackground(Premultiplied((camera?.Background ?? EngineColor.Black) with { A = 1 }));
 
         foreach (var item in list.Items)
         {
