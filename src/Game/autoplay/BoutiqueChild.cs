@@ -66,7 +66,8 @@ public sealed class BoutiqueChild(SceneHarness h, int design)
 
     // Scene3: the four tools in their turn.
 
-    private void PrepareCloth()
+    /// <summary>Plays one pass of the cutting table: spray, iron, chalk and scissors, each in its turn.</summary>
+    public void PrepareCloth()
     {
         Spray();
         UseToolOnCloth("iron", "the iron's turn");
