@@ -15,7 +15,7 @@ public class ConfigTests
             sprite: { }
             collider: { size: [1, 1] }
             particles: { rate: 10 }
-            audio: { clip: effect }
+            audio: { clip: click, loop: true }
             scripts: [Drag]
           - name: Canvas
             canvas: { mode: screen }

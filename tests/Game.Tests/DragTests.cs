@@ -33,13 +33,19 @@ public class DragTests
                 collider: { size: [1.2, 1.4] }
                 scripts: [Drag]
               - name: ironsound
-                audio: { clip: effect }
+                audio: { clip: click, loop: true }
               - name: click (1)
-                audio: { clip: effect }
+                audio: { clip: click, loop: true }
               - name: fertilizer_particle
                 particles: { rate: 30 }
             {{steam}}
             """)], failOnErrors: failOnErrors);
+    }
+
+    [Fact]
+    public void Drag_keeps_its_fields_in_order()
+    {
+        Assert.Equal(["screenPoint", "offset", "ActionDownEvent", "ActionMoveEvent", "ActionUpEvent"], ShellFixtures.FieldNames<Drag>());
     }
 
     [Fact]
@@ -90,18 +96,21 @@ public class DragTests
         h.PointerDown(h.ScreenPointOf("fertilizerbag1"));
         Assert.True(particles.IsPlaying);
         Assert.True(sound.IsPlaying);
+        h.Steps(6);
+        float tilt = SignedZ(bag);
+        Assert.InRange(tilt, 3f, 6f);
         h.PointerUp();
         Assert.False(particles.IsPlaying);
         Assert.False(sound.IsPlaying);
 
-        float highest = 0;
-        for (int frame = 0; frame < 61; frame++)
+        float last = SignedZ(bag);
+        for (int frame = 1; frame <= 60; frame++)
         {
             h.Step();
-            highest = Math.Max(highest, SignedZ(bag));
-            Assert.InRange(SignedZ(bag), 0f, 1f);
+            Assert.True(SignedZ(bag) < last, $"still turning back {frame} frames after the release");
+            last = SignedZ(bag);
+            if (frame == 30) Assert.InRange(last, tilt * 0.4f, tilt * 0.6f);
         }
-        Assert.True(highest > 0, "the bag began to tilt");
         Assert.Equal(0f, SignedZ(bag), 1e-4f);
         Assert.Equal(0, Tween.Count(bag));
     }

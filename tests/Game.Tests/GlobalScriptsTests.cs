@@ -65,6 +65,15 @@ public class GlobalScriptsTests
     }
 
     [Fact]
+    public void The_pop_up_keeps_its_fields_in_order()
+    {
+        Assert.Equal(
+            ["arrayOfColors", "ExitPopBg", "playOfMainPage", "rateOfMainPage", "moreFunOfMainPage", "buttonAudioSource",
+             "buttonClickSound", "RateUs_Android", "MoreFun_Android", "RateUs_iOS", "MoreFun_iOS"],
+            ShellFixtures.FieldNames<ExitPopUp>());
+    }
+
+    [Fact]
     public void Back_key_shows_the_pop_up_once_in_a_drawn_colour_and_No_hides_it_until_the_next_press()
     {
         var h = Home();
@@ -119,10 +128,12 @@ public class GlobalScriptsTests
         PressBack(h);
         var clicks = PopUp(h).buttonAudioSource!;
 
-        h.PressButton("ExitRate");
-        h.PressButton("ExitMoreGames");
-        Assert.Equal(2, clicks.OneShotsPlaying);
-        h.PressButton("ExitNo");
+        foreach (var button in new[] { "ExitRate", "ExitMoreGames", "ExitNo" })
+        {
+            h.PressButton(button);
+            Assert.Equal(1, clicks.OneShotsPlaying);
+            h.Advance(0.2f);
+        }
         h.PressButton("PrivacyPolicy");
         Assert.False(h.Runtime.QuitRequested);
         PressBack(h);
@@ -162,12 +173,16 @@ public class GlobalScriptsTests
             """)]);
         h.Step();
         var source = h.Object("nxtbtn").GetComponent<AudioSource>()!;
-        Assert.Same(ShellFixtures.Click, source.Clip);
+        Assert.Same(ShellFixtures.Clip("click"), source.Clip);
         Assert.False(source.PlayOnAwake);
 
-        h.PressButton("nxtbtn");
-        h.PressButton("nxtbtn");
+        var button = h.ScreenPointOf("nxtbtn");
+        h.PointerDown(button);
+        h.PointerUp();
+        h.PointerDown(button);
+        h.PointerUp();
 
+        Assert.True(source.Clip!.Length > 2 * SceneHarness.FrameTime, "the second click falls while the first sounds");
         Assert.Equal(2, source.OneShotsPlaying);
         Assert.False(source.IsPlaying);
     }
@@ -194,8 +209,8 @@ public class GlobalScriptsTests
         Assert.Equal([kept], copies);
         var music = kept.GetComponent<AudioSource>()!;
         Assert.True(music.IsPlaying);
-        Assert.Same(ShellFixtures.Music, music.Clip);
-        Assert.Equal(4f, music.Position, 0.05f);
+        Assert.Same(ShellFixtures.Clip("bg_music"), music.Clip);
+        Assert.Equal(4f % music.Clip!.Length, music.Position, 0.05f);
     }
 
     /// <summary>Turns its object round once every two seconds, without end.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Reflection;
 using Velmo.Engine;
 using Velmo.Engine.Loading;
@@ -8,54 +7,20 @@ using Velmo.Game.Ads.Services;
 namespace Velmo.Game.Tests;
 
 /// <summary>
-/// Fixture scenes for the shell's tests: inline YAML beside the game's own scene and template files, loaded with the
-/// game's script types, stand-in art and named clips.
+/// Fixture scenes for the shell's tests: inline YAML beside the game's own scene files and shell templates, loaded
+/// with the game's script types, art and sounds.
 /// </summary>
 internal static class ShellFixtures
 {
     public const string Project = "sortingLayers: [Background, Default, Props, Characters, Tools, Front, Effects]";
 
-    public static readonly AudioClip Click = new("click", 0.3f);
-    public static readonly AudioClip Music = new("bg_music", 8f);
-    public static readonly AudioClip Effect = new("effect", 2f);
+    public static string SceneFile(string scene) => File.ReadAllText(Path.Combine(GameContent.Root, "scenes", $"{scene}.yaml"));
 
-    /// <summary>The game's content folder in the source tree (src/Game), found upward from the test's output.</summary>
-    public static string ContentRoot { get; } = FindContentRoot();
+    public static string TemplateFile(string name) => File.ReadAllText(Path.Combine(GameContent.Root, "scenes", "templates", $"{name}.yaml"));
 
-    private static string FindContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var game = Path.Combine(dir.FullName, "src", "Game");
-            if (Directory.Exists(Path.Combine(game, "scenes"))) return game;
-        }
-        throw new DirectoryNotFoundException($"no src/Game/scenes above {AppContext.BaseDirectory}");
-    }
+    private static readonly Lazy<ArtCatalog> art = new(() => new ArtCatalog(Path.Combine(GameContent.Root, "art")));
 
-    public static string SceneFile(string scene) => File.ReadAllText(Path.Combine(ContentRoot, "scenes", $"{scene}.yaml"));
-
-    public static string TemplateFile(string name) => File.ReadAllText(Path.Combine(ContentRoot, "scenes", "templates", $"{name}.yaml"));
-
-    /// <summary>The art the shell's scenes name, by viewBox size.</summary>
-    public static ArtCatalog Art { get; } = ArtCatalog.FromViewBoxes(new Dictionary<string, Vector2>
-    {
-        ["boutique/loading/background"] = new(1500, 1000),
-        ["boutique/loading/bar_frame"] = new(700, 84),
-        ["boutique/loading/bar_fill"] = new(660, 52),
-        ["shared/popup/panel"] = new(760, 520),
-        ["shared/popup/yes"] = new(200, 200),
-        ["shared/popup/no"] = new(200, 200),
-        ["shared/popup/rate"] = new(200, 200),
-        ["shared/popup/more_games"] = new(200, 200),
-        ["shared/popup/privacy"] = new(200, 200),
-    });
-
-    public static ClipLibrary Clips()
-    {
-        var clips = new ClipLibrary();
-        foreach (var c in new[] { Click, Music, Effect }) clips.Add(c);
-        return clips;
-    }
+    public static AudioClip Clip(string name) => GameContent.Clips.Find(name) ?? throw new InvalidOperationException($"no sound \"{name}\"");
 
     /// <summary>Every script of the game, and the given fixture scripts.</summary>
     public static ScriptTypes Scripts(params Type[] fixtureScripts) =>
@@ -65,7 +30,7 @@ internal static class ShellFixtures
 
     /// <summary>Scenes given by name and text, with the game's templates, started on <paramref name="start"/>.</summary>
     public static SceneHarness Start(string start, IEnumerable<(string Name, string Yaml)> scenes, Type[]? fixtureScripts = null,
-        int seed = 1, bool failOnErrors = true, bool online = true)
+        int seed = 1, bool failOnErrors = true)
     {
         var texts = new SceneTexts
         {
@@ -73,25 +38,24 @@ internal static class ShellFixtures
             Templates = new Dictionary<string, string> { ["shell"] = TemplateFile("shell") },
             Project = Project,
         };
-        return SceneHarness.FromText(texts, Scripts(fixtureScripts ?? []), Art, Clips(), new HarnessOptions
+        return SceneHarness.FromText(texts, Scripts(fixtureScripts ?? []), art.Value, GameContent.Clips, new HarnessOptions
         {
             StartScene = start,
             Seed = seed,
             FailOnErrors = failOnErrors,
-            Platform = new HeadlessPlatform { IsReachable = online },
         });
     }
 
     public static (string, string) Empty(string scene) => (scene, $"scene: {scene}");
 
     /// <summary>An ad object as the home scene holds it; switched off, the scene's start turns it on.</summary>
-    public static string AdObject(bool active = true, string bannerId = "banner-android") => $$"""
+    public static string AdObject(bool active = true) => $$"""
           - name: AdsManager
             active: {{(active ? "true" : "false")}}
             scripts:
               - TavrelAds:
                   AndroidAppID: app-android
-                  AndroidBannerID: {{bannerId}}
+                  AndroidBannerID: banner-android
                   AndroidInterstatialID: inter-android
                   AndroidRewardedID: rewarded-android
                   IOSAppID: app-ios

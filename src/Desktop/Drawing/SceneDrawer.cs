@@ -100,11 +100,11 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         var tex = sprite != null ? textures.Get(sprite.Name) : null;
         uint id = tex?.Texture.Id ?? Rlgl.GetTextureIdDefault();
         float aspect = sprite != null ? sprite.Size.Y / sprite.Size.X : 1;
-        var toScreen = settings.Space == SimulationSpace.Local ? ViewMapping.Through(system.Owner.Transform.WorldMatrix, map.World) : map.World;
+        // Particles come in world space whatever space they are simulated in.
         foreach (ref readonly var p in system.Particles)
         {
             float w = p.Size, h = p.Size * aspect;
-            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * toScreen;
+            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * map.World;
             Quad(id, m, new(0, 1, 1, 0), p.Color);
         }
     }
