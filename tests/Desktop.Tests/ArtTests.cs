@@ -85,3 +85,27 @@ public class ArtTests
         Assert.Equal(["back", "far", "child late", "child early", "front"], list.Items.Select(i => i.Source.Owner.Name));
     }
 }
+
+public class AtlasPackerTests
+{
+    [Fact]
+    public void Pieces_never_overlap_keep_their_gap_and_stay_on_the_page_until_it_is_full()
+    {
+        var packer = new AtlasPacker(256, gap: 2);
+        var random = new Random(3);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        for (int i = 0; i < 500; i++)
+        {
+            int w = random.Next(1, 60), h = random.Next(1, 60);
+            if (packer.Place(w, h) is not { } spot) continue;
+            Assert.True(spot.X >= 0 && spot.Y >= 0 && spot.X + w + 2 <= 256 && spot.Y + h + 2 <= 256, $"{w} x {h} at {spot} leaves the page");
+            foreach (var o in placed)
+                Assert.False(spot.X < o.X + o.W + 2 && o.X < spot.X + w + 2 && spot.Y < o.Y + o.H + 2 && o.Y < spot.Y + h + 2,
+                    $"{w} x {h} at {spot} touches {o}");
+            placed.Add((spot.X, spot.Y, w, h));
+        }
+        Assert.InRange(placed.Count, 20, 499);
+        Assert.Null(packer.Place(255, 1));
+        Assert.Null(new AtlasPacker(256).Place(300, 10));
+    }
+}

@@ -13,7 +13,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display (run under xvfb-run)";
+        if (!GameWindow.HasDisplay) Skip = "needs a display (run under xvfb-run)";
     }
 }
 
@@ -60,6 +60,16 @@ public class DrawingTests
         shear.Transform.LocalScale = new(1.2f, 0.6f, 1);
         shear.Transform.LocalEulerAngles = new(0, 0, 30);
         Sprite("sheared", "square_red", Vector2.One, Vector3.Zero, parent: shear).Transform.LocalEulerAngles = new(0, 0, 45);
+
+        // Particles: a burst that stays where it was born, tinted magenta.
+        var sparks = s.CreateObject("sparks");
+        sparks.Transform.LocalPosition = new(2, -1.5f, 0);
+        sparks.AddComponent<ParticleSystem>().Settings = new ParticleSettings
+        {
+            Sprite = new Sprite("dot", new(0.4f, 0.4f)), Rate = 0, Bursts = [new ParticleBurst(0, 12)], Lifetime = 30, Looping = false,
+            StartSpeedMin = 0, StartSpeedMax = 0, StartSize = 0.5f, EndSize = 0.5f,
+            StartColor = new EngineColor(1, 0, 1), EndColor = new EngineColor(1, 0, 1), PlayOnAwake = true,
+        };
 
         var canvas = s.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -119,6 +129,8 @@ public class DrawingTests
         AssertColour(shot, 1000, 400, 255, 255, 255);     // flipped by the renderer
         AssertColour(shot, 1080, 400, 255, 0, 0);
         AssertColour(shot, 200, 520, 144, 160, 176);      // half-transparent white over the background
+        AssertColour(shot, 760, 520, 255, 0, 255);        // particles, tinted
+        AssertColour(shot, 760, 548, 32, 64, 96);         // ... and sized: 0.5 units across
 
         // The sheared square covers exactly what its world matrix says: just inside each corner, not just outside.
         var sheared = runtime.Find("sheared")!.Transform;
@@ -147,6 +159,8 @@ public class DrawingTests
                 if (shot.GetPixel(x, y) is { Red: < 60, Green: < 60, Blue: < 60 }) dark++;
         Assert.True(dark > 1500, $"the text drew {dark} dark pixels");
 
+        int made = window.Textures.Rasterised;
+
         // A square window letterboxes the view: bars above and below, the picture scaled into the middle.
         Raylib.SetWindowSize(1000, 1000);
         using var square = Shoot(window, runtime, 1 / 60.0, "drawing-square");
@@ -154,5 +168,36 @@ public class DrawingTests
         AssertColour(square, 500, 60, 0, 0, 0);
         AssertColour(square, 500, 940, 0, 0, 0);
         AssertColour(square, 167, 333, 255, 0, 0);
+
+        // Smaller than it was made for, the art is kept; much larger, it is rasterised again at the new size.
+        Assert.Equal(made, window.Textures.Rasterised);
+        Raylib.SetWindowSize(1500, 1000);
+        using var large = Shoot(window, runtime, 1 / 60.0, "drawing-large");
+        Assert.True(window.Textures.Rasterised > made, "a large resize should rasterise the art again");
+        AssertColour(large, 250, 250, 255, 0, 0);
+        AssertColour(large, 250, 1000 - 1, 32, 64, 96);
+        made = window.Textures.Rasterised;
+        Raylib.SetWindowSize(600, 400);
+        using var small = Shoot(window, runtime, 1 / 60.0, "drawing-small");
+        Assert.True(window.Textures.Rasterised > made, "a much smaller window should get smaller art");
+        AssertColour(small, 100, 100, 255, 0, 0);
+    }
+
+    private sealed class QuitAtStart : SceneScript
+    {
+        protected override void Start() => Runtime.Quit();
+    }
+
+    [DisplayFact]
+    public void A_game_that_quits_before_its_screenshot_is_a_failure_not_a_silent_success()
+    {
+        using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new() { ["quits"] = s => s.CreateObject("q").AddComponent<QuitAtStart>() }) });
+        runtime.LoadScene("quits");
+        var path = Path.Combine(Path.GetTempPath(), "velmo-never.png");
+        File.Delete(path);
+        var e = Assert.Throws<ScreenshotError>(() => window.Run(runtime, new FixedStepLoop(runtime, screenshotAtStep: 60), null, path));
+        Assert.Equal("the game quit at game time 0.017 s, before the screenshot at 1 s; nothing was saved", e.Message);
+        Assert.False(File.Exists(path));
     }
 }

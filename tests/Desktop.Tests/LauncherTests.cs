@@ -64,4 +64,25 @@ public class LauncherTests
         Assert.Equal(1, code);
         Assert.Matches(@"^velmo: art file "".*broken\.svg"" is not a readable SVG: .*\n$", errors.Replace("\r", ""));
     }
+
+    [Fact]
+    public void Without_a_display_a_window_run_says_so_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (code, _, errors) = Run("--seconds", "1");
+            Assert.Equal(1, code);
+            Assert.Equal("velmo: there is no display to open a window on (use --headless, or run under xvfb-run)" + Environment.NewLine, errors);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
 }
