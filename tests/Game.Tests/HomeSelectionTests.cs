@@ -98,6 +98,42 @@ public class HomeSelectionTests
         Assert.Null(h.Scene.FindIncludingInactive("Ads"));
     }
 
+    [Fact]
+    public void The_back_key_covers_the_home_buttons_with_the_exit_pop_up_until_no_is_pressed()
+    {
+        var h = GameContent.Start("HomeScene");
+        h.Advance(0.5f);
+        string[] mainPage = ["playbtn", "ratebtn", "morebtn"];
+
+        h.HoldBackKey();
+        h.HoldBackKey(false);
+        Assert.NotNull(h.Runtime.Find("ExitPopBg"));
+        Assert.All(mainPage, name => Assert.Null(h.Runtime.Find(name)));
+
+        h.PressButton("ExitNo");
+        Assert.Null(h.Runtime.Find("ExitPopBg"));
+        Assert.All(mainPage, name => Assert.NotNull(h.Runtime.Find(name)));
+        Assert.False(h.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_video_button_shows_a_video_once_one_is_ready_and_the_home_scene_goes_on_as_before()
+    {
+        var h = GameContent.Start("HomeScene");
+        var video = h.Object("RewardedVideo").GetComponent<UIButton>()!;
+        h.RunUntil(() => video.Interactable, 10, "a rewarded video is ready");
+
+        h.PressButton("RewardedVideo");
+        Assert.True(AdServices.Current.Display.IsOverlayShown);
+        h.RunUntil(() => !AdServices.Current.Display.IsOverlayShown, 10, "the video closes");
+
+        Assert.Equal("HomeScene", h.Scene.Name);
+        Assert.Empty(h.Platform!.OpenedUrls);
+        h.PressButton("playbtn");
+        h.Advance(3);
+        Assert.Equal("LoadingScene", h.Scene.Name);
+    }
+
     [Theory]
     [InlineData("dress1", 0)]
     [InlineData("dress2", 1)]
