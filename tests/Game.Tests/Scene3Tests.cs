@@ -145,6 +145,26 @@ public class Scene3Tests
     }
 
     [Fact]
+    public void The_shower_let_go_mid_spray_goes_back_to_its_place_wets_nothing_there_and_sprays_on_when_taken_again()
+    {
+        var h = Start(0);
+        var rows = RowByRow(h).ToList();
+        SprayOver(h, rows.Take(20));
+        int wetted = Drops(h).Count(Wet);
+        Assert.InRange(wetted, 10, 60);
+        h.PointerUp();
+        h.Advance(2);
+        Assert.Equal(new Vector3(-4.3f, -2.2f, 0), h.Object("shower").Transform.Position);
+        Assert.False(h.Object("spraypart").GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.False(h.Object("spray (1)").GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal(wetted, Drops(h).Count(Wet));
+        Assert.Equal($"count={wetted}", h.Log.Last());
+
+        SprayOver(h, rows.Skip(20));
+        Assert.Equal(110, Drops(h).Count(Wet));
+    }
+
+    [Fact]
     public void The_iron_dries_the_drops_it_touches_wet_or_not_and_stays_on_the_cloth_for_its_15_seconds()
     {
         var h = Start(1);
