@@ -11,6 +11,9 @@ public partial class AudioTests
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetNativeEnvironment(string name);
+
     /// <summary>
     /// Points ALSA at a null device, so raylib's audio is ready without a sound card; the native environment is
     /// what ALSA reads, and .NET's own environment does not reach it.
@@ -27,7 +30,21 @@ public partial class AudioTests
     [Fact]
     public void Sounds_play_loop_stop_pause_and_follow_their_volume_on_a_device()
     {
+        var before = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
         if (!UseNullAudioDevice()) return;
+        try
+        {
+            PlayEverythingOnce();
+        }
+        finally
+        {
+            if (before == null) UnsetNativeEnvironment("ALSA_CONFIG_PATH");
+            else SetNativeEnvironment("ALSA_CONFIG_PATH", before, 1);
+        }
+    }
+
+    private static void PlayEverythingOnce()
+    {
         var book = SoundBook.LoadFolder(Path.Combine(Fixtures.GameContent, "sounds"));
         var log = new List<string>();
         var levels = new AudioLevels();
