@@ -45,12 +45,10 @@ public abstract class SecondNetworkAd
     {
         if (IsDisposed) return;
         Services.Record($"second {Kind} load placement {PlacementId}");
-        var outcome = Services.Policy.Decide(AdNetwork.Second, Kind, Services.Online);
-        Deliver(outcome.Latency, () =>
-        {
-            if (outcome.Filled) { IsAdLoaded = true; AdViewDidLoad?.Invoke(); }
-            else AdViewDidFailWithError?.Invoke(outcome.Message);
-        });
+        Services.Request(AdNetwork.Second, Kind,
+            () => { if (!IsDisposed) { IsAdLoaded = true; AdViewDidLoad?.Invoke(); } },
+            error => { if (!IsDisposed) AdViewDidFailWithError?.Invoke(error); },
+            registeredWith);
     }
 
     public virtual void Dispose()
