@@ -48,6 +48,8 @@ public class SewingTests
         Assert.False(h.Object("hand").GetComponent<SpriteRenderer>()!.Enabled);
         Assert.All(MachineParts.Append(garment), p => Assert.True(h.Object(p).GetComponent<Animator>()!.Enabled));
         Assert.All(Sounds, s => Assert.True(h.Object(s).GetComponent<AudioSource>()!.IsPlaying));
+        h.Step();
+        Assert.Equal("boutique/scene4/power_button_on", h.Object("power lamp").GetComponent<SpriteRenderer>()!.Sprite?.Name);
 
         h.Advance(seconds - 0.5f);
         Assert.All(Sounds, s => Assert.True(h.Object(s).GetComponent<AudioSource>()!.IsPlaying));
