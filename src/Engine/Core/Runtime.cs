@@ -259,6 +259,8 @@ public sealed class Runtime
     /// <summary>Logs an error caught at a hook, call or sequence step; the scene goes on.</summary>
     internal void Report(Exception e, Component? where, string hook)
     {
+        // A strict harness has already turned an error into a failure: it must end the step, not be logged again.
+        if (e is Testing.ContentFailure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
         var place = where == null ? $"scene \"{Scene.Name}\"" : $"{where.GetType().Name}.{hook} on \"{where.Owner.Name}\" in scene \"{where.Owner.Scene.Name}\"";
         var kind = e is ContentError ? LogKind.ContentError : LogKind.ScriptError;
         var text = kind == LogKind.ContentError
