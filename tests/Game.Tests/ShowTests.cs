@@ -50,6 +50,36 @@ public class ShowTests
             Assert.Equal(colourChosen && worn.Contains(piece) ? Chosen : colour, Renderer(h, piece).Color);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void What_is_chosen_in_the_studio_after_sewing_is_worn_at_the_show(int design)
+    {
+        var h = GameContent.Start("Scene4", prepare: () => GameManager.Instance.count = design);
+        h.PressButton("onbtn");
+        h.RunUntil(() => MathF.Abs(h.Object("nxtbtn").Transform.LocalPosition.X - 392) < 0.5f, 40, "the sewing ends");
+        h.PressButton("nxtbtn");
+        h.RunUntil(() => h.Scene.Name == "Scene5", 15, "the studio");
+        h.Step();
+        h.PressButton("colorbtn 1");
+        h.PressButton("category 0");
+        h.PressButton("item 0-2");
+        h.PressButton("category 3");
+        h.PressButton($"item {3 + design}-1");
+        h.PressButton("nxtbtn");
+        h.RunUntil(() => h.Scene.Name == "Scene6", 15, "the show");
+        h.Step();
+
+        var blue6 = new Color(0, 1, 6, 100);
+        Assert.Equal("boutique/scene5/crown_2", Renderer(h, "crown").Sprite?.Name);
+        Assert.Equal($"boutique/scene5/pattern_d{design}_1", Renderer(h, "shade" + design).Sprite?.Name);
+        Assert.Null(Renderer(h, "braslet").Sprite);
+        Assert.All(design == 0 ? ["dress0", "shirt1"] : new[] { "dress1" }, p => Assert.Equal(blue6, Renderer(h, p).Color));
+
+        h.PressButton("nxtbtn");
+        h.RunUntil(() => h.Scene.Name == "HomeScene", 15, "home again");
+    }
+
     [Fact]
     public void Accessories_never_chosen_show_nothing()
     {
