@@ -110,6 +110,8 @@ internal sealed class ScriptList(Scene scene)
             if (comps[i] is not SceneScript s || !s.IsLive) continue;
             try { call(s, arg); }
             catch (Exception e) { obj.Scene.Runtime.Report(e, s, hook); }
+            // A hook that removed this or an earlier component shifted the list: step back so none is skipped.
+            if (i < comps.Count && comps[i] != s) i--;
         }
     }
 

@@ -71,7 +71,7 @@ public sealed class MainBanner
 
     private void Refresh()
     {
-        if (IsVisible) services.Display.ShowBanner(this, "main network banner", Size == BannerSize.Smart ? 1200 : 320, 50, Place);
+        if (IsVisible) services.Display.ShowBanner(this, "main network", Size == BannerSize.Smart ? 1200 : 320, 50, Place);
         else services.Display.HideBanner(this);
     }
 }

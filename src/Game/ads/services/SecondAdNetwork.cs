@@ -73,7 +73,7 @@ public sealed class AdView : SecondNetworkAd
     public void Show(BannerEdge edge)
     {
         if (IsDisposed || !IsAdLoaded) return;
-        Services.Display.ShowBanner(this, "second network banner", 1200, Height, edge == BannerEdge.Top ? BannerPlace.Top : BannerPlace.Bottom);
+        Services.Display.ShowBanner(this, "second network", 1200, Height, edge == BannerEdge.Top ? BannerPlace.Top : BannerPlace.Bottom);
         Deliver(0, () => AdViewWillLogImpression?.Invoke());
     }
 
