@@ -223,6 +223,20 @@ public class Scene3Tests
     }
 
     [Fact]
+    public void A_design_1_visit_left_half_way_leaves_design_0_its_own_cloth()
+    {
+        var h = Start(1);
+        Assert.Equal(["cloth 2"], h.Runtime.FindAllWithTag("dress").Select(c => c.Name));
+        h.Runtime.LoadScene("LoadingScene");
+        h.Step();
+        GameManager.Instance.count = 0;
+        h.Runtime.LoadScene("Scene3");
+        h.Step();
+        Assert.Equal(["cloth 0"], h.Runtime.FindAllWithTag("dress").Select(c => c.Name));
+        Assert.Equal((1, 0), (Scene3.value, Scene3.value2));
+    }
+
+    [Fact]
     public void A_scissors_contact_with_a_mark_off_the_cloth_removes_the_mark_and_the_scissors_stay_in_hand()
     {
         var h = Start(1);
