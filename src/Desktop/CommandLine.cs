@@ -16,6 +16,20 @@ public sealed record LaunchOptions
     public bool Mute { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    /// <summary>The story a scripted child plays, headless and as fast as it can; null for a person at the controls.</summary>
+    public string? Autoplay { get; init; }
+    /// <summary>The garment design the scripted child picks.</summary>
+    public int Design { get; init; }
+    /// <summary>The device reports no internet from the start.</summary>
+    public bool Offline { get; init; }
+    /// <summary>Full screen, and only an adult's exit ends the program.</summary>
+    public bool Kiosk { get; init; }
+    public float Music { get; init; } = 0.3f;
+    public float Effects { get; init; } = 0.8f;
+    /// <summary>A touch screen: no mouse cursor is shown.</summary>
+    public bool Touch { get; init; }
+    /// <summary>Web addresses open only after the adult check.</summary>
+    public bool ParentalGate { get; init; } = true;
 }
 
 /// <summary>A command line that cannot be run: one line for the user, exit code 2.</summary>
@@ -34,13 +48,23 @@ public static class CommandLine
           --seed N           seed of the game's random numbers (default 1)
           --mute             no sound
           --fullscreen       start in fullscreen (F11 toggles it)
+          --kiosk            full screen, and the game cannot quit itself: only the window's close button,
+                             Alt+F4 or holding Escape for 3 seconds ends it
+          --music V          music volume from 0 to 1 (default 0.3)
+          --effects V        sound effects volume from 0 to 1 (default 0.8); M switches all sound off and on
+          --touch            for a touch screen: hide the mouse cursor
+          --no-parental-gate open store and privacy pages without the grown-up check first
+          --offline          the device reports no internet (ads cannot load)
+          --autoplay STORY   a scripted child plays STORY ("boutique") headless, as fast as it can; exits 0 when the
+                             story is back home, 1 naming the scene and step where it got stuck
+          --design N         the garment design the scripted child picks: 0 or 1 (default 0)
           --help             show this text
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var options = new LaunchOptions();
-        bool atGiven = false;
+        bool atGiven = false, designGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -58,12 +82,24 @@ public static class CommandLine
                 case "--seed": options = options with { Seed = Integer(arg, Value()) }; break;
                 case "--mute": options = options with { Mute = true }; break;
                 case "--fullscreen": options = options with { Fullscreen = true }; break;
+                case "--kiosk": options = options with { Kiosk = true, Fullscreen = true }; break;
+                case "--music": options = options with { Music = Volume(arg, Value()) }; break;
+                case "--effects": options = options with { Effects = Volume(arg, Value()) }; break;
+                case "--touch": options = options with { Touch = true }; break;
+                case "--no-parental-gate": options = options with { ParentalGate = false }; break;
+                case "--offline": options = options with { Offline = true }; break;
+                case "--autoplay": options = options with { Autoplay = Story(Value()) }; break;
+                case "--design": options = options with { Design = Design(arg, Value()) }; designGiven = true; break;
                 default: throw new UsageError($"unknown switch \"{arg}\" (see --help)");
             }
         }
         if (options.Help) return options;
         if (options.ScreenshotPath != null && options.Headless) throw new UsageError("--screenshot needs a window and cannot be used with --headless");
         if (atGiven && options.ScreenshotPath == null) throw new UsageError("--at needs --screenshot");
+        if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
+            throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");
+        if (designGiven && options.Autoplay == null) throw new UsageError("--design needs --autoplay");
+        if (options.Autoplay != null && !options.Headless) throw new UsageError("--autoplay runs headless: add --headless");
         if (options.ScreenshotPath != null && !options.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageError($"--screenshot saves a PNG: the path must end in .png, not \"{options.ScreenshotPath}\"");
         return options;
@@ -73,6 +109,20 @@ public static class CommandLine
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0 && s <= 86_400
             ? s
             : throw new UsageError($"{name} needs a number of seconds from 0 to 86400, not \"{text}\"");
+
+    /// <summary>The stories a scripted child can play.</summary>
+    public static readonly IReadOnlyList<string> Stories = ["boutique"];
+
+    private static string Story(string text) =>
+        Stories.Contains(text) ? text : throw new UsageError($"--autoplay plays one of: {string.Join(", ", Stories)}; not \"{text}\"");
+
+    private static int Design(string name, string text) =>
+        text is "0" or "1" ? int.Parse(text, CultureInfo.InvariantCulture) : throw new UsageError($"{name} is 0 or 1, not \"{text}\"");
+
+    private static float Volume(string name, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= 1
+            ? v
+            : throw new UsageError($"{name} needs a volume from 0 to 1, not \"{text}\"");
 
     private static int Integer(string name, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)

@@ -13,7 +13,10 @@ public sealed class DesktopPlatform(Action<string> log, Func<ProcessStartInfo, b
 {
     private readonly Func<ProcessStartInfo, bool> start = start ?? StartProcess;
 
-    public bool IsReachable => NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>Set by --offline: the device reports no internet whatever the network says.</summary>
+    public bool Offline { get; set; }
+
+    public bool IsReachable => !Offline && NetworkInterface.GetIsNetworkAvailable();
 
     public bool OpenUrl(string url)
     {

@@ -1,47 +1,54 @@
+using Velmo.Desktop.Art;
 using Velmo.Engine;
+using Velmo.Engine.Loading;
 
 namespace Velmo.Desktop;
 
 /// <summary>
-/// The composition root: the game's content as found in the output folder (scenes, art, sounds), and the runtime
-/// options built from it for a given machine and audio output. Everything the desktop wires together is wired here.
+/// The composition root: the game's content as found in the output folder (scene files, art, sound recipes) and
+/// the runtime options built from it for a given machine and audio output. Everything the desktop wires together
+/// is wired here.
 /// </summary>
 public sealed class GameContent
 {
     /// <summary>The art the window's icon is drawn from.</summary>
     public const string IconArt = "shared/icon";
 
-    public required string Root { get; init; }
-    public required ISceneSource Scenes { get; init; }
-    public required string StartScene { get; init; }
-    public required SoundBook Sounds { get; init; }
+    private GameContent(string root, SceneLibrary scenes, SoundBook sounds)
+    {
+        Root = root;
+        Scenes = scenes;
+        Sounds = sounds;
+    }
+
+    public string Root { get; }
+
+    public SceneLibrary Scenes { get; }
+
+    public SoundBook Sounds { get; }
+
+    public ArtCatalog Art => Scenes.Art;
+
+    public string StartScene => Scenes.StartScene;
 
     /// <summary>Content copied beside the program by the game's project.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public string ArtFolder => Path.Combine(Root, "art");
-
-    public string ArtPath(string name) => Path.Combine(ArtFolder, name + ".svg");
-
-    public static GameContent Load(string root) => new()
+    /// <summary>Reads the sound recipes, the art catalog and the project's scenes; any problem names its file.</summary>
+    public static GameContent Load(string root)
     {
-        Root = root,
-        Scenes = new NoScenes(),
-        StartScene = "HomeScene",
-        Sounds = SoundBook.LoadFolder(Path.Combine(root, "sounds")),
-    };
-
-    public RuntimeOptions Options(IPlatform platform, IAudioOutput audio, int seed)
-    {
+        var sounds = SoundBook.LoadFolder(Path.Combine(root, "sounds"));
         var clips = new ClipLibrary();
-        Sounds.AddClipsTo(clips);
-        return new RuntimeOptions { Scenes = Scenes, Platform = platform, Audio = audio, Clips = clips, Seed = seed };
+        sounds.AddClipsTo(clips);
+        var art = new ArtCatalog(Path.Combine(root, "art"), root);
+        var scripts = ScriptTypes.FromAssemblies(typeof(Velmo.Game.LoadingScene).Assembly);
+        return new GameContent(root, new SceneLibrary(root, art, clips, scripts), sounds);
     }
 
-    /// <summary>Stands in until the scene files are read; it knows no scene, so every start scene is refused by name.</summary>
-    private sealed class NoScenes : ISceneSource
-    {
-        public bool Has(string sceneName) => false;
-        public void Build(string sceneName, Scene scene) => throw new InvalidOperationException($"no scene \"{sceneName}\"");
-    }
+    /// <summary>The SVG file of a piece of art, for the renderer.</summary>
+    public string ArtPath(string name) =>
+        (Art.Has(name) ? Art.FilePath(name) : null) ?? throw new ArtError($"no art named \"{name}\" in {Path.Combine(Root, "art")}");
+
+    public RuntimeOptions Options(IPlatform platform, IAudioOutput audio, int seed) =>
+        new() { Scenes = Scenes, Platform = platform, Audio = audio, Clips = Scenes.Clips, Seed = seed };
 }

@@ -9,6 +9,17 @@ public class CommandLineTests
         Assert.Equal(new LaunchOptions { Scene = "Scene3", Seconds = 2.5, ScreenshotPath = "/tmp/a.png", ScreenshotAt = 1, Seed = -7, Mute = true, Fullscreen = true }, o);
         Assert.Equal(new LaunchOptions { Headless = true }, CommandLine.Parse(["--headless"]));
         Assert.True(CommandLine.Parse(["--help"]).Help);
+        Assert.Equal(new LaunchOptions { Kiosk = true, Fullscreen = true, Music = 0.5f, Effects = 0, Touch = true, ParentalGate = false, Offline = true },
+            CommandLine.Parse(["--kiosk", "--music", "0.5", "--effects", "0", "--touch", "--no-parental-gate", "--offline"]));
+        Assert.Equal(new LaunchOptions { Headless = true, Autoplay = "boutique", Design = 1 },
+            CommandLine.Parse(["--headless", "--autoplay", "boutique", "--design", "1"]));
+    }
+
+    [Fact]
+    public void Sound_sits_music_under_effects_and_the_gate_is_on_unless_switched_off()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.Equal((0.3f, 0.8f, true, false), (o.Music, o.Effects, o.ParentalGate, o.Kiosk));
     }
 
     [Theory]
@@ -24,7 +35,14 @@ public class CommandLineTests
     [InlineData("--seed needs a whole number, not \"99999999999\"", "--seed", "99999999999")]
     [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--at needs --screenshot", "--at", "1")]
+    [InlineData("--at 2.5 is after the end of the run (--seconds 2)", "--seconds", "2", "--screenshot", "a.png", "--at", "2.5")]
     [InlineData("--screenshot saves a PNG: the path must end in .png, not \"shot.jpg\"", "--screenshot", "shot.jpg")]
+    [InlineData("--music needs a volume from 0 to 1, not \"1.5\"", "--music", "1.5")]
+    [InlineData("--effects needs a volume from 0 to 1, not \"loud\"", "--effects", "loud")]
+    [InlineData("--autoplay plays one of: boutique; not \"farm\"", "--headless", "--autoplay", "farm")]
+    [InlineData("--design is 0 or 1, not \"2\"", "--headless", "--autoplay", "boutique", "--design", "2")]
+    [InlineData("--design needs --autoplay", "--design", "1")]
+    [InlineData("--autoplay runs headless: add --headless", "--autoplay", "boutique")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)
     {
         var e = Assert.Throws<UsageError>(() => CommandLine.Parse(args));

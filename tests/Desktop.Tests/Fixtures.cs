@@ -12,7 +12,10 @@ public static class Fixtures
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "fixtures");
 
-    public static string ArtPath(string name) => Path.Combine(Folder, "art", name + ".svg");
+    public static string ArtPath(string name) => Path.Combine(Content, "art", name + ".svg");
+
+    /// <summary>A small content folder (scenes, art, sounds) laid out as the game's.</summary>
+    public static string Content => Path.Combine(Folder, "content");
 
     /// <summary>The game's own content, as copied beside the program.</summary>
     public static string GameContent => Path.Combine(AppContext.BaseDirectory, "content");

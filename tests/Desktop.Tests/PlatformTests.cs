@@ -77,3 +77,24 @@ public class PlatformTests
         Assert.False(latch.TakeForStep());
     }
 }
+
+public class FocusPauseTests
+{
+    [Fact]
+    public void Losing_focus_pauses_and_getting_it_back_resumes_but_starting_without_it_runs()
+    {
+        var focus = new FocusPause(focusedAtStart: true);
+        Assert.Equal(FocusChange.None, focus.Update(true));
+        Assert.Equal(FocusChange.Pause, focus.Update(false));
+        Assert.True(focus.Paused);
+        Assert.Equal(FocusChange.None, focus.Update(false));
+        Assert.Equal(FocusChange.Resume, focus.Update(true));
+        Assert.False(focus.Paused);
+
+        var behind = new FocusPause(focusedAtStart: false);
+        Assert.Equal(FocusChange.None, behind.Update(false));
+        Assert.False(behind.Paused);
+        Assert.Equal(FocusChange.Resume, behind.Update(true));
+        Assert.Equal(FocusChange.Pause, behind.Update(false));
+    }
+}

@@ -60,6 +60,16 @@ public class SoundBookTests
     }
 
     [Fact]
+    public void Every_waveform_sounds_in_a_tune_voice_noise_included()
+    {
+        foreach (var wave in new[] { "sine", "square", "triangle", "saw", "noise" })
+        {
+            var book = SoundBook.Parse($"sounds:\n  knock: {{ tempo: 120, voices: [ {{ wave: {wave}, notes: \"C5:0.5 -:0.5\" }} ] }}\n", "w.yaml");
+            Assert.True(Rms(book.Synthesise("knock")) > 0.01f, $"a {wave} voice is silent");
+        }
+    }
+
+    [Fact]
     public void The_background_tune_loops_without_a_seam()
     {
         var s = Game.Synthesise("bg_music");

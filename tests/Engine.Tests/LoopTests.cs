@@ -75,6 +75,36 @@ public class LoopTests
         Assert.Null(h.Runtime.Find("x"));
     }
 
+    private sealed class SelfRemover : SceneScript
+    {
+        public static int Heard;
+        protected override void OnPointerDown()
+        {
+            Heard++;
+            Owner.RemoveComponent(this);
+        }
+    }
+
+    [Fact]
+    public void A_pointer_hook_that_removes_its_own_script_does_not_hide_the_next_script_from_the_press()
+    {
+        SelfRemover.Heard = 0;
+        var scenes = new CodeScenes(new()
+        {
+            ["a"] = s =>
+            {
+                s.CreateObject("cam").AddComponent<Camera>();
+                var box = s.CreateObject("box");
+                box.AddComponent<BoxCollider>();
+                box.AddComponent<SelfRemover>();
+                box.AddComponent<SelfRemover>();
+            },
+        });
+        var h = new SceneHarness(new RuntimeOptions { Scenes = scenes }, "a");
+        h.Click("box");
+        Assert.Equal(2, SelfRemover.Heard);
+    }
+
     private sealed class Vec3Comparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;

@@ -221,6 +221,7 @@ public class SceneFileErrorTests
         { "arg", "scenes/a.yaml:5: object \"m\": binding to choose: TourScript.choose takes an int; give it with \"arg\"" },
         { "canvas", "scenes/a.yaml:4: object \"m\": image, text and button belong on a canvas" },
         { "path", "scenes/a.yaml:2: object \"m\": animation \"spin\" drives \"wheel\", which is not a child of this object" },
+        { "particles", "scenes/a.yaml:4: object \"m\": a looping particle system needs a duration above 0" },
     };
 
     [Theory]
@@ -235,6 +236,7 @@ public class SceneFileErrorTests
             "placeholder" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - use: t\n")) with { Templates = new Dictionary<string, string> { ["t"] = "templates: { t: { name: \"{who}\" } }" } },
             "arg" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    scripts: [TourScript]\n    button: { onClick: [ { target: m, call: choose } ] }\n    canvas: {}\n")),
             "canvas" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    image: { size: [1, 1] }\n")),
+            "particles" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    particles: { duration: 0 }\n")),
             _ => SceneTexts.Of(("a", "scene: a\nobjects: [ { name: m, animator: { controller: spin } } ]\nanimations:\n  spin: { states: { go: { tracks: [ { path: wheel, property: rotation.z, keys: [[0, 0]] } ] } } }\n")),
         };
         var e = Assert.Throws<SceneFileException>(() =>

@@ -58,6 +58,19 @@ public sealed class SvgArt : IDisposable
         return new SvgArt(path, svg, picture);
     }
 
+    /// <summary>
+    /// Parses and draws a tiny SVG, paying the library's one-time set-up (about 0.3 s); run on a worker while the
+    /// window opens, so the first scene's art does not wait for it.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var svg = new SKSvg();
+        using var stream = new MemoryStream("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 4 4\"><circle cx=\"2\" cy=\"2\" r=\"2\" fill=\"#fff\"/></svg>"u8.ToArray());
+        if (svg.Load(stream) is not { } picture) return;
+        using var surface = SKSurface.Create(new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.Canvas.DrawPicture(picture);
+    }
+
     /// <summary>The pixel size this art gets at a density, kept within <see cref="MaxSide"/>.</summary>
     public (int Width, int Height, float Density) SizeAt(float density)
     {

@@ -1,34 +1,54 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using Raylib_cs;
 using SkiaSharp;
 
 namespace Velmo.Desktop.Art;
 
-/// <summary>A texture of rasterised art and the density (pixels per viewBox unit) it was made at.</summary>
-public sealed record ArtTexture(Texture2D Texture, float Density, SKRect Bounds);
+/// <summary>
+/// Rasterised art: the texture it lies on, where on it (u0, v0 at the top left, u1, v1 at the bottom right), and
+/// the density (pixels per viewBox unit) it was made at.
+/// </summary>
+public sealed record ArtTexture(Texture2D Texture, Vector4 Uv, float Density, SKRect Bounds);
 
 /// <summary>
-/// Rasterised art by name, made at the pixel size it is drawn at and made again when that grows past it or falls
-/// well below it (a large resize, a big scale tween). Work for many pieces runs in parallel; uploads stay on the
-/// GL thread.
+/// Rasterised art by name, made at the pixel size it is drawn at and made again when that grows past it (a larger
+/// window, a scale tween) or when the window shrinks a lot. Pieces share atlas pages, so a frame of many sprites switches
+/// texture rarely (each switch costs a draw call); large pieces such as backgrounds get a texture of their own.
+/// Rasterising runs in parallel; uploads stay on the GL thread.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     /// <summary>Quarter-octave density steps: a size is never more than about 19 % over what is drawn.</summary>
     private const float StepsPerOctave = 4;
 
-    /// <summary>Art drawn at less than a third of its texture's size gets a smaller texture.</summary>
-    private const float ShrinkBelow = 1f / 3f;
+    /// <summary>
+    /// A view shrunk below this part of the largest it was drawn at gets its art made again, smaller, so filtering
+    /// stays clean. Pieces drawn smaller for a while (a pulse, a shrinking tween) keep their texture: made again
+    /// every time, they would fill the pages.
+    /// </summary>
+    private const float ShrinkBelow = 2f / 3f;
+
+    public const int PageSize = 2048;
+
+    /// <summary>Pieces larger than this on a side do not go on a page.</summary>
+    private const int LargestOnPage = PageSize / 2;
 
     private readonly Func<string, string> artPath;
     private readonly ConcurrentDictionary<string, SvgArt> parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ArtTexture> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> wanted = new(StringComparer.Ordinal);
+    private readonly List<(Texture2D Texture, AtlasPacker Packer)> pages = [];
+    private readonly List<Texture2D> single = [];
+    private float largestView;
 
     public TextureCache(Func<string, string> artPath) => this.artPath = artPath;
 
     /// <summary>Pieces rasterised so far, for measuring.</summary>
     public int Rasterised { get; private set; }
+
+    /// <summary>Textures in use: atlas pages and pieces of their own.</summary>
+    public int TextureCount => pages.Count + single.Count;
 
     /// <summary>The parsed SVG of a piece of art, loading it on first use.</summary>
     public SvgArt Art(string name) => parsed.GetOrAdd(name, n => SvgArt.Load(artPath(n)));
@@ -52,6 +72,13 @@ public sealed class TextureCache : IDisposable
 
     public ArtTexture? Get(string name) => textures.GetValueOrDefault(name);
 
+    /// <summary>The height of the view in pixels this frame; a large shrink starts the textures again.</summary>
+    public void View(float height)
+    {
+        if (height < largestView * ShrinkBelow) Clear();
+        largestView = Math.Max(largestView, height);
+    }
+
     /// <summary>Notes that the art is drawn at up to this many pixels wide and high this frame.</summary>
     public void Want(string name, float pixelWidth, float pixelHeight)
     {
@@ -68,7 +95,7 @@ public sealed class TextureCache : IDisposable
         var jobs = new List<(string Name, float Density)>();
         foreach (var (name, density) in wanted)
         {
-            if (textures.TryGetValue(name, out var t) && t.Density >= density * 0.999f && t.Density * ShrinkBelow <= density) continue;
+            if (textures.TryGetValue(name, out var t) && t.Density >= density * 0.999f) continue;
             jobs.Add((name, Bucket(density)));
         }
         wanted.Clear();
@@ -76,19 +103,71 @@ public sealed class TextureCache : IDisposable
         var images = new RasterImage[jobs.Count];
         if (jobs.Count == 1) images[0] = Art(jobs[0].Name).Rasterise(jobs[0].Density);
         else Parallel.For(0, jobs.Count, i => images[i] = Art(jobs[i].Name).Rasterise(jobs[i].Density));
-        for (int i = 0; i < jobs.Count; i++)
+        // Tallest first packs the shelves tightly.
+        foreach (int i in Enumerable.Range(0, jobs.Count).OrderByDescending(i => images[i].Height))
         {
             var (name, density) = jobs[i];
-            if (textures.Remove(name, out var old)) Raylib.UnloadTexture(old.Texture);
             var art = Art(name);
-            textures[name] = new ArtTexture(Upload(images[i], art.Path), art.SizeAt(density).Density, art.Bounds);
+            if (textures.TryGetValue(name, out var old) && single.Remove(old.Texture)) Raylib.UnloadTexture(old.Texture);
+            var (texture, uv) = Place(images[i], art.Path);
+            textures[name] = new ArtTexture(texture, uv, art.SizeAt(density).Density, art.Bounds);
             Rasterised++;
         }
     }
 
+    /// <summary>
+    /// Drops every texture (a new scene starts from empty pages, so pieces made again at other sizes never pile
+    /// up); parsed art is kept.
+    /// </summary>
+    public void Clear()
+    {
+        foreach (var (texture, _) in pages) Raylib.UnloadTexture(texture);
+        foreach (var texture in single) Raylib.UnloadTexture(texture);
+        pages.Clear();
+        single.Clear();
+        textures.Clear();
+        largestView = 0;
+    }
+
     private static float Bucket(float density) => MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * StepsPerOctave) / StepsPerOctave);
 
-    /// <summary>Loads premultiplied pixels into a mipmapped texture; mipmaps of premultiplied pixels stay fringe-free.</summary>
+    private unsafe (Texture2D Texture, Vector4 Uv) Place(RasterImage image, string what)
+    {
+        if (image.Width > LargestOnPage || image.Height > LargestOnPage)
+        {
+            var own = Upload(image, what);
+            single.Add(own);
+            return (own, new Vector4(0, 0, 1, 1));
+        }
+        (int X, int Y)? spot = null;
+        int page = 0;
+        for (; page < pages.Count && spot == null; page++) spot = pages[page].Packer.Place(image.Width, image.Height);
+        if (spot == null)
+        {
+            pages.Add((NewPage(what), new AtlasPacker(PageSize)));
+            spot = pages[^1].Packer.Place(image.Width, image.Height);
+            page = pages.Count;
+        }
+        var texture = pages[page - 1].Texture;
+        var (x, y) = spot!.Value;
+        fixed (byte* p = image.Pixels)
+            Raylib.UpdateTextureRec(texture, new Rectangle(x, y, image.Width, image.Height), p);
+        float s = PageSize;
+        return (texture, new Vector4(x / s, y / s, (x + image.Width) / s, (y + image.Height) / s));
+    }
+
+    private static Texture2D NewPage(string what)
+    {
+        var blank = Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(0, 0, 0, 0));
+        var texture = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        if (!Raylib.IsTextureValid(texture)) throw new ArtError($"art file \"{what}\": the graphics driver refused a {PageSize} x {PageSize} texture");
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>Loads premultiplied pixels into a texture of their own.</summary>
     public static unsafe Texture2D Upload(RasterImage image, string what)
     {
         Texture2D texture;
@@ -98,16 +177,14 @@ public sealed class TextureCache : IDisposable
             texture = Raylib.LoadTextureFromImage(img);
         }
         if (!Raylib.IsTextureValid(texture)) throw new ArtError($"art file \"{what}\": the graphics driver refused a {image.Width} x {image.Height} texture");
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
-        textures.Clear();
+        Clear();
         foreach (var a in parsed.Values) a.Dispose();
         parsed.Clear();
     }

@@ -9,6 +9,9 @@ public sealed class AudioLevels
 
     public bool Muted { get; set; }
 
+    /// <summary>The M key: all sound off, or back on at the volumes it had.</summary>
+    public void ToggleMute() => Muted = !Muted;
+
     public float Music { get => music; set => music = Unit(value); }
 
     public float Effects { get => effects; set => effects = Unit(value); }

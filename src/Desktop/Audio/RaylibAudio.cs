@@ -46,6 +46,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         var audio = new RaylibAudio(levels);
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -176,7 +177,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         var stream = playing.Stream!.Value;
         var samples = playing.Clip.Samples;
-        while (Raylib.IsAudioStreamProcessed(stream))
+        // A stream has two buffers; a device that takes samples faster than real time must not keep this loop going.
+        for (int fills = 0; fills < 2 && Raylib.IsAudioStreamProcessed(stream); fills++)
         {
             for (int i = 0; i < chunk.Length; i++)
             {

@@ -16,14 +16,13 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
 {
     private readonly DrawList list = new();
 
-    public TextureCache Textures => textures;
-
     public void Draw(Runtime runtime, Vector2 screen)
     {
         var camera = runtime.MainCamera;
         var map = new ViewMapping(screen, camera);
         list.Collect(runtime);
         var canvases = DrawList.Canvases(runtime).ToArray();
+        textures.View(map.Viewport.W);
         WantArt(map, canvases);
         textures.Prepare();
 
@@ -34,9 +33,8 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)MathF.Round(vp.X), (int)MathF.Round(screen.Y - vp.Y - vp.W), (int)MathF.Round(vp.Z), (int)MathF.Round(vp.W));
-
-        var background = camera?.Background ?? EngineColor.Black;
-        Quad(Rlgl.GetTextureIdDefault(), Matrix3x2.CreateScale(vp.Z, vp.W) * Matrix3x2.CreateTranslation(vp.X, vp.Y), new(0, 0, 1, 1), background with { A = 1 });
+        // A clear keeps to the scissor: the view gets the camera's colour without shading a quad.
+        Raylib.ClearBackground(Premultiplied((camera?.Background ?? EngineColor.Black) with { A = 1 }));
 
         foreach (var item in list.Items)
         {
@@ -62,7 +60,6 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
             else if (item.Source is ParticleSystem { Settings.Sprite: { } sprite } p)
             {
                 float size = Math.Max(p.Settings.StartSize, p.Settings.EndSize) * map.PixelsPerUnit;
-                if (p.Settings.Space == SimulationSpace.Local) size *= MaxOf(Scale(p.Owner.Transform.WorldMatrix));
                 textures.Want(sprite.Name, size, size * sprite.Size.Y / sprite.Size.X);
             }
         }
@@ -80,8 +77,6 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
 
     private static Vector2 Scale(Matrix4x4 m) => new(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 
-    private static float MaxOf(Vector2 v) => Math.Max(v.X, v.Y);
-
     private void DrawSprite(SpriteRenderer r, ViewMapping map)
     {
         var sprite = r.Sprite!;
@@ -90,22 +85,22 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         // The unit square, y up, placed around the pivot; flips mirror it there.
         var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-sprite.Pivot.X * w, -sprite.Pivot.Y * h);
         if (r.FlipX || r.FlipY) local *= Matrix3x2.CreateScale(r.FlipX ? -1 : 1, r.FlipY ? -1 : 1);
-        Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), new(0, 1, 1, 0), r.Color);
+        Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
     }
 
     private void DrawParticles(ParticleSystem system, ViewMapping map)
     {
-        var settings = system.Settings;
-        var sprite = settings.Sprite;
+        var sprite = system.Settings.Sprite;
         var tex = sprite != null ? textures.Get(sprite.Name) : null;
         uint id = tex?.Texture.Id ?? Rlgl.GetTextureIdDefault();
+        var uv = tex != null ? Corners(tex.Uv) : new Vector4(0, 1, 1, 0);
         float aspect = sprite != null ? sprite.Size.Y / sprite.Size.X : 1;
-        var toScreen = settings.Space == SimulationSpace.Local ? ViewMapping.Through(system.Owner.Transform.WorldMatrix, map.World) : map.World;
+        // Particles come in world space whatever space they are simulated in.
         foreach (ref readonly var p in system.Particles)
         {
             float w = p.Size, h = p.Size * aspect;
-            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * toScreen;
-            Quad(id, m, new(0, 1, 1, 0), p.Color);
+            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * map.World;
+            Quad(id, m, uv, p.Color);
         }
     }
 
@@ -133,13 +128,16 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         float fill = image.Fill == FillMethod.Horizontal ? image.FillAmount : 1;
         if (fill <= 0) return;
         uint id = Rlgl.GetTextureIdDefault();
+        var uv = new Vector4(0, 1, 1, 0);
         if (image.Sprite is { } sprite)
         {
             if (textures.Get(sprite.Name) is not { } tex) return;
             id = tex.Texture.Id;
+            uv = Corners(tex.Uv);
         }
         // A horizontal fill shows the left part of the picture, uncut and unsquashed.
-        Quad(id, Matrix3x2.CreateScale(fill, 1) * rectToScreen, new(0, 1, fill, 0), image.Color);
+        uv.Z = uv.X + (uv.Z - uv.X) * fill;
+        Quad(id, Matrix3x2.CreateScale(fill, 1) * rectToScreen, uv, image.Color);
     }
 
     private void DrawText(UIText text, Matrix3x2 toScreen)
@@ -179,6 +177,9 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>A piece's place on its texture (top left, bottom right) as the unit square's corners, y up.</summary>
+    private static Vector4 Corners(Vector4 uv) => new(uv.X, uv.W, uv.Z, uv.Y);
 
     /// <summary>Tints are limited to 0..1 and premultiplied, as the art is.</summary>
     public static RayColor Premultiplied(EngineColor c)

@@ -21,6 +21,8 @@ public sealed class TextFont : IDisposable
         "C:/Windows/Fonts/arialbd.ttf",
     ];
 
+    public const string BuiltIn = "built-in";
+
     private readonly bool owned;
 
     private TextFont(Font font, bool owned, string source)
@@ -32,7 +34,7 @@ public sealed class TextFont : IDisposable
 
     public Font Font { get; }
 
-    /// <summary>The file the font came from, or "built-in".</summary>
+    /// <summary>The file the font came from, or <see cref="BuiltIn"/>.</summary>
     public string Source { get; }
 
     public static TextFont Load()
@@ -49,7 +51,7 @@ public sealed class TextFont : IDisposable
         }
         var builtIn = Raylib.GetFontDefault();
         Premultiply(builtIn.Texture);
-        return new TextFont(builtIn, false, "built-in");
+        return new TextFont(builtIn, false, BuiltIn);
     }
 
     private static unsafe void Premultiply(Texture2D texture)

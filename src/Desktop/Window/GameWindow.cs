@@ -19,8 +19,9 @@ public sealed record WindowSettings
     public int TargetFps { get; init; } = 60;
     /// <summary>Pause and fall silent while the window is in the background.</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
-    /// <summary>Art for the window's icon, by name; none leaves the system's default.</summary>
-    public string? IconArt { get; init; }
+    /// <summary>The game cannot quit itself; holding Escape this long (or closing the window) is the adult's exit.</summary>
+    public bool Kiosk { get; init; }
+    public bool HideCursor { get; init; }
 }
 
 /// <summary>
@@ -29,6 +30,8 @@ public sealed record WindowSettings
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    private const int PausedFps = 10;
+
     private readonly WindowSettings settings;
     private readonly PointerLatch pointer = new();
     private readonly PointerLatch backKey = new();
@@ -36,12 +39,13 @@ public sealed class GameWindow : IDisposable
     private readonly TextFont font;
     private readonly SceneDrawer drawer;
     private MouseCursor cursor = MouseCursor.Default;
-    private bool wasFocused;
-    private bool paused;
 
     public GameWindow(WindowSettings settings, Func<string, string> artPath)
     {
+        // Raylib ends the process with a segmentation fault when it finds no display, so that is checked first.
+        if (!HasDisplay) throw new NoDisplayError("there is no display to open a window on (use --headless, or run under xvfb-run)");
         this.settings = settings;
+        _ = Task.Run(SvgArt.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
@@ -55,6 +59,12 @@ public sealed class GameWindow : IDisposable
         drawer = new SceneDrawer(textures, font);
     }
 
+    /// <summary>Whether a window can be opened: on Linux an X or Wayland display must be named.</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public TextureCache Textures => textures;
 
     public string FontSource => font.Source;
@@ -65,7 +75,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Called after every drawn frame with the seconds it took from its start to the end of the swap.</summary>
     public event Action<double>? FrameDrawn;
 
-    /// <summary>Sets the icon from art, rasterised at 64 pixels; art with no file leaves a line in the log.</summary>
+    /// <summary>Sets the window's icon from art, rasterised at 64 pixels.</summary>
     public void SetIcon(SvgArt art)
     {
         var density = 64 / Math.Max(art.Bounds.Width, art.Bounds.Height);
@@ -91,23 +101,33 @@ public sealed class GameWindow : IDisposable
         return p;
     }
 
-    /// <summary>Rasterises a scene's art as soon as it is loaded, in parallel, so its first frame does not stall.</summary>
-    public void PrepareScene(Scene scene) => textures.Preload(DrawList.ArtOf(scene));
+    /// <summary>
+    /// Starts a loaded scene's art from empty pages and parses all of it in parallel; a missing or malformed file
+    /// stops the load with its name. The first frame then rasterises what it shows, in parallel.
+    /// </summary>
+    public void PrepareScene(Scene scene)
+    {
+        textures.Clear();
+        textures.Preload(DrawList.ArtOf(scene));
+    }
 
     /// <summary>
     /// Runs the game until the window closes, the game quits or the loop's end step; saves the screenshot when due
     /// (and then ends). Returns the exit code.
     /// </summary>
-    public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath)
+    public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath, AudioLevels? levels = null)
     {
+        if (settings.HideCursor) Raylib.HideCursor();
+        var adultExit = new AdultExit();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        wasFocused = Raylib.IsWindowFocused();
+        var focus = new FocusPause(Raylib.IsWindowFocused());
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            HandleKeys();
-            UpdateFocus(loop, audio);
+            HandleKeys(levels);
+            if (settings.Kiosk && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), frameStart)) return 0;
+            if (settings.PauseWhenUnfocused) FollowFocus(focus, loop, audio);
             var screen = RenderSize;
             runtime.ScreenSize = screen;
             var mouse = Raylib.GetMousePosition() * PointerScale(screen);
@@ -115,7 +135,7 @@ public sealed class GameWindow : IDisposable
             backKey.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.Escape));
 
             double now = clock.Elapsed.TotalSeconds;
-            if (!paused)
+            if (!focus.Paused)
             {
                 loop.Advance(now - last, () =>
                 {
@@ -126,7 +146,7 @@ public sealed class GameWindow : IDisposable
             }
             last = now;
             audio?.Update();
-            if (loop.Finished && !loop.ScreenshotDue) return 0;
+            if (loop.Finished && !loop.ScreenshotDue) return EndOfRun(loop, screenshotPath, "the game quit");
 
             UpdateCursor(runtime, mouse);
             Raylib.BeginDrawing();
@@ -142,8 +162,14 @@ public sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             FrameDrawn?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
         }
-        return 0;
+        return EndOfRun(loop, screenshotPath, "the window was closed");
     }
+
+    /// <summary>The exit code of a run that ends; one asked for a screenshot ends without it only as a failure.</summary>
+    private static int EndOfRun(FixedStepLoop loop, string? screenshotPath, string why) =>
+        screenshotPath != null && loop.ScreenshotAtStep is { } at && loop.StepsTaken < at
+            ? throw new ScreenshotError($"{why} at game time {loop.StepsTaken * FixedStepLoop.StepSeconds:0.###} s, before the screenshot at {at * FixedStepLoop.StepSeconds:0.###} s; nothing was saved")
+            : 0;
 
     /// <summary>
     /// Render pixels per unit of the pointer's position. X11 and Windows report the pointer in pixels already; macOS
@@ -155,35 +181,36 @@ public sealed class GameWindow : IDisposable
         return OperatingSystem.IsMacOS() && w > 0 && h > 0 ? new Vector2(render.X / w, render.Y / h) : Vector2.One;
     }
 
-    private static void HandleKeys()
+    private static void HandleKeys(AudioLevels? levels)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) levels?.ToggleMute();
     }
 
-    /// <summary>Losing focus pauses the game and its sound; coming back goes on without owing the time away.</summary>
-    private void UpdateFocus(FixedStepLoop loop, RaylibAudio? audio)
+    /// <summary>
+    /// Losing focus pauses the game and its sound, and the unchanging picture is drawn only a few times a second;
+    /// coming back goes on without owing the time away.
+    /// </summary>
+    private void FollowFocus(FocusPause focus, FixedStepLoop loop, RaylibAudio? audio)
     {
-        if (!settings.PauseWhenUnfocused) return;
-        bool focused = Raylib.IsWindowFocused();
-        if (focused == wasFocused) return;
-        wasFocused = focused;
-        if (!focused && !paused)
+        switch (focus.Update(Raylib.IsWindowFocused()))
         {
-            paused = true;
-            audio?.Pause();
-        }
-        else if (focused && paused)
-        {
-            paused = false;
-            loop.Discard();
-            audio?.Resume();
+            case FocusChange.Pause:
+                audio?.Pause();
+                Raylib.SetTargetFPS(PausedFps);
+                break;
+            case FocusChange.Resume:
+                loop.Discard();
+                audio?.Resume();
+                Raylib.SetTargetFPS(settings.TargetFps);
+                break;
         }
     }
 
     private void UpdateCursor(Runtime runtime, Vector2 mouse)
     {
         var wanted = runtime.Input.CanPressAt(mouse) ? MouseCursor.PointingHand : MouseCursor.Default;
-        if (wanted == cursor) return;
+        if (wanted == cursor || settings.HideCursor) return;
         cursor = wanted;
         Raylib.SetMouseCursor(wanted);
     }
@@ -211,6 +238,9 @@ public sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>No window can be opened on this machine.</summary>
+public sealed class NoDisplayError(string message) : Exception(message);
 
 /// <summary>The screenshot asked for on the command line could not be written.</summary>
 public sealed class ScreenshotError(string message) : Exception(message);

@@ -37,29 +37,13 @@ public static class SoundSynth
         }
         int seam = r.Loop ? Math.Min((int)(SeamSeconds * rate), length / 4) : 0;
         var samples = new float[length + seam];
-        var noise = new Noise(r.Name);
-        double phase = 0;
-        float lowPassed = 0;
+        var wave = new Generator(r.Wave, new Noise(r.Name), rate);
         for (int i = 0; i < samples.Length; i++)
         {
             float t = i / (float)rate;
             float progress = Math.Min(t / seconds, 1);
             // Sweeps glide evenly in pitch (exponentially in Hz), as the ear hears them.
-            float freq = from == to ? from : from * MathF.Pow(to / from, progress);
-            float value;
-            if (r.Wave == Waveform.Noise)
-            {
-                float a = PoleCoefficient(freq, rate);
-                lowPassed += a * (noise.Next() - lowPassed);
-                // A one-pole filter loses loudness as it closes; bring white noise back to its own level.
-                value = lowPassed / MathF.Sqrt(a / (2 - a));
-            }
-            else
-            {
-                value = Oscillator(r.Wave, phase, freq / rate);
-                phase += freq / rate;
-                if (phase >= 1) phase -= Math.Floor(phase);
-            }
+            float value = wave.Next(from == to ? from : from * MathF.Pow(to / from, progress));
             float level = r.Loop ? 1 : Level(r.Envelope, t, seconds);
             if (tremolo != null) level *= 1 - tremolo.Depth * (0.5f - 0.5f * MathF.Cos(2 * MathF.PI * tremolo.Rate * t));
             samples[i] = value * level;
@@ -71,8 +55,12 @@ public static class SoundSynth
     {
         var samples = new float[length];
         float beat = 60f / r.Tempo;
-        foreach (var voice in r.Voices)
+        for (int v = 0; v < r.Voices.Count; v++)
         {
+            var voice = r.Voices[v];
+            var noise = new Noise($"{r.Name} {v}");
+            // Each note fades to nothing within its own length, so notes, and the loop, join without a click.
+            var env = voice.Envelope with { Release = Math.Max(voice.Envelope.Release, 0.005f) };
             float start = 0;
             foreach (var note in voice.Notes)
             {
@@ -81,15 +69,9 @@ public static class SoundSynth
                 {
                     int first = (int)MathF.Round(start * rate);
                     int count = Math.Min((int)MathF.Round(duration * rate), length - first);
-                    // Each note fades to nothing within its own length, so notes, and the loop, join without a click.
-                    var env = voice.Envelope with { Release = Math.Max(voice.Envelope.Release, 0.005f) };
-                    double phase = 0;
+                    var wave = new Generator(voice.Wave, noise, rate);
                     for (int i = 0; i < count; i++)
-                    {
-                        samples[first + i] += Oscillator(voice.Wave, phase, freq / rate) * Level(env, i / (float)rate, duration) * voice.Volume;
-                        phase += freq / (double)rate;
-                        if (phase >= 1) phase -= Math.Floor(phase);
-                    }
+                        samples[first + i] += wave.Next(freq) * Level(env, i / (float)rate, duration) * voice.Volume;
                 }
                 start += duration;
             }
@@ -112,6 +94,31 @@ public static class SoundSynth
         t -= e.Attack;
         if (t < e.Decay) return 1 - (1 - e.Sustain) * (t / e.Decay);
         return e.Sustain;
+    }
+
+    /// <summary>
+    /// One waveform, sample by sample, at a frequency that may change as it goes; for noise the frequency is the
+    /// cut-off of its low-pass.
+    /// </summary>
+    private struct Generator(Waveform wave, Noise noise, int rate)
+    {
+        private double phase;
+        private float lowPassed;
+
+        public float Next(float frequency)
+        {
+            if (wave == Waveform.Noise)
+            {
+                float a = PoleCoefficient(frequency, rate);
+                lowPassed += a * (noise.Next() - lowPassed);
+                // A one-pole filter loses loudness as it closes; bring white noise back to its own level.
+                return lowPassed / MathF.Sqrt(a / (2 - a));
+            }
+            float value = Oscillator(wave, phase, frequency / rate);
+            phase += frequency / (double)rate;
+            if (phase >= 1) phase -= Math.Floor(phase);
+            return value;
+        }
     }
 
     private static float Oscillator(Waveform wave, double phase, double step)

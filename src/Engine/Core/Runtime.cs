@@ -10,6 +10,11 @@ public sealed record RuntimeOptions
     public IAudioOutput Audio { get; init; } = new SilentAudio();
     public ClipLibrary Clips { get; init; } = new();
     public int Seed { get; init; } = 1;
+    /// <summary>
+    /// Whether the game itself may end the program. Off in kiosk mode, where only an adult's exit (the window's close
+    /// button, or the back key held long) ends it.
+    /// </summary>
+    public bool QuitAllowed { get; init; } = true;
     /// <summary>Pixel size of the screen or window the game is shown in.</summary>
     public Vector2 ScreenSize { get; init; } = new(1200, 800);
 }
@@ -125,7 +130,13 @@ public sealed class Runtime
         }
     }
 
-    public void Quit() => QuitRequested = true;
+    public bool CanQuit => Options.QuitAllowed;
+
+    /// <summary>Asks the host to end the program; ignored where the game may not quit (kiosk mode).</summary>
+    public void Quit()
+    {
+        if (CanQuit) QuitRequested = true;
+    }
 
     /// <summary>Requests a scene load; it happens at the end of the current frame (or at once between frames).</summary>
     public void LoadScene(string name)
@@ -248,6 +259,8 @@ public sealed class Runtime
     /// <summary>Logs an error caught at a hook, call or sequence step; the scene goes on.</summary>
     internal void Report(Exception e, Component? where, string hook)
     {
+        // A strict harness has already turned an error into a failure: it must end the step, not be logged again.
+        if (e is Testing.ContentFailure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
         var place = where == null ? $"scene \"{Scene.Name}\"" : $"{where.GetType().Name}.{hook} on \"{where.Owner.Name}\" in scene \"{where.Owner.Scene.Name}\"";
         var kind = e is ContentError ? LogKind.ContentError : LogKind.ScriptError;
         var text = kind == LogKind.ContentError

@@ -97,15 +97,21 @@ internal sealed class ScriptList(Scene scene)
     }
 
     /// <summary>Calls an event hook on every live script of an object.</summary>
-    public static void Notify(SceneObject obj, string hook, Action<SceneScript> call)
+    public static void Notify(SceneObject obj, string hook, Action<SceneScript> call) =>
+        Notify(obj, hook, call, static (s, c) => c(s));
+
+    /// <summary>Like the other overload, with an argument passed through so that a static lambda needs no closure.</summary>
+    public static void Notify<T>(SceneObject obj, string hook, T arg, Action<SceneScript, T> call)
     {
         if (obj.IsDestroyed) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not SceneScript s || !s.IsLive) continue;
-            try { call(s); }
+            try { call(s, arg); }
             catch (Exception e) { obj.Scene.Runtime.Report(e, s, hook); }
+            // A hook that removed this or an earlier component shifted the list: step back so none is skipped.
+            if (i < comps.Count && comps[i] != s) i--;
         }
     }
 

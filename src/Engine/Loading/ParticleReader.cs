@@ -56,6 +56,7 @@ internal static class ParticleReader
         if (m["layer"] is { } layer) s = s with { SortingLayer = scene.Layer(layer, r) };
         else s = s with { SortingLayer = scene.DefaultLayer };
         if (m["order"] is { } order) s = s with { SortingOrder = r.Int(order, "order") };
+        if (s.Looping && s.Duration <= 0) throw r.Error(node, "a looping particle system needs a duration above 0 (or loop: false)");
         return s;
     }
 

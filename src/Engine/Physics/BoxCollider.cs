@@ -10,16 +10,28 @@ public sealed class BoxCollider : Component
 {
     private Vector3 center;
     private Vector3 size = Vector3.One;
-    private PhysicsWorld? world;
+    private bool isTrigger;
 
     public Vector3 Center { get => center; set { center = value; Changed(); } }
 
     public Vector3 Size { get => size; set { size = value; Changed(); } }
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; Changed(); } } }
 
-    /// <summary>Set by the physics world: the slot of this collider in its lists.</summary>
-    internal int Slot { get; set; } = -1;
+    // Bookkeeping owned by the physics world: where this collider sits in its lists and broadphase.
+    internal PhysicsWorld? World;
+    internal int Slot = -1;
+    /// <summary>Creation order within the world; every ordering of hooks goes by it.</summary>
+    internal int Serial;
+    internal bool Queued;
+    internal bool Stale;
+    internal bool InGrid;
+    internal bool Oversized;
+    internal WorldBox Box;
+    internal Vector2 Min, Max;
+    internal CellRange Cells;
+    internal int Stamp;
+    internal readonly List<int> Contacts = [];
 
     /// <summary>The four corners in world x and y, counter-clockwise from the bottom left.</summary>
     public WorldBox WorldBox()
@@ -39,11 +51,11 @@ public sealed class BoxCollider : Component
         return new Vector2(w.X, w.Y);
     }
 
-    private void Changed() => world?.MarkMoved(this);
+    private void Changed() => World?.MarkMoved(this);
 
-    internal override void Register(Scene scene) { world = scene.Physics; world.Add(this); }
+    internal override void Register(Scene scene) => scene.Physics.Add(this);
 
-    internal override void Unregister(Scene scene) { scene.Physics.Remove(this); world = null; }
+    internal override void Unregister(Scene scene) => scene.Physics.Remove(this);
 
     internal override void OnTransformChanged() => Changed();
 
@@ -51,7 +63,7 @@ public sealed class BoxCollider : Component
 
     internal override void OnActiveChanged(bool active) => Changed();
 
-    internal override void AddToHash(ref StateHasher hash) { hash.Add(center); hash.Add(size); hash.Add(IsTrigger); }
+    internal override void AddToHash(ref StateHasher hash) { hash.Add(center); hash.Add(size); hash.Add(isTrigger); }
 }
 
 /// <summary>A collider's box in the world: a parallelogram (a rectangle unless a parent shears it).</summary>

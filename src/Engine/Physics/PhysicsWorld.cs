@@ -1,79 +1,307 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Velmo.Engine;
 
 /// <summary>
 /// Colliders and rigid bodies of one scene: gravity, trigger contacts (entered and left go to the scripts of both
-/// objects), and point queries for the pointer.
+/// objects), and point queries for the pointer and for particles.
 /// </summary>
+/// <remarks>
+/// Only colliders that moved or were switched since the last step are tested, against their neighbours in a spatial
+/// hash; still colliders keep their contacts untouched. A pair is in contact when at least one of the two is a
+/// trigger, both are live, they belong to different objects and their boxes overlap. Each step delivers "left"
+/// before "entered", pairs in the creation order of their colliders. A collider that stops being live (disabled,
+/// deactivated, destroyed) ends its contacts, and "left" goes to the side whose collider is still live. A side
+/// hears "left" only for a pair it heard "entered" for, so hooks that destroy or switch objects mid-delivery never
+/// leave a script with an unmatched hook.
+/// </remarks>
 public sealed class PhysicsWorld(Scene scene)
 {
-    private readonly List<BoxCollider> colliders = [];
+    private struct Contact
+    {
+        public BoxCollider A, B;
+        public int Generation, Seen;
+        public bool Current, AKnows, BKnows;
+    }
+
+    private readonly record struct TriggerEvent(bool Entered, BoxCollider To, BoxCollider Other, int Contact, int Generation);
+
+    // Sorting through a Comparison on a span allocates nothing, unlike List.Sort with a comparer.
+    private static readonly Comparison<TriggerEvent> EventOrder = (x, y) =>
+    {
+        int c = x.Entered.CompareTo(y.Entered);
+        if (c != 0) return c;
+        c = Math.Min(x.To.Serial, x.Other.Serial).CompareTo(Math.Min(y.To.Serial, y.Other.Serial));
+        if (c != 0) return c;
+        c = Math.Max(x.To.Serial, x.Other.Serial).CompareTo(Math.Max(y.To.Serial, y.Other.Serial));
+        return c != 0 ? c : x.To.Serial.CompareTo(y.To.Serial);
+    };
+
+    private static readonly Comparison<BoxCollider> SerialOrder = (x, y) => x.Serial.CompareTo(y.Serial);
+
+    private readonly List<BoxCollider?> slots = [];
+    private readonly Stack<int> freeSlots = new();
     private readonly List<Rigidbody> bodies = [];
-    private readonly HashSet<(BoxCollider, BoxCollider)> contacts = [];
+    private readonly SpatialHash grid = new();
+    private List<BoxCollider> moved = [];
+    private List<BoxCollider> testing = [];
+    private int staleCount;
+    private int nextSerial;
+    private int stamp;
 
-    public int ColliderCount => colliders.Count;
+    private Contact[] contacts = new Contact[64];
+    private int contactsUsed;
+    private readonly Stack<int> freeContacts = new();
+    private readonly Dictionary<long, int> pairs = [];
 
-    internal void Add(BoxCollider c) { colliders.Add(c); MarkMoved(c); }
+    private List<TriggerEvent> pending = [];
+    private List<TriggerEvent> delivering = [];
+    private readonly List<BoxCollider> found = [];
+    private readonly List<int> ending = [];
+
+    public int ColliderCount => slots.Count - freeSlots.Count;
+
+    internal Scene Scene => scene;
+
+    internal void Add(BoxCollider c)
+    {
+        c.World = this;
+        c.Slot = freeSlots.Count > 0 ? freeSlots.Pop() : slots.Count;
+        if (c.Slot == slots.Count) slots.Add(c); else slots[c.Slot] = c;
+        c.Serial = nextSerial++;
+        c.Queued = c.Stale = c.InGrid = false;
+        MarkMoved(c);
+    }
 
     internal void Remove(BoxCollider c)
     {
-        colliders.Remove(c);
-        foreach (var pair in contacts.Where(p => p.Item1 == c || p.Item2 == c).ToArray()) contacts.Remove(pair);
+        if (c.World != this || c.Slot < 0) return;
+        if (c.InGrid) grid.Remove(c);
+        EndAll(c);
+        if (c.Stale) { c.Stale = false; staleCount--; }
+        slots[c.Slot] = null;
+        freeSlots.Push(c.Slot);
+        c.Slot = -1;
+        c.World = null;
     }
 
     internal void Add(Rigidbody b) => bodies.Add(b);
 
     internal void Remove(Rigidbody b) => bodies.Remove(b);
 
-    internal void MarkMoved(BoxCollider c) { }
+    internal void MarkMoved(BoxCollider c)
+    {
+        if (c.World != this) return;
+        if (!c.Stale) { c.Stale = true; staleCount++; }
+        if (!c.Queued) { c.Queued = true; moved.Add(c); }
+    }
 
     internal void Step(float dt)
     {
         for (int i = 0; i < bodies.Count; i++) bodies[i].Step(dt);
-        UpdateContacts();
+        RefreshStale();
+        (moved, testing) = (testing, moved);
+        CollectionsMarshal.AsSpan(testing).Sort(SerialOrder);
+        foreach (var c in testing)
+        {
+            if (c.World != this) continue;
+            c.Queued = false;
+            Retest(c);
+        }
+        testing.Clear();
+        Deliver();
     }
 
-    private void UpdateContacts()
+    /// <summary>Brings the boxes and grid cells of colliders changed since their last refresh up to date.</summary>
+    private void RefreshStale()
     {
-        var live = colliders.Where(c => c.IsLive).ToArray();
-        var boxes = live.Select(c => c.WorldBox()).ToArray();
-        var now = new HashSet<(BoxCollider, BoxCollider)>();
-        for (int i = 0; i < live.Length; i++)
-            for (int j = i + 1; j < live.Length; j++)
+        if (staleCount == 0) return;
+        foreach (var c in moved)
+        {
+            if (!c.Stale || c.World != this) continue;
+            c.Stale = false;
+            Refresh(c);
+        }
+        staleCount = 0;
+    }
+
+    private void Refresh(BoxCollider c)
+    {
+        if (!c.IsLive)
+        {
+            if (c.InGrid) grid.Remove(c);
+            return;
+        }
+        c.Box = c.WorldBox();
+        c.Min = c.Box.Min;
+        c.Max = c.Box.Max;
+        var cells = CellRange.Of(c.Min, c.Max);
+        if (c.InGrid && cells == c.Cells) return;
+        if (c.InGrid) grid.Remove(c);
+        c.Cells = cells;
+        grid.Insert(c, slots);
+    }
+
+    /// <summary>Finds what a moved collider overlaps now: new pairs begin, pairs it no longer overlaps end.</summary>
+    private void Retest(BoxCollider c)
+    {
+        int now = ++stamp;
+        if (c.InGrid)
+        {
+            found.Clear();
+            Overlapping(c, now);
+            CollectionsMarshal.AsSpan(found).Sort(SerialOrder);
+            foreach (var o in found)
             {
-                if (!live[i].IsTrigger && !live[j].IsTrigger) continue;
-                if (live[i].Owner == live[j].Owner) continue;
-                if (boxes[i].Overlaps(boxes[j])) now.Add(Ordered(live[i], live[j]));
+                if (pairs.TryGetValue(Key(c, o), out int id)) contacts[id].Seen = now;
+                else Begin(c, o, now);
             }
-        foreach (var gone in contacts.Where(p => !now.Contains(p)).ToArray())
-        {
-            contacts.Remove(gone);
-            Exit(gone.Item1, gone.Item2);
         }
-        foreach (var pair in now.Where(p => !contacts.Contains(p)).ToArray())
+        ending.Clear();
+        foreach (int id in c.Contacts)
+            if (contacts[id].Seen != now) ending.Add(id);
+        foreach (int id in ending) End(id);
+    }
+
+    private void Overlapping(BoxCollider c, int now)
+    {
+        c.Stamp = now;
+        // A huge box looks at every collider rather than at more cells than there are colliders.
+        if (c.Oversized && c.Cells.Count > ColliderCount)
         {
-            contacts.Add(pair);
-            Enter(pair.Item1, pair.Item2);
+            foreach (var o in slots)
+                if (o is { InGrid: true }) Consider(c, o, now);
+            return;
+        }
+        var r = c.Cells;
+        for (int y = r.Y0; y <= r.Y1; y++)
+            for (int x = r.X0; x <= r.X1; x++)
+                foreach (int slot in grid.BucketOf(x, y)) Consider(c, slots[slot]!, now);
+        foreach (var o in grid.Oversized) Consider(c, o, now);
+    }
+
+    private void Consider(BoxCollider c, BoxCollider o, int now)
+    {
+        if (o.Stamp == now) return;
+        o.Stamp = now;
+        if (!c.IsTrigger && !o.IsTrigger || c.Owner == o.Owner || !o.IsLive) return;
+        if (c.Min.X > o.Max.X || o.Min.X > c.Max.X || c.Min.Y > o.Max.Y || o.Min.Y > c.Max.Y) return;
+        if (c.Box.Overlaps(o.Box)) found.Add(o);
+    }
+
+    private static long Key(BoxCollider a, BoxCollider b) =>
+        a.Serial < b.Serial ? (long)a.Serial << 32 | (uint)b.Serial : (long)b.Serial << 32 | (uint)a.Serial;
+
+    private void Begin(BoxCollider c, BoxCollider o, int now)
+    {
+        int id;
+        if (freeContacts.Count > 0) id = freeContacts.Pop();
+        else
+        {
+            if (contactsUsed == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
+            id = contactsUsed++;
+        }
+        var (a, b) = c.Serial < o.Serial ? (c, o) : (o, c);
+        ref var k = ref contacts[id];
+        k.A = a; k.B = b; k.Seen = now; k.Current = true; k.AKnows = k.BKnows = false;
+        pairs.Add(Key(a, b), id);
+        a.Contacts.Add(id);
+        b.Contacts.Add(id);
+        pending.Add(new TriggerEvent(true, a, b, id, k.Generation));
+        pending.Add(new TriggerEvent(true, b, a, id, k.Generation));
+    }
+
+    private void EndAll(BoxCollider c)
+    {
+        ending.Clear();
+        ending.AddRange(c.Contacts);
+        foreach (int id in ending) End(id);
+    }
+
+    private void End(int id)
+    {
+        ref var k = ref contacts[id];
+        pairs.Remove(Key(k.A, k.B));
+        RemoveId(k.A.Contacts, id);
+        RemoveId(k.B.Contacts, id);
+        if (k.AKnows) pending.Add(new TriggerEvent(false, k.A, k.B, id, k.Generation));
+        if (k.BKnows) pending.Add(new TriggerEvent(false, k.B, k.A, id, k.Generation));
+        k.Current = false;
+        k.Generation++;
+        k.A = k.B = null!;
+        freeContacts.Push(id);
+    }
+
+    private static void RemoveId(List<int> ids, int id)
+    {
+        int i = ids.IndexOf(id);
+        ids[i] = ids[^1];
+        ids.RemoveAt(ids.Count - 1);
+    }
+
+    /// <summary>
+    /// Delivers the hooks gathered so far. Hooks may destroy or switch objects; the contacts that this ends are
+    /// gathered into a fresh list and delivered after the current one, never into the list being walked.
+    /// </summary>
+    private void Deliver()
+    {
+        while (pending.Count > 0)
+        {
+            (pending, delivering) = (delivering, pending);
+            CollectionsMarshal.AsSpan(delivering).Sort(EventOrder);
+            foreach (var e in delivering) Deliver(e);
+            delivering.Clear();
         }
     }
 
-    private static (BoxCollider, BoxCollider) Ordered(BoxCollider a, BoxCollider b) => a.Owner.Id <= b.Owner.Id ? (a, b) : (b, a);
-
-    private static void Enter(BoxCollider a, BoxCollider b)
+    private void Deliver(in TriggerEvent e)
     {
-        ScriptList.Notify(a.Owner, "trigger entered", s => s.OnTriggerEnter(b));
-        ScriptList.Notify(b.Owner, "trigger entered", s => s.OnTriggerEnter(a));
+        if (!e.To.IsLive) return;
+        if (e.Entered)
+        {
+            ref var k = ref contacts[e.Contact];
+            if (!k.Current || k.Generation != e.Generation) return;
+            if (k.A == e.To) k.AKnows = true; else k.BKnows = true;
+            ScriptList.Notify(e.To.Owner, "trigger entered", e.Other, static (s, o) => s.OnTriggerEnter(o));
+        }
+        else ScriptList.Notify(e.To.Owner, "trigger left", e.Other, static (s, o) => s.OnTriggerExit(o));
     }
 
-    private static void Exit(BoxCollider a, BoxCollider b)
+    /// <summary>Whether the two colliders are in contact (their "entered" has been found and no "left" yet).</summary>
+    public bool AreTouching(BoxCollider a, BoxCollider b) =>
+        a.World == this && b.World == this && pairs.ContainsKey(Key(a, b));
+
+    internal int NewStamp() => ++stamp;
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the live colliders whose box contains the point, skipping those of
+    /// <paramref name="exclude"/> and those already marked with <paramref name="mark"/> (a <see cref="NewStamp"/>).
+    /// </summary>
+    internal void CollectAt(Vector2 p, int mark, SceneObject? exclude, List<BoxCollider> into)
     {
-        ScriptList.Notify(a.Owner, "trigger left", s => s.OnTriggerExit(b));
-        ScriptList.Notify(b.Owner, "trigger left", s => s.OnTriggerExit(a));
+        if (staleCount > 0) RefreshStale();
+        foreach (int slot in grid.BucketOf(SpatialHash.CellOf(p.X), SpatialHash.CellOf(p.Y))) Test(slots[slot]!);
+        foreach (var c in grid.Oversized) Test(c);
+
+        void Test(BoxCollider c)
+        {
+            if (c.Stamp == mark || c.Owner == exclude) return;
+            if (p.X < c.Min.X || p.X > c.Max.X || p.Y < c.Min.Y || p.Y > c.Max.Y) return;
+            if (!c.IsLive || !c.Box.Contains(p)) return;
+            c.Stamp = mark;
+            into.Add(c);
+        }
     }
 
-    /// <summary>Live colliders whose box contains the world point.</summary>
-    public IEnumerable<BoxCollider> CollidersAt(Vector2 point) => colliders.Where(c => c.IsLive && c.WorldBox().Contains(point)).ToArray();
+    /// <summary>Live colliders whose box contains the world point, in creation order.</summary>
+    public IEnumerable<BoxCollider> CollidersAt(Vector2 point)
+    {
+        var list = new List<BoxCollider>();
+        CollectAt(point, NewStamp(), null, list);
+        list.Sort(SerialOrder);
+        return list;
+    }
 
     /// <summary>
     /// The collider drawn on top at a world point: by its object's sprite (sorting layer, then order), objects
@@ -82,16 +310,14 @@ public sealed class PhysicsWorld(Scene scene)
     public BoxCollider? TopmostAt(Vector2 point)
     {
         BoxCollider? best = null;
-        (int, int, float, long) bestKey = default;
+        (int, int, float, long, int) bestKey = default;
         foreach (var c in CollidersAt(point))
         {
             var sr = c.Owner.GetComponent<SpriteRenderer>();
             bool visible = sr is { IsLive: true, Sprite: not null };
-            var key = (visible ? sr!.SortingLayer : int.MinValue, visible ? sr!.SortingOrder : int.MinValue, -c.Owner.Transform.Position.Z, c.Owner.Id);
+            var key = (visible ? sr!.SortingLayer : int.MinValue, visible ? sr!.SortingOrder : int.MinValue, -c.Owner.Transform.Position.Z, c.Owner.Id, c.Serial);
             if (best == null || key.CompareTo(bestKey) > 0) { best = c; bestKey = key; }
         }
         return best;
     }
-
-    internal Scene Scene => scene;
 }

@@ -9,7 +9,7 @@ namespace Velmo.Game;
 /// report and retries failed loads by fixed rules. Nothing an ad reports reaches the game. The ad object it sits on
 /// is kept across scene loads; later copies destroy themselves as they are created.
 /// </summary>
-public sealed class AdsManager : SceneScript
+public sealed class AdsManager : SceneScript, IRewardBasedVideoHandlers
 {
     private sealed class Shared
     {
@@ -129,13 +129,7 @@ public sealed class AdsManager : SceneScript
         video.LoadAd(new AdRequest(ChildDirected: true), TavrelAds.rewarded_id);
         if (rewardedHandlersAttached) return;
         rewardedHandlersAttached = true;
-        video.OnAdLoaded += HandleRewardBasedVideoLoaded;
-        video.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-        video.OnAdOpening += HandleRewardBasedVideoOpened;
-        video.OnAdStarted += HandleRewardBasedVideoStarted;
-        video.OnAdRewarded += HandleRewardBasedVideoRewarded;
-        video.OnAdClosed += HandleRewardBasedVideoClosed;
-        video.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+        video.Attach(this);
     }
 
     public void Show_Rewarded_Video()

@@ -7,7 +7,7 @@ namespace Velmo.Game;
 /// A button that offers a rewarded video from the first source that has one. It is greyed and unclickable while none
 /// is available. A reward unlocks nothing: it only leads to the next request.
 /// </summary>
-public sealed class Tavrel_Rewarded_Canvas : SceneScript
+public sealed class Tavrel_Rewarded_Canvas : SceneScript, IRewardBasedVideoHandlers
 {
     private const float GreyedAlpha = 0.6f;
 
@@ -27,13 +27,7 @@ public sealed class Tavrel_Rewarded_Canvas : SceneScript
     private void Initialize_Things()
     {
         var video = rewardBasedVideo = Services.Main.RewardBasedVideoInstance;
-        video.OnAdLoaded += HandleRewardBasedVideoLoaded;
-        video.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-        video.OnAdOpening += HandleRewardBasedVideoOpened;
-        video.OnAdStarted += HandleRewardBasedVideoStarted;
-        video.OnAdRewarded += HandleRewardBasedVideoRewarded;
-        video.OnAdClosed += HandleRewardBasedVideoClosed;
-        video.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+        video.Attach(this);
         RequestRewardBasedVideo();
         Load_FB_RewardedVideo();
         is_initialzed = true;
@@ -145,13 +139,7 @@ public sealed class Tavrel_Rewarded_Canvas : SceneScript
         if (!IsDestroyed) return true;
         if (rewardBasedVideo is { } video)
         {
-            video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
-            video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
-            video.OnAdOpening -= HandleRewardBasedVideoOpened;
-            video.OnAdStarted -= HandleRewardBasedVideoStarted;
-            video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
-            video.OnAdClosed -= HandleRewardBasedVideoClosed;
-            video.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
+            video.Detach(this);
         }
         return false;
     }

@@ -66,7 +66,8 @@ public sealed class BoutiqueChild(SceneHarness h, int design)
 
     // Scene3: the four tools in their turn.
 
-    private void PrepareCloth()
+    /// <summary>Plays one pass of the cutting table: spray, iron, chalk and scissors, each in its turn.</summary>
+    public void PrepareCloth()
     {
         Spray();
         UseToolOnCloth("iron", "the iron's turn");
@@ -75,7 +76,7 @@ public sealed class BoutiqueChild(SceneHarness h, int design)
     }
 
     /// <summary>Sweeps the shower's nozzle over the drops in rows until the spraying ends.</summary>
-    private void Spray()
+    public void Spray()
     {
         WaitFor(() => ToolReady("shower"), "the shower's turn");
         var drops = h.Runtime.FindAllWithTag("drops").Select(d => d.Transform.Position).ToList();
@@ -90,7 +91,8 @@ public sealed class BoutiqueChild(SceneHarness h, int design)
         h.PointerUp();
     }
 
-    private void UseToolOnCloth(string tool, string step)
+    /// <summary>Waits for the tool's turn and brings its working box onto the cloth.</summary>
+    public void UseToolOnCloth(string tool, string step)
     {
         WaitFor(() => ToolReady(tool), step);
         var cloth = h.Runtime.FindAllWithTag("dress").FirstOrDefault(c => c.GetComponent<BoxCollider>() is { IsLive: true })

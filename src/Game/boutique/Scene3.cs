@@ -34,7 +34,8 @@ public sealed class Scene3 : BoutiqueStoryScene
 
     protected override void Awake()
     {
-        if (GameManager.Instance.count == 1) value2 = 2;
+        // Design 0's cloth follows its pass, so a design 1 visit left half-way cannot leave its cloth behind for it.
+        value2 = GameManager.Instance.count == 1 ? 2 : value - 1;
         ItemAt(listofdress, value2, nameof(listofdress)).SetActive(true);
     }
 

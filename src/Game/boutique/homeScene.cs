@@ -38,7 +38,7 @@ public sealed class homeScene : SceneScript
         Runtime.LoadScene("LoadingScene");
     }
 
-    public void rateUs() => Runtime.Platform.OpenUrl(rateUsAddress);
+    public void rateUs() => Runtime.Platform.OpenUrl(rateUsAddress.Required(this, nameof(rateUsAddress), nameof(rateUs)));
 
-    public void moreFun() => Runtime.Platform.OpenUrl(moreGamesAddress);
+    public void moreFun() => Runtime.Platform.OpenUrl(moreGamesAddress.Required(this, nameof(moreGamesAddress), nameof(moreFun)));
 }

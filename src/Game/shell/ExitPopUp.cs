@@ -34,8 +34,10 @@ public sealed class ExitPopUp : SceneScript
         SetMainPage(false);
     }
 
+    /// <summary>Quits; where the game may not quit (kiosk mode) the button does nothing at all, not even click.</summary>
     public void YesButton()
     {
+        if (!Runtime.CanQuit) return;
         Click(nameof(YesButton));
         Runtime.Quit();
     }

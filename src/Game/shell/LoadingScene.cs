@@ -15,6 +15,9 @@ public sealed class LoadingScene : SceneScript
     private static readonly string[] BoutiqueScenes =
         ["HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6"];
 
+    private static readonly HashSet<string> FarmScenes =
+        ["main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
+
     private sealed class HandOver
     {
         public int SceneNumber;
@@ -45,14 +48,11 @@ public sealed class LoadingScene : SceneScript
     /// The scene a number leads to, or null. The table names the boutique scenes only; a hand-over that comes from the
     /// farm story (its title "main_scene" or "scene_1" to "scene_9") sends its numbers 1 to 9 on to "scene_1" to "scene_9".
     /// </summary>
-    public static string? SceneFor(int number, string? cameFrom)
+    private static string? SceneFor(int number, string? cameFrom)
     {
-        if (IsFarmScene(cameFrom) && number is >= 1 and <= 9) return $"scene_{number}";
+        if (cameFrom != null && FarmScenes.Contains(cameFrom) && number is >= 1 and <= 9) return $"scene_{number}";
         return number >= 0 && number < BoutiqueScenes.Length ? BoutiqueScenes[number] : null;
     }
-
-    private static bool IsFarmScene(string? name) =>
-        name == "main_scene" || name is ['s', 'c', 'e', 'n', 'e', '_', >= '1' and <= '9'];
 
     protected override void Start()
     {

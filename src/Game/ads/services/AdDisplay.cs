@@ -50,8 +50,10 @@ public sealed class AdDisplay(Runtime runtime)
         float y = place is BannerPlace.Top or BannerPlace.TopLeft or BannerPlace.TopRight ? 400 - height / 2 : -400 + height / 2;
         var box = runtime.Persistent.CreateObject("ad banner", Canvas());
         box.Transform.LocalPosition = new Vector3(x, y, 0);
-        box.AddComponent(new UIImage { Size = new(width, height), Color = BannerColor, RaycastTarget = true });
-        box.AddComponent(new UIText { Size = new(width - 12, height), Text = $"Ad (simulated): {label}", FontSize = 16, Color = BannerTextColor });
+        box.AddComponent(new UIImage { Size = new(width, height), Color = BannerTextColor, RaycastTarget = true });
+        var inside = runtime.Persistent.CreateObject("ad banner label", box);
+        inside.AddComponent(new UIImage { Size = new(width - 6, height - 6), Color = BannerColor });
+        inside.AddComponent(new UIText { Size = new(width - 16, height - 6), Text = $"Simulated ad: {label}", FontSize = 15, Color = BannerTextColor });
         banners[key] = box;
     }
 

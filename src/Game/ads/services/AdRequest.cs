@@ -4,6 +4,8 @@ namespace Velmo.Game.Ads.Services;
 public sealed record AdRequest(bool ChildDirected = false)
 {
     public static AdRequest Plain { get; } = new();
+
+    public override string ToString() => ChildDirected ? " child-directed" : "";
 }
 
 public enum BannerSize { Standard, Smart }

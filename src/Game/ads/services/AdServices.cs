@@ -110,6 +110,17 @@ public sealed class AdServices
     internal void Later(float delay, Action deliver, SceneObject? via = null) =>
         pending.Add(new PendingEvent(Now + Math.Max(0, delay), order++, deliver, via));
 
+    /// <summary>Decides a request by the policy and reports its outcome after the outcome's latency.</summary>
+    internal void Request(AdNetwork network, AdKind kind, Action loaded, Action<string> failed, SceneObject? via = null)
+    {
+        var outcome = Policy.Decide(network, kind, Online);
+        Later(outcome.Latency, () =>
+        {
+            if (outcome.Filled) loaded();
+            else failed(outcome.Message);
+        }, via);
+    }
+
     internal void Tick(float dt)
     {
         Now += dt;

@@ -49,14 +49,12 @@ public sealed class MainBanner
 
     public void LoadAd(AdRequest request)
     {
-        services.Record($"main banner load {Size} {Place} unit {UnitId}{(request.ChildDirected ? " child-directed" : "")}");
-        var outcome = services.Policy.Decide(AdNetwork.Main, AdKind.Banner, services.Online);
-        if (!outcome.Filled) return;
-        services.Later(outcome.Latency, () =>
+        services.Record($"main banner load {Size} {Place} unit {UnitId}{request}");
+        services.Request(AdNetwork.Main, AdKind.Banner, () =>
         {
             loaded = true;
             Refresh();
-        });
+        }, failed: _ => { });
     }
 
     public void Hide()
@@ -73,7 +71,7 @@ public sealed class MainBanner
 
     private void Refresh()
     {
-        if (IsVisible) services.Display.ShowBanner(this, "main network banner", Size == BannerSize.Smart ? 1200 : 320, 50, Place);
+        if (IsVisible) services.Display.ShowBanner(this, "main network", Size == BannerSize.Smart ? 1200 : 320, 50, Place);
         else services.Display.HideBanner(this);
     }
 }
@@ -96,19 +94,17 @@ public sealed class MainInterstitial
     public event Action<string>? OnAdFailedToLoad;
     public event Action? OnAdOpening;
     public event Action? OnAdClosed;
+    // Handlers attach here as on a real network; the simulation never sends anyone out of the game, so it never fires.
+#pragma warning disable CS0067
     public event Action? OnAdLeavingApplication;
+#pragma warning restore CS0067
 
     public bool IsLoaded() => loaded;
 
     public void LoadAd(AdRequest request)
     {
-        services.Record($"main interstitial load unit {UnitId}{(request.ChildDirected ? " child-directed" : "")}");
-        var outcome = services.Policy.Decide(AdNetwork.Main, AdKind.Interstitial, services.Online);
-        services.Later(outcome.Latency, () =>
-        {
-            if (outcome.Filled) { loaded = true; OnAdLoaded?.Invoke(); }
-            else OnAdFailedToLoad?.Invoke(outcome.Message);
-        });
+        services.Record($"main interstitial load unit {UnitId}{request}");
+        services.Request(AdNetwork.Main, AdKind.Interstitial, () => { loaded = true; OnAdLoaded?.Invoke(); }, m => OnAdFailedToLoad?.Invoke(m));
     }
 
     public void Show()
@@ -120,8 +116,6 @@ public sealed class MainInterstitial
         services.Display.ShowOverlay("main network interstitial", rewardSeconds: null, closed: () => OnAdClosed?.Invoke());
     }
 
-    /// <summary>The user followed the ad out of the game; the simulation never does, but the event exists.</summary>
-    internal void RaiseLeavingApplication() => OnAdLeavingApplication?.Invoke();
 }
 
 /// <summary>The main network's rewarded video: load, show, and its seven events.</summary>
@@ -138,7 +132,33 @@ public sealed class RewardBasedVideo
     public event Action? OnAdStarted;
     public event Action<string, double>? OnAdRewarded;
     public event Action? OnAdClosed;
+    // Handlers attach here as on a real network; the simulation never sends anyone out of the game, so it never fires.
+#pragma warning disable CS0067
     public event Action? OnAdLeavingApplication;
+#pragma warning restore CS0067
+
+    /// <summary>Attaches the seven handlers, in the order the network documents them.</summary>
+    public void Attach(IRewardBasedVideoHandlers h)
+    {
+        OnAdLoaded += h.HandleRewardBasedVideoLoaded;
+        OnAdFailedToLoad += h.HandleRewardBasedVideoFailedToLoad;
+        OnAdOpening += h.HandleRewardBasedVideoOpened;
+        OnAdStarted += h.HandleRewardBasedVideoStarted;
+        OnAdRewarded += h.HandleRewardBasedVideoRewarded;
+        OnAdClosed += h.HandleRewardBasedVideoClosed;
+        OnAdLeavingApplication += h.HandleRewardBasedVideoLeftApplication;
+    }
+
+    public void Detach(IRewardBasedVideoHandlers h)
+    {
+        OnAdLoaded -= h.HandleRewardBasedVideoLoaded;
+        OnAdFailedToLoad -= h.HandleRewardBasedVideoFailedToLoad;
+        OnAdOpening -= h.HandleRewardBasedVideoOpened;
+        OnAdStarted -= h.HandleRewardBasedVideoStarted;
+        OnAdRewarded -= h.HandleRewardBasedVideoRewarded;
+        OnAdClosed -= h.HandleRewardBasedVideoClosed;
+        OnAdLeavingApplication -= h.HandleRewardBasedVideoLeftApplication;
+    }
 
     /// <summary>What a reward is reported as.</summary>
     public (string Type, double Amount) Reward { get; set; } = ("coins", 10);
@@ -147,13 +167,8 @@ public sealed class RewardBasedVideo
 
     public void LoadAd(AdRequest request, string unitId)
     {
-        services.Record($"main rewarded load unit {unitId}{(request.ChildDirected ? " child-directed" : "")}");
-        var outcome = services.Policy.Decide(AdNetwork.Main, AdKind.RewardedVideo, services.Online);
-        services.Later(outcome.Latency, () =>
-        {
-            if (outcome.Filled) { loaded = true; OnAdLoaded?.Invoke(); }
-            else OnAdFailedToLoad?.Invoke(outcome.Message);
-        });
+        services.Record($"main rewarded load unit {unitId}{request}");
+        services.Request(AdNetwork.Main, AdKind.RewardedVideo, () => { loaded = true; OnAdLoaded?.Invoke(); }, m => OnAdFailedToLoad?.Invoke(m));
     }
 
     public void Show()
@@ -166,5 +181,16 @@ public sealed class RewardBasedVideo
             closed: () => OnAdClosed?.Invoke(), rewarded: () => OnAdRewarded?.Invoke(Reward.Type, Reward.Amount));
     }
 
-    internal void RaiseLeavingApplication() => OnAdLeavingApplication?.Invoke();
+}
+
+/// <summary>What listens to the main network's rewarded video: one handler per event.</summary>
+public interface IRewardBasedVideoHandlers
+{
+    void HandleRewardBasedVideoLoaded();
+    void HandleRewardBasedVideoFailedToLoad(string message);
+    void HandleRewardBasedVideoOpened();
+    void HandleRewardBasedVideoStarted();
+    void HandleRewardBasedVideoRewarded(string type, double amount);
+    void HandleRewardBasedVideoClosed();
+    void HandleRewardBasedVideoLeftApplication();
 }

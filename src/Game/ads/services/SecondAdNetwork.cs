@@ -45,12 +45,10 @@ public abstract class SecondNetworkAd
     {
         if (IsDisposed) return;
         Services.Record($"second {Kind} load placement {PlacementId}");
-        var outcome = Services.Policy.Decide(AdNetwork.Second, Kind, Services.Online);
-        Deliver(outcome.Latency, () =>
-        {
-            if (outcome.Filled) { IsAdLoaded = true; AdViewDidLoad?.Invoke(); }
-            else AdViewDidFailWithError?.Invoke(outcome.Message);
-        });
+        Services.Request(AdNetwork.Second, Kind,
+            () => { if (!IsDisposed) { IsAdLoaded = true; AdViewDidLoad?.Invoke(); } },
+            error => { if (!IsDisposed) AdViewDidFailWithError?.Invoke(error); },
+            registeredWith);
     }
 
     public virtual void Dispose()
@@ -75,7 +73,7 @@ public sealed class AdView : SecondNetworkAd
     public void Show(BannerEdge edge)
     {
         if (IsDisposed || !IsAdLoaded) return;
-        Services.Display.ShowBanner(this, "second network banner", 1200, Height, edge == BannerEdge.Top ? BannerPlace.Top : BannerPlace.Bottom);
+        Services.Display.ShowBanner(this, "second network", 1200, Height, edge == BannerEdge.Top ? BannerPlace.Top : BannerPlace.Bottom);
         Deliver(0, () => AdViewWillLogImpression?.Invoke());
     }
 

@@ -54,8 +54,7 @@ public sealed class VideoAdService
 
     private void Fetch(string placementId)
     {
-        var outcome = services.Policy.Decide(AdNetwork.Video, AdKind.Video, services.Online);
-        if (outcome.Filled) services.Later(outcome.Latency, () => ready.Add(placementId));
+        services.Request(AdNetwork.Video, AdKind.Video, () => ready.Add(placementId), failed: _ => { });
     }
 }
 

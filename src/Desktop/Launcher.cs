@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+using Velmo.Desktop.Art;
+using Velmo.Desktop.Audio;
+using Velmo.Desktop.Drawing;
+using Velmo.Desktop.Hosting;
+using Velmo.Desktop.Window;
+using Velmo.Engine;
+using Velmo.Engine.Loading;
+using Velmo.Engine.Testing;
+using Velmo.Game;
+using Velmo.Game.Autoplay;
+
+namespace Velmo.Desktop;
+
+/// <summary>
+/// The program: reads the command line, loads the content and runs the game headless or in the window. The
+/// engine's log goes to <c>output</c> one entry a line; a problem is one line on <c>errors</c> and an exit code
+/// (2 for the command line, 1 for content), never a stack trace.
+/// </summary>
+public static class Launcher
+{
+    public static int Run(IReadOnlyList<string> args, string contentRoot, TextWriter output, TextWriter errors)
+    {
+        int Fail(string message, int code)
+        {
+            errors.WriteLine($"velmo: {message}");
+            return code;
+        }
+
+        LaunchOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageError e)
+        {
+            return Fail(e.Message, 2);
+        }
+        if (options.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            var content = GameContent.Load(contentRoot);
+            var scene = options.Scene ?? content.StartScene;
+            if (!content.Scenes.Has(scene)) return Fail($"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
+            if (options.Autoplay != null) return RunAutoplay(content, options, scene, output, errors);
+            return options.Headless ? RunHeadless(content, options, scene, output) : RunWindow(content, options, scene, output);
+        }
+        catch (Exception e) when (e is SoundBookError or SceneFileException or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
+        {
+            return Fail(e.Message, 1);
+        }
+    }
+
+    private static Runtime NewRuntime(GameContent content, LaunchOptions options, IAudioOutput audio, TextWriter output)
+    {
+        Runtime? runtime = null;
+        IPlatform platform = new DesktopPlatform(text => runtime!.Log.Write(text)) { Offline = options.Offline };
+        if (options.ParentalGate) platform = new GatedPlatform(platform);
+        runtime = new Runtime(content.Options(platform, audio, options.Seed) with { QuitAllowed = !options.Kiosk });
+        runtime.Log.Written += entry => output.WriteLine(entry.Text);
+        return runtime;
+    }
+
+    private static FixedStepLoop NewLoop(Runtime runtime, LaunchOptions options) => new(
+        runtime,
+        options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : null,
+        options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : null);
+
+    /// <summary>The same loop in real time, without a window (raylib cannot make one without a display) or sound.</summary>
+    private static int RunHeadless(GameContent content, LaunchOptions options, string scene, TextWriter output)
+    {
+        var runtime = NewRuntime(content, options, new SilentAudio(), output);
+        runtime.LoadScene(scene);
+        var loop = NewLoop(runtime, options);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!loop.Finished)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            loop.Advance(now - last);
+            last = now;
+            Thread.Sleep(TimeSpan.FromSeconds(FixedStepLoop.StepSeconds / 2));
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// A scripted child plays the story through the input path, as fast as the machine allows (game time is exact
+    /// either way). Success is the story back at its start; otherwise one line names the scene and the step.
+    /// </summary>
+    private static int RunAutoplay(GameContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    {
+        var runtime = NewRuntime(content, options, new SilentAudio(), output);
+        var harness = new SceneHarness(runtime);
+        runtime.LoadScene(scene);
+        var child = new BoutiqueChild(harness, options.Design);
+        try
+        {
+            child.PlayStory();
+        }
+        catch (ContentFailure e)
+        {
+            errors.WriteLine($"velmo: autoplay {options.Autoplay}, design {options.Design}: {e.Message}");
+            return 1;
+        }
+        foreach (var (name, seconds) in child.SceneTimes)
+            output.WriteLine($"autoplay: {name} took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
+        output.WriteLine($"autoplay: the {options.Autoplay} story is back at \"{runtime.Scene.Name}\" after {runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
+        return 0;
+    }
+
+    private static int RunWindow(GameContent content, LaunchOptions options, string scene, TextWriter output)
+    {
+        // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
+        bool automated = options.Seconds != null || options.ScreenshotPath != null;
+        using var window = new GameWindow(new WindowSettings
+        {
+            Fullscreen = options.Fullscreen,
+            PauseWhenUnfocused = !automated,
+            Kiosk = options.Kiosk,
+            HideCursor = options.Touch,
+        }, content.ArtPath);
+        var early = new List<string>();
+        var levels = new AudioLevels { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
+        using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
+        var runtime = NewRuntime(content, options, audio, output);
+        foreach (var line in early) runtime.Log.Write(line);
+        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write("No TTF font found: UI text uses raylib's built-in font");
+        if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
+        else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
+        runtime.SceneLoaded += window.PrepareScene;
+        runtime.LoadScene(scene);
+        return window.Run(runtime, NewLoop(runtime, options), audio, options.ScreenshotPath, levels);
+    }
+}

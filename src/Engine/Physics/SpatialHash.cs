@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+/// <summary>The grid cells a box's bounds cover, inclusive.</summary>
+internal readonly record struct CellRange(int X0, int Y0, int X1, int Y1)
+{
+    public long Count => (long)(X1 - X0 + 1) * (Y1 - Y0 + 1);
+
+    public static CellRange Of(Vector2 min, Vector2 max) =>
+        new(SpatialHash.CellOf(min.X), SpatialHash.CellOf(min.Y), SpatialHash.CellOf(max.X), SpatialHash.CellOf(max.Y));
+}
+
+/// <summary>
+/// A uniform grid hashed into a fixed number of buckets; each bucket lists the collider slots of the cells that map
+/// to it. Different cells may share a bucket, so a lookup still checks bounds. Boxes covering many cells (a
+/// background, a whole field) are kept in one list that every lookup checks, rather than in hundreds of cells.
+/// </summary>
+internal sealed class SpatialHash
+{
+    public const float CellSize = 1f;
+    public const int MaxCellsPerBox = 64;
+    // Keeps cell numbers (and their products in the hash) far from overflow for stray far-away objects.
+    private const int CellLimit = 1 << 20;
+
+    private List<int>[] buckets = NewBuckets(1024);
+    private int entries;
+
+    public readonly List<BoxCollider> Oversized = [];
+
+    public static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -CellLimit, CellLimit);
+
+    public List<int> BucketOf(int cx, int cy) => buckets[Hash(cx, cy)];
+
+    public void Insert(BoxCollider c, IReadOnlyList<BoxCollider?> slots)
+    {
+        c.InGrid = true;
+        c.Oversized = c.Cells.Count > MaxCellsPerBox;
+        if (c.Oversized) { Oversized.Add(c); return; }
+        var r = c.Cells;
+        for (int y = r.Y0; y <= r.Y1; y++)
+            for (int x = r.X0; x <= r.X1; x++)
+                buckets[Hash(x, y)].Add(c.Slot);
+        entries += (int)r.Count;
+        if (entries > buckets.Length * 2) Grow(slots);
+    }
+
+    public void Remove(BoxCollider c)
+    {
+        c.InGrid = false;
+        if (c.Oversized) { Oversized.Remove(c); return; }
+        var r = c.Cells;
+        for (int y = r.Y0; y <= r.Y1; y++)
+            for (int x = r.X0; x <= r.X1; x++)
+            {
+                var list = buckets[Hash(x, y)];
+                int i = list.IndexOf(c.Slot);
+                list[i] = list[^1];
+                list.RemoveAt(list.Count - 1);
+            }
+        entries -= (int)r.Count;
+    }
+
+    private void Grow(IReadOnlyList<BoxCollider?> slots)
+    {
+        buckets = NewBuckets(buckets.Length * 4);
+        foreach (var c in slots)
+        {
+            if (c is not { InGrid: true, Oversized: false }) continue;
+            var r = c.Cells;
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int x = r.X0; x <= r.X1; x++)
+                    buckets[Hash(x, y)].Add(c.Slot);
+        }
+    }
+
+    private int Hash(int x, int y) => (int)(((uint)x * 73856093u ^ (uint)y * 19349663u) & (uint)(buckets.Length - 1));
+
+    private static List<int>[] NewBuckets(int n)
+    {
+        var b = new List<int>[n];
+        for (int i = 0; i < n; i++) b[i] = [];
+        return b;
+    }
+}

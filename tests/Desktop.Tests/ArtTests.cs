@@ -1,0 +1,111 @@
+using System.Numerics;
+using Velmo.Desktop.Art;
+using Velmo.Desktop.Drawing;
+using Velmo.Engine;
+
+namespace Velmo.Desktop.Tests;
+
+public class ArtTests
+{
+    [Fact]
+    public void Svg_rasterises_at_the_asked_density_with_premultiplied_alpha()
+    {
+        using var art = SvgArt.Load(Fixtures.ArtPath("soft_circle"));
+        Assert.Equal(200, art.Bounds.Width);
+        var image = art.Rasterise(0.5f);
+        Assert.Equal((100, 100), (image.Width, image.Height));
+        // Half-transparent white: premultiplied, the colour is scaled by the alpha.
+        var centre = image.Pixel(50, 50);
+        Assert.InRange(centre[3], 126, 129);
+        Assert.All(centre[..3], c => Assert.InRange(c, centre[3] - 1, centre[3] + 1));
+        Assert.Equal([0, 0, 0, 0], image.Pixel(0, 0));
+        for (int x = 0; x < image.Width; x++)
+        {
+            var p = image.Pixel(x, 50);
+            Assert.All(p[..3], c => Assert.True(c <= p[3], $"colour over alpha at x {x}: not premultiplied"));
+        }
+    }
+
+    [Fact]
+    public void Huge_densities_stay_within_the_largest_texture()
+    {
+        using var art = SvgArt.Load(Fixtures.ArtPath("bar"));
+        var (w, h, density) = art.SizeAt(100);
+        Assert.Equal(SvgArt.MaxSide, w);
+        Assert.True(h < w && density < 100);
+    }
+
+    [Theory]
+    [InlineData("broken", "is not a readable SVG")]
+    [InlineData("nowhere", "does not exist")]
+    public void A_bad_or_missing_svg_names_its_file(string name, string problem)
+    {
+        var path = Fixtures.ArtPath(name);
+        var e = Assert.Throws<ArtError>(() => SvgArt.Load(path));
+        Assert.StartsWith($"art file \"{path}\" {problem}", e.Message);
+    }
+
+    [Fact]
+    public void Preloading_a_scene_with_a_bad_svg_stops_with_its_name()
+    {
+        using var cache = new TextureCache(Fixtures.ArtPath);
+        var e = Assert.Throws<ArtError>(() => cache.Preload(["square_red", "broken", "half"]));
+        Assert.Contains(Fixtures.ArtPath("broken"), e.Message);
+    }
+
+    [Fact]
+    public void World_items_sort_by_layer_then_order_then_depth_then_creation()
+    {
+        var scenes = new Fixtures.CodeScenes(new() { ["a"] = _ => { } });
+        var runtime = new Runtime(new RuntimeOptions { Scenes = scenes });
+        runtime.LoadScene("a");
+        var sprite = new Sprite("x", Vector2.One);
+        SpriteRenderer Add(string name, int layer, int order, float z = 0, bool active = true, SceneObject? parent = null)
+        {
+            var o = runtime.Scene.CreateObject(name, parent, active);
+            o.Transform.LocalPosition = new Vector3(0, 0, z);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayer = layer;
+            r.SortingOrder = order;
+            return r;
+        }
+        Add("front", 2, -5);
+        var root = runtime.Scene.CreateObject("root");
+        Add("child late", 1, 3, parent: root);
+        Add("far", 1, 3, z: 4);
+        Add("child early", 1, 3);
+        Add("back", 0, 100);
+        Add("hidden", 0, 0, active: false);
+        Add("hidden child", 0, 0, parent: runtime.Scene.CreateObject("off", active: false));
+        Add("disabled", 0, 0).Enabled = false;
+        runtime.Scene.CreateObject("no sprite").AddComponent<SpriteRenderer>();
+        var list = new DrawList();
+        list.Collect(runtime);
+        Assert.Equal(["back", "far", "child late", "child early", "front"], list.Items.Select(i => i.Source.Owner.Name));
+    }
+}
+
+public class AtlasPackerTests
+{
+    [Fact]
+    public void Pieces_never_overlap_keep_their_gap_and_stay_on_the_page_until_it_is_full()
+    {
+        var packer = new AtlasPacker(256, gap: 2);
+        var random = new Random(3);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        for (int i = 0; i < 500; i++)
+        {
+            int w = random.Next(1, 60), h = random.Next(1, 60);
+            if (packer.Place(w, h) is not { } spot) continue;
+            Assert.True(spot.X >= 0 && spot.Y >= 0 && spot.X + w + 2 <= 256 && spot.Y + h + 2 <= 256, $"{w} x {h} at {spot} leaves the page");
+            foreach (var o in placed)
+                Assert.False(spot.X < o.X + o.W + 2 && o.X < spot.X + w + 2 && spot.Y < o.Y + o.H + 2 && o.Y < spot.Y + h + 2,
+                    $"{w} x {h} at {spot} touches {o}");
+            placed.Add((spot.X, spot.Y, w, h));
+        }
+        Assert.InRange(placed.Count, 20, 499);
+        Assert.Null(packer.Place(255, 1));
+        Assert.Null(new AtlasPacker(256).Place(300, 10));
+    }
+}

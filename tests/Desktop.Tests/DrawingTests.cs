@@ -1,0 +1,203 @@
+using System.Numerics;
+using Raylib_cs;
+using SkiaSharp;
+using Velmo.Desktop.Hosting;
+using Velmo.Desktop.Window;
+using Velmo.Engine;
+using EngineColor = Velmo.Engine.Color;
+
+namespace Velmo.Desktop.Tests;
+
+/// <summary>Runs only where a display is present (under xvfb-run in CI): raylib cannot open a window without one.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!GameWindow.HasDisplay) Skip = "needs a display (run under xvfb-run)";
+    }
+}
+
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+[Collection("window")]
+public class DrawingTests
+{
+    private static readonly EngineColor Background = new(32 / 255f, 64 / 255f, 96 / 255f);
+
+    /// <summary>
+    /// A camera of size 5 at 1200 x 800: a world unit is 80 pixels, world (0, 0) is pixel (600, 400), y up.
+    /// </summary>
+    private static void DrawingScene(Scene s)
+    {
+        s.CreateObject("Main Camera").AddComponent<Camera>().Background = Background;
+        SceneObject Sprite(string name, string art, Vector2 size, Vector3 at, float scale = 1, EngineColor? tint = null, SceneObject? parent = null)
+        {
+            var o = s.CreateObject(name, parent);
+            o.Transform.LocalPosition = at;
+            o.Transform.LocalScale = new Vector3(scale, scale, 1);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = new Sprite(art, size);
+            r.Color = tint ?? EngineColor.White;
+            return o;
+        }
+        Sprite("red", "square_red", Vector2.One, new(-5, 2.5f, 0), 2);
+        // Tints are held to 0..1: 1.5 green draws as full green.
+        Sprite("tilted", "white_square", Vector2.One, new(-2, 2.5f, 0), 1.5f, new EngineColor(0, 1.5f, 0)).Transform.LocalEulerAngles = new(0, 0, 45);
+        // Created first but on a later sorting layer, so drawn over the larger yellow one.
+        Sprite("over", "white_square", Vector2.One, new(2, 2.5f, 0), 1, new EngineColor(0, 0, 1)).GetComponent<SpriteRenderer>()!.SortingLayer = 1;
+        Sprite("under", "white_square", Vector2.One, new(2, 2.5f, 0), 1.6f, new EngineColor(1, 1, 0)).GetComponent<SpriteRenderer>()!.SortingOrder = 10;
+        // A mirrored parent flips its child: red on the right, white on the left.
+        var mirror = s.CreateObject("mirror");
+        mirror.Transform.LocalPosition = new(5.5f, 2.5f, 0);
+        mirror.Transform.LocalScale = new(-1, 1, 1);
+        Sprite("half", "half", new(2, 1), Vector3.Zero, parent: mirror);
+        Sprite("flipped", "half", new(2, 1), new(5.5f, 0, 0)).GetComponent<SpriteRenderer>()!.FlipX = true;
+        Sprite("soft", "soft_circle", new(2, 2), new(-5, -1.5f, 0));
+        // A rotated child of a rotated, unevenly scaled parent: its world matrix shears the square.
+        var shear = s.CreateObject("shear");
+        shear.Transform.LocalPosition = new(-1.5f, -1.5f, 0);
+        shear.Transform.LocalScale = new(1.2f, 0.6f, 1);
+        shear.Transform.LocalEulerAngles = new(0, 0, 30);
+        Sprite("sheared", "square_red", Vector2.One, Vector3.Zero, parent: shear).Transform.LocalEulerAngles = new(0, 0, 45);
+
+        // Particles: a burst that stays where it was born, tinted magenta.
+        var sparks = s.CreateObject("sparks");
+        sparks.Transform.LocalPosition = new(2, -1.5f, 0);
+        sparks.AddComponent<ParticleSystem>().Settings = new ParticleSettings
+        {
+            Sprite = new Sprite("dot", new(0.4f, 0.4f)), Rate = 0, Bursts = [new ParticleBurst(0, 12)], Lifetime = 30, Looping = false,
+            StartSpeedMin = 0, StartSpeedMax = 0, StartSize = 0.5f, EndSize = 0.5f,
+            StartColor = new EngineColor(1, 0, 1), EndColor = new EngineColor(1, 0, 1), PlayOnAwake = true,
+        };
+
+        var canvas = s.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var bar = s.CreateObject("bar", canvas);
+        bar.Transform.LocalPosition = new(0, -300, 0);
+        var image = bar.AddComponent<UIImage>();
+        image.Sprite = new Sprite("bar", new(4, 0.6f));
+        image.Size = new(400, 60);
+        image.Fill = FillMethod.Horizontal;
+        image.FillAmount = 0.5f;
+        var label = s.CreateObject("label", canvas);
+        label.Transform.LocalPosition = new(300, -180, 0);
+        var text = label.AddComponent<UIText>();
+        text.Text = "Velmo";
+        text.FontSize = 80;
+        text.Size = new(400, 100);
+        text.Color = EngineColor.Black;
+    }
+
+    /// <summary>Takes a screenshot a number of game seconds on; the file is left in the temp folder to look at.</summary>
+    private static SKBitmap Shoot(GameWindow window, Runtime runtime, double atSeconds, string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velmo-{name}.png");
+        var loop = new FixedStepLoop(runtime, screenshotAtStep: FixedStepLoop.StepsFor(atSeconds));
+        Assert.Equal(0, window.Run(runtime, loop, null, path));
+        return SKBitmap.Decode(path) ?? throw new InvalidOperationException($"no PNG at {path}");
+    }
+
+    private static void AssertColour(SKBitmap shot, int x, int y, byte r, byte g, byte b, int tolerance = 6)
+    {
+        var c = shot.GetPixel(x, y);
+        Assert.True(Math.Abs(c.Red - r) <= tolerance && Math.Abs(c.Green - g) <= tolerance && Math.Abs(c.Blue - b) <= tolerance,
+            $"pixel ({x}, {y}) is ({c.Red}, {c.Green}, {c.Blue}), expected ({r}, {g}, {b})");
+    }
+
+    [DisplayFact]
+    public void A_fixture_scene_draws_where_and_how_it_should()
+    {
+        using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new() { ["drawing"] = DrawingScene }) });
+        runtime.SceneLoaded += window.PrepareScene;
+        runtime.LoadScene("drawing");
+
+        using var shot = Shoot(window, runtime, 0.1, "drawing");
+        Assert.Equal((1200, 800), (shot.Width, shot.Height));
+        var grid = from gx in Enumerable.Range(0, 40) from gy in Enumerable.Range(0, 40) select shot.GetPixel(gx * 30 + 15, gy * 20 + 10);
+        Assert.True(grid.Distinct().Count() > 6, "the screenshot is blank");
+
+        AssertColour(shot, 200, 200, 255, 0, 0);          // sprite, scaled
+        AssertColour(shot, 440, 200, 0, 255, 0);          // tinted, tint held to 1
+        AssertColour(shot, 516, 200, 0, 255, 0);          // a corner of the 45-degree square, outside its unrotated outline
+        AssertColour(shot, 496, 144, 32, 64, 96);         // inside the unrotated outline, outside the rotated square
+        AssertColour(shot, 760, 200, 0, 0, 255);          // a later sorting layer beats a higher order
+        AssertColour(shot, 812, 200, 255, 255, 0);
+        AssertColour(shot, 1000, 200, 255, 255, 255);     // flipped through the parent's matrix
+        AssertColour(shot, 1080, 200, 255, 0, 0);
+        AssertColour(shot, 1000, 400, 255, 255, 255);     // flipped by the renderer
+        AssertColour(shot, 1080, 400, 255, 0, 0);
+        AssertColour(shot, 200, 520, 144, 160, 176);      // half-transparent white over the background
+        AssertColour(shot, 760, 520, 255, 0, 255);        // particles, tinted
+        AssertColour(shot, 760, 548, 32, 64, 96);         // ... and sized: 0.5 units across
+
+        // The sheared square covers exactly what its world matrix says: just inside each corner, not just outside.
+        var sheared = runtime.Find("sheared")!.Transform;
+        var camera = runtime.MainCamera!;
+        foreach (var (lx, ly) in new[] { (0.42f, 0.42f), (-0.42f, 0.42f), (0.42f, -0.42f), (-0.42f, -0.42f) })
+        {
+            var inside = camera.WorldToScreen(sheared.TransformPoint(new Vector3(lx, ly, 0)));
+            AssertColour(shot, (int)inside.X, (int)inside.Y, 255, 0, 0);
+            var outside = camera.WorldToScreen(sheared.TransformPoint(new Vector3(lx * 1.4f, ly * 1.4f, 0)));
+            AssertColour(shot, (int)outside.X, (int)outside.Y, 32, 64, 96);
+        }
+
+        // Across the soft circle's antialiased edge no pixel is darker than the background: no dark fringe.
+        for (int x = 100; x < 200; x++)
+        {
+            var c = shot.GetPixel(x, 520);
+            Assert.True(c.Red >= 30 && c.Green >= 62 && c.Blue >= 94, $"dark fringe at ({x}, 520): ({c.Red}, {c.Green}, {c.Blue})");
+        }
+
+        AssertColour(shot, 420, 700, 255, 128, 0);        // the filled half of the bar
+        AssertColour(shot, 590, 700, 255, 128, 0);
+        AssertColour(shot, 620, 700, 32, 64, 96);         // the unfilled half shows what is behind
+        int dark = 0;
+        for (int y = 530; y < 630; y++)
+            for (int x = 700; x < 1100; x++)
+                if (shot.GetPixel(x, y) is { Red: < 60, Green: < 60, Blue: < 60 }) dark++;
+        Assert.True(dark > 1500, $"the text drew {dark} dark pixels");
+
+        int made = window.Textures.Rasterised;
+
+        // A square window letterboxes the view: bars above and below, the picture scaled into the middle.
+        Raylib.SetWindowSize(1000, 1000);
+        using var square = Shoot(window, runtime, 1 / 60.0, "drawing-square");
+        Assert.Equal((1000, 1000), (square.Width, square.Height));
+        AssertColour(square, 500, 60, 0, 0, 0);
+        AssertColour(square, 500, 940, 0, 0, 0);
+        AssertColour(square, 167, 333, 255, 0, 0);
+
+        // Smaller than it was made for, the art is kept; much larger, it is rasterised again at the new size.
+        Assert.Equal(made, window.Textures.Rasterised);
+        Raylib.SetWindowSize(1500, 1000);
+        using var large = Shoot(window, runtime, 1 / 60.0, "drawing-large");
+        Assert.True(window.Textures.Rasterised > made, "a large resize should rasterise the art again");
+        AssertColour(large, 250, 250, 255, 0, 0);
+        AssertColour(large, 250, 1000 - 1, 32, 64, 96);
+        made = window.Textures.Rasterised;
+        Raylib.SetWindowSize(600, 400);
+        using var small = Shoot(window, runtime, 1 / 60.0, "drawing-small");
+        Assert.True(window.Textures.Rasterised > made, "a much smaller window should get smaller art");
+        AssertColour(small, 100, 100, 255, 0, 0);
+    }
+
+    private sealed class QuitAtStart : SceneScript
+    {
+        protected override void Start() => Runtime.Quit();
+    }
+
+    [DisplayFact]
+    public void A_game_that_quits_before_its_screenshot_is_a_failure_not_a_silent_success()
+    {
+        using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new() { ["quits"] = s => s.CreateObject("q").AddComponent<QuitAtStart>() }) });
+        runtime.LoadScene("quits");
+        var path = Path.Combine(Path.GetTempPath(), "velmo-never.png");
+        File.Delete(path);
+        var e = Assert.Throws<ScreenshotError>(() => window.Run(runtime, new FixedStepLoop(runtime, screenshotAtStep: 60), null, path));
+        Assert.Equal("the game quit at game time 0.017 s, before the screenshot at 1 s; nothing was saved", e.Message);
+        Assert.False(File.Exists(path));
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Velmo.Desktop.Hosting;
+using Velmo.Desktop.Window;
+using Velmo.Engine;
+using Velmo.Engine.Loading;
+using Xunit.Abstractions;
+
+namespace Velmo.Desktop.Tests;
+
+/// <summary>Runs only when asked for (VELMO_MEASURE=1) and where a display is present; it reports, it does not judge.</summary>
+public sealed class MeasureFactAttribute : FactAttribute
+{
+    public MeasureFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("VELMO_MEASURE") != "1") Skip = "a measurement: set VELMO_MEASURE=1";
+        else if (!GameWindow.HasDisplay) Skip = "needs a display (run under xvfb-run)";
+    }
+}
+
+[Collection("window")]
+public class FrameMeasurement(ITestOutputHelper output)
+{
+    private sealed class Spin : SceneScript
+    {
+        public float Speed { get; set; }
+        protected override void Update() => transform.LocalEulerAngles += new Vector3(0, 0, Speed * DeltaTime);
+    }
+
+    /// <summary>400 sprites of the game's own art (up to 50 pieces), each turning every step, over one background.</summary>
+    [MeasureFact]
+    public void Frame_time_drawing_400_svg_sprites()
+    {
+        var art = new ArtCatalog(Path.Combine(Fixtures.GameContent, "art"));
+        var props = art.Names.Where(n => !n.EndsWith("background", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Take(50).ToArray();
+        var background = art.Names.FirstOrDefault(n => n.EndsWith("background", StringComparison.Ordinal));
+        var random = new Random(7);
+        void Build(Scene s)
+        {
+            s.CreateObject("Main Camera").AddComponent<Camera>();
+            if (background != null) s.CreateObject("bg").AddComponent<SpriteRenderer>().Sprite = art.Find(background);
+            for (int i = 0; i < 400; i++)
+            {
+                var o = s.CreateObject($"sprite ({i})");
+                var sprite = art.Find(props[i % props.Length])!;
+                float size = 0.6f + (float)random.NextDouble() * 1.2f;
+                float scale = size / Math.Max(sprite.Size.X, sprite.Size.Y);
+                o.Transform.LocalPosition = new Vector3(-7 + (float)random.NextDouble() * 14, -4.5f + (float)random.NextDouble() * 9, 0);
+                o.Transform.LocalScale = new Vector3(scale, scale, 1);
+                var r = o.AddComponent<SpriteRenderer>();
+                r.Sprite = sprite;
+                r.SortingLayer = 1;
+                r.SortingOrder = i % 7;
+                o.AddComponent<Spin>().Speed = -90 + (float)random.NextDouble() * 180;
+            }
+        }
+        using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, n => art.FilePath(n)!);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new() { ["many"] = Build }) });
+        runtime.SceneLoaded += window.PrepareScene;
+        runtime.LoadScene("many");
+        var times = new List<double>();
+        window.FrameDrawn += t => times.Add(t * 1000);
+        // Drawn as fast as it goes, steps falling due at 60 a second in between; 30 frames to settle, then 300.
+        var loop = new FixedStepLoop(runtime, screenshotAtStep: FixedStepLoop.StepsFor(6));
+        Assert.Equal(0, window.Run(runtime, loop, null, Path.Combine(Path.GetTempPath(), "velmo-400-sprites.png")));
+        var measured = times.Skip(30).Take(300).Order().ToArray();
+        string report = $"400 SVG sprites ({props.Length} pieces of art, {window.Textures.Rasterised} rasterised onto {window.Textures.TextureCount} textures): " +
+            $"frame median {measured[measured.Length / 2]:0.00} ms, p99 {measured[(int)(measured.Length * 0.99) - 1]:0.00} ms, max {measured[^1]:0.00} ms over {measured.Length} frames";
+        output.WriteLine(report);
+        File.AppendAllText(Path.Combine(Path.GetTempPath(), "velmo-measurements.txt"), report + Environment.NewLine);
+        Assert.Equal(300, measured.Length);
+    }
+}

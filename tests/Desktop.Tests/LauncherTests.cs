@@ -1,0 +1,88 @@
+using SkiaSharp;
+
+namespace Velmo.Desktop.Tests;
+
+[Collection("window")]
+public class LauncherTests
+{
+    private static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Launcher.Run(args, Fixtures.Content, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("velmo: unknown scene \"nope\" (the game has: Garden, Broken)", "--scene", "nope")]
+    [InlineData("velmo: unknown scene \"garden\" (the game has: Garden, Broken)", "--headless", "--scene", "garden")]
+    [InlineData("velmo: --seconds needs a number of seconds from 0 to 86400, not \"soon\"", "--headless", "--seconds", "soon")]
+    [InlineData("velmo: unknown switch \"--windowed\" (see --help)", "--windowed")]
+    public void A_problem_is_one_line_on_standard_error_and_exit_code_2(string line, params string[] args)
+    {
+        var (code, output, errors) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal(line + Environment.NewLine, errors);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void Help_lists_the_switches()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var s in new[] { "--scene", "--headless", "--seconds", "--screenshot", "--at", "--seed", "--mute", "--fullscreen" }) Assert.Contains(s, output);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_its_seconds_and_exits_cleanly()
+    {
+        var (code, _, errors) = Run("--headless", "--seconds", "0.25", "--seed", "3");
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+    }
+
+    [DisplayFact]
+    public void A_screenshot_run_saves_the_window_as_a_png_and_exits()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "velmo-garden.png");
+        File.Delete(path);
+        var (code, _, errors) = Run("--scene", "Garden", "--screenshot", path, "--at", "0.5", "--mute");
+        Assert.Equal("", errors);
+        Assert.Equal(0, code);
+        using var shot = SKBitmap.Decode(path);
+        Assert.Equal((1200, 800), (shot.Width, shot.Height));
+        Assert.Equal(new SKColor(0x8f, 0xd3, 0xff), shot.GetPixel(1150, 400));      // the camera's sky
+        Assert.Equal(new SKColor(0xff, 0x80, 0x00), shot.GetPixel(450, 700));       // the bar, three quarters filled
+        Assert.Equal(new SKColor(0x8f, 0xd3, 0xff), shot.GetPixel(790, 700));
+    }
+
+    [DisplayFact]
+    public void A_malformed_svg_stops_the_scene_load_naming_the_file()
+    {
+        var (code, _, errors) = Run("--scene", "Broken", "--seconds", "1", "--mute");
+        Assert.Equal(1, code);
+        Assert.Matches(@"^velmo: art file "".*broken\.svg"" is not a readable SVG: .*\n$", errors.Replace("\r", ""));
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_says_so_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (code, _, errors) = Run("--seconds", "1");
+            Assert.Equal(1, code);
+            Assert.Equal("velmo: there is no display to open a window on (use --headless, or run under xvfb-run)" + Environment.NewLine, errors);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using SkiaSharp;
+using Velmo.Desktop.Hosting;
+using Velmo.Desktop.Window;
+using Velmo.Engine;
+using Velmo.Engine.Testing;
+using Velmo.Game;
+
+namespace Velmo.Desktop.Tests;
+
+/// <summary>What the game draws over its scenes: the grown-up check and the simulated ads, on the real content.</summary>
+[Collection("window")]
+public class OverlayDrawingTests
+{
+    private static (GameWindow Window, Runtime Runtime, SceneHarness Child, HeadlessPlatform Machine) Home()
+    {
+        var content = GameContent.Load(Fixtures.GameContent);
+        var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false }, content.ArtPath);
+        var machine = new HeadlessPlatform();
+        var runtime = new Runtime(content.Options(new GatedPlatform(machine), new SilentAudio(), seed: 1));
+        runtime.SceneLoaded += window.PrepareScene;
+        var child = new SceneHarness(runtime);
+        runtime.LoadScene("HomeScene");
+        return (window, runtime, child, machine);
+    }
+
+    private static SKBitmap Shoot(GameWindow window, Runtime runtime, string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velmo-{name}.png");
+        Assert.Equal(0, window.Run(runtime, new FixedStepLoop(runtime, screenshotAtStep: FixedStepLoop.StepsFor(0.2)), null, path));
+        return SKBitmap.Decode(path);
+    }
+
+    private static bool Dim(SKColor c) => c.Red + c.Green + c.Blue < 300;
+
+    private static bool White(SKColor c) => c.Red > 230 && c.Green > 230 && c.Blue > 230;
+
+    [DisplayFact]
+    public void The_grown_up_check_draws_over_the_home_scene_and_dims_it()
+    {
+        var (window, runtime, child, machine) = Home();
+        using var _ = window;
+        child.Advance(1);
+        child.PressButton("ratebtn");
+        Assert.Empty(machine.OpenedUrls);
+        using var shot = Shoot(window, runtime, "parental-gate");
+        Assert.True(Dim(shot.GetPixel(20, 20)), $"the scene behind the check is dimmed, but its corner is {shot.GetPixel(20, 20)}");
+        Assert.True(White(shot.GetPixel(330, 400)), $"the check's card is drawn, but its left side is {shot.GetPixel(330, 400)}");
+    }
+
+    [DisplayFact]
+    public void The_banner_is_a_labelled_box_and_the_interstitial_covers_the_loading_scene()
+    {
+        var (window, runtime, child, _) = Home();
+        using var __ = window;
+        child.Advance(4);
+        using (var banner = Shoot(window, runtime, "home-banner"))
+            Assert.Equal(new SKColor(255, 246, 213), banner.GetPixel(100, 30));
+
+        child.PressButton("playbtn");
+        child.RunUntil(() => runtime.Find("ad overlay") != null, 10, "the interstitial at 80 %");
+        using var overlay = Shoot(window, runtime, "loading-interstitial");
+        Assert.Equal("LoadingScene", runtime.Scene.Name);
+        Assert.True(Dim(overlay.GetPixel(600, 700)), $"the overlay covers the loading bar, but it shows {overlay.GetPixel(600, 700)}");
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Velmo.Engine;
+using Velmo.Engine.Testing;
+
+namespace Velmo.Game.Tests;
+
+public class GlobalScriptsTests
+{
+    private const string RateUs = "https://play.google.com/store/apps/details?id=com.velmo.kidsgame";
+    private const string MoreFun = "https://play.google.com/store/apps/dev?id=7314920586120349571";
+    private const string Privacy = "https://velmo-games.github.io/kids-boutique/privacy-policy.html";
+
+    /// <summary>A home page with two of its three main buttons, the shared exit pop-up and the privacy button.</summary>
+    private static SceneHarness Home(int seed = 1, bool failOnErrors = true) => ShellFixtures.Start("HomeScene",
+    [
+        ("HomeScene", """
+            scene: HomeScene
+            objects:
+              - name: HomeCanvas
+                canvas: { mode: screen }
+                children:
+                  - name: Play
+                    image: { size: [200, 200] }
+                  - name: Rate
+                    image: { size: [120, 120] }
+                  - use: privacy_policy
+                    position: [500, -320]
+              - use: exit_popup
+                with: { play: Play, rate: Rate, moreFun: ~ }
+            """),
+    ], seed: seed, failOnErrors: failOnErrors);
+
+    private static ExitPopUp PopUp(SceneHarness h) => h.Object("ExitPopUp").GetComponent<ExitPopUp>()!;
+
+    private static SceneObject PopUpPanel(SceneHarness h) => h.Scene.FindIncludingInactive("ExitPopBg")!;
+
+    /// <summary>The key goes down for a few frames and comes up again.</summary>
+    private static void PressBack(SceneHarness h)
+    {
+        h.HoldBackKey();
+        h.HoldBackKey();
+        h.HoldBackKey();
+        h.HoldBackKey(false);
+    }
+
+    [Fact]
+    public void Back_key_loads_the_configured_scene_once_however_long_it_is_held()
+    {
+        var h = ShellFixtures.Start("a",
+        [
+            ("a", "scene: a\nobjects:\n  - name: Back\n    scripts:\n      - BackButton: { goToScene: b }"),
+            ShellFixtures.Empty("b"),
+        ]);
+        int loads = 0;
+        h.Runtime.SceneLoaded += _ => loads++;
+        h.Step();
+
+        h.HoldBackKey();
+        Assert.Equal("a", h.Scene.Name);
+        h.HoldBackKey();
+        h.HoldBackKey();
+
+        Assert.Equal("b", h.Scene.Name);
+        Assert.Equal(1, loads);
+    }
+
+    [Fact]
+    public void The_pop_up_keeps_its_fields_in_order()
+    {
+        Assert.Equal(
+            ["arrayOfColors", "ExitPopBg", "playOfMainPage", "rateOfMainPage", "moreFunOfMainPage", "buttonAudioSource",
+             "buttonClickSound", "RateUs_Android", "MoreFun_Android", "RateUs_iOS", "MoreFun_iOS"],
+            ShellFixtures.FieldNames<ExitPopUp>());
+    }
+
+    [Fact]
+    public void Back_key_shows_the_pop_up_once_in_a_drawn_colour_and_No_hides_it_until_the_next_press()
+    {
+        var h = Home();
+        var popUp = PopUp(h);
+        var panel = PopUpPanel(h);
+        h.Step();
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(7, popUp.arrayOfColors.Length);
+        Assert.Null(popUp.moreFunOfMainPage);
+
+        var shown = new List<Color>();
+        for (int press = 1; press <= 20; press++)
+        {
+            PressBack(h);
+            Assert.True(panel.ActiveSelf);
+            Assert.False(h.Scene.FindIncludingInactive("Play")!.ActiveSelf);
+            Assert.False(h.Scene.FindIncludingInactive("Rate")!.ActiveSelf);
+            Assert.Equal(press, h.Log.Count(t => t == "Exit Button Pressed"));
+            shown.Add(panel.GetComponent<UIImage>()!.Color);
+
+            h.PressButton("ExitNo");
+            Assert.False(panel.ActiveSelf);
+            Assert.Equal(Color.White, panel.GetComponent<UIImage>()!.Color);
+            Assert.True(h.Object("Play").ActiveSelf);
+            Assert.True(h.Object("Rate").ActiveSelf);
+        }
+
+        Assert.All(shown, c => Assert.Contains(c, popUp.arrayOfColors));
+        Assert.True(shown.Distinct().Count() >= 4);
+    }
+
+    [Fact]
+    public void The_same_seed_draws_the_same_colours()
+    {
+        Color FirstColour(int seed)
+        {
+            var h = Home(seed);
+            h.Step();
+            PressBack(h);
+            return PopUpPanel(h).GetComponent<UIImage>()!.Color;
+        }
+        var colours = Enumerable.Range(1, 12).Select(FirstColour).ToArray();
+        Assert.Equal(colours, Enumerable.Range(1, 12).Select(FirstColour));
+        Assert.True(colours.Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void Yes_quits_and_the_other_buttons_open_their_addresses_each_with_a_click()
+    {
+        var h = Home();
+        h.Step();
+        PressBack(h);
+        var clicks = PopUp(h).buttonAudioSource!;
+
+        foreach (var button in new[] { "ExitRate", "ExitMoreGames", "ExitNo" })
+        {
+            h.PressButton(button);
+            Assert.Equal(1, clicks.OneShotsPlaying);
+            h.Advance(0.2f);
+        }
+        h.PressButton("PrivacyPolicy");
+        Assert.False(h.Runtime.QuitRequested);
+        PressBack(h);
+        h.PressButton("ExitYes");
+
+        Assert.True(h.Runtime.QuitRequested);
+        Assert.Equal([RateUs, MoreFun, Privacy], h.Platform!.OpenedUrls);
+    }
+
+    [Fact]
+    public void An_empty_colour_list_keeps_the_pop_up_hidden_and_every_frame_of_the_key_tries_again()
+    {
+        var h = Home(failOnErrors: false);
+        h.Step();
+        PopUp(h).arrayOfColors = [];
+        h.HoldBackKey();
+        h.HoldBackKey();
+        Assert.False(PopUpPanel(h).ActiveSelf);
+        Assert.Equal(2, h.Errors.Count(e => e.Text.Contains("arrayOfColors")));
+        Assert.DoesNotContain("Exit Button Pressed", h.Log);
+    }
+
+    [Fact]
+    public void A_click_sound_button_plays_over_a_click_that_is_still_sounding()
+    {
+        var h = ShellFixtures.Start("a", [("a", """
+            scene: a
+            objects:
+              - name: Canvas
+                canvas: { mode: screen }
+                children:
+                  - name: nxtbtn
+                    image: { size: [150, 150] }
+                    button: { interactable: true }
+                    scripts:
+                      - click_Sound: { sound: click }
+            """)]);
+        h.Step();
+        var source = h.Object("nxtbtn").GetComponent<AudioSource>()!;
+        Assert.Same(ShellFixtures.Clip("click"), source.Clip);
+        Assert.False(source.PlayOnAwake);
+
+        var button = h.ScreenPointOf("nxtbtn");
+        h.PointerDown(button);
+        h.PointerUp();
+        h.PointerDown(button);
+        h.PointerUp();
+
+        Assert.True(source.Clip!.Length > 2 * SceneHarness.FrameTime, "the second click falls while the first sounds");
+        Assert.Equal(2, source.OneShotsPlaying);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Background_music_plays_on_across_loads_with_exactly_one_copy()
+    {
+        var h = ShellFixtures.Start("HomeScene",
+        [
+            ("HomeScene", "scene: HomeScene\nobjects:\n  - use: background_music"),
+            ShellFixtures.Empty("Scene1"),
+        ]);
+        h.Advance(1);
+        var kept = h.Object("BgSound");
+
+        h.Runtime.LoadScene("Scene1");
+        h.Advance(1);
+        h.Runtime.LoadScene("HomeScene");
+        h.Advance(1);
+        h.Runtime.LoadScene("HomeScene");
+        h.Advance(1);
+
+        var copies = h.Runtime.LiveScenes.SelectMany(s => s.AllObjects).Where(o => o.Name == "BgSound").ToArray();
+        Assert.Equal([kept], copies);
+        var music = kept.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying);
+        Assert.Same(ShellFixtures.Clip("bg_music"), music.Clip);
+        Assert.Equal(4f % music.Clip!.Length, music.Position, 0.05f);
+    }
+
+    /// <summary>Turns its object round once every two seconds, without end.</summary>
+    public sealed class Spin : SceneScript
+    {
+        protected override void Start() => Tween.RotateBy(Owner, "z", 1f, "time", 2f, "looptype", "loop", "easetype", "linear");
+    }
+
+    [Fact]
+    public void A_fixed_child_keeps_its_world_rotation_under_a_turning_parent_and_still_moves_with_it()
+    {
+        var h = ShellFixtures.Start("a", [("a", """
+            scene: a
+            objects:
+              - name: wheel
+                rotation: 30
+                scripts: [Spin]
+                children:
+                  - name: seat
+                    position: [2, 0]
+                    rotation: 15
+                    scripts: [fixed_child]
+            """)], [typeof(Spin)]);
+        var wheel = h.Object("wheel");
+        var seat = h.Object("seat");
+        var start = seat.Transform.Rotation;
+
+        for (int frame = 0; frame < 90; frame++)
+        {
+            h.Step();
+            Assert.True(Quaternion.Dot(start, seat.Transform.Rotation) > 1 - 1e-6f, $"frame {frame}");
+            Assert.Equal(wheel.Transform.TransformPoint(new Vector3(2, 0, 0)), seat.Transform.Position);
+        }
+        Assert.InRange(wheel.Transform.EulerAngles.Z, 290f, 300.5f);
+        Assert.Equal(45f, seat.Transform.EulerAngles.Z, 1e-3f);
+    }
+}

@@ -1,0 +1,167 @@
+using Velmo.Engine;
+using Velmo.Engine.Testing;
+using Velmo.Game.Ads.Services;
+
+namespace Velmo.Game.Tests;
+
+/// <summary>The real home and selection scenes, played through the input path.</summary>
+public class HomeSelectionTests
+{
+    private const string RateUs = "https://play.google.com/store/apps/details?id=com.velmo.kidsgame";
+    private const string MoreGames = "https://play.google.com/store/apps/dev?id=7314920586120349571";
+
+    [Theory]
+    [InlineData("HomeScene")]
+    [InlineData("SelectionScene")]
+    [InlineData("Scene1")]
+    [InlineData("Scene2")]
+    public void The_scene_file_loads_without_problems(string scene)
+    {
+        var library = GameContent.Library();
+        Assert.Contains(scene, library.SceneFiles);
+        Assert.Empty(library.ValidateAll().Where(p => p.File == $"scenes/{scene}.yaml").Select(p => p.Message));
+    }
+
+    private static int MainBannerRequests() => AdServices.Current.Requests.Count(r => r.StartsWith("main banner load", StringComparison.Ordinal));
+
+    [Fact]
+    public void Home_asks_for_its_banner_two_seconds_after_it_starts()
+    {
+        var h = GameContent.Start("HomeScene");
+        h.Advance(0.1f);
+        Assert.NotNull(TavrelAds.instance);
+        int atStart = MainBannerRequests();
+
+        h.Advance(1.8f);
+        Assert.Equal(atStart, MainBannerRequests());
+
+        h.Advance(0.2f);
+        Assert.Equal(atStart + 1, MainBannerRequests());
+        Assert.Equal((BannerSize.Standard, BannerPlace.TopLeft), (AdsManager.bannerView!.Size, AdsManager.bannerView.Place));
+    }
+
+    [Fact]
+    public void Play_pressed_before_the_banner_still_leads_to_the_selection_and_the_banner_is_still_asked_for()
+    {
+        var h = GameContent.Start("HomeScene");
+        h.Advance(0.5f);
+        int before = MainBannerRequests();
+
+        h.PressButton("playbtn");
+        Assert.False(h.Object("playbtn").GetComponent<UIButton>()!.Interactable);
+        Assert.False(h.Object("playbtn").GetComponent<Animator>()!.Enabled);
+        Assert.True(h.Object("Hit_03").GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.True(h.Object("spiral").GetComponent<ParticleSystem>()!.IsPlaying);
+
+        h.Advance(2.5f);
+        Assert.Equal("HomeScene", h.Scene.Name);
+        Assert.Equal(before + 1, MainBannerRequests());
+
+        h.Advance(0.5f);
+        Assert.Equal("LoadingScene", h.Scene.Name);
+        Assert.Equal(1, LoadingScene.SceneNumber);
+        Assert.Single(h.Log, l => l == "i m in nxtScene= ");
+    }
+
+    [Fact]
+    public void Rate_us_and_more_games_open_their_pages_every_time_and_never_lead_on()
+    {
+        var h = GameContent.Start("HomeScene");
+        h.Advance(0.5f);
+        for (int i = 0; i < 3; i++)
+        {
+            h.PressButton("ratebtn");
+            h.PressButton("morebtn");
+        }
+        h.Advance(6);
+
+        Assert.Equal([RateUs, MoreGames, RateUs, MoreGames, RateUs, MoreGames], h.Platform!.OpenedUrls);
+        Assert.Equal("HomeScene", h.Scene.Name);
+        Assert.True(h.Object("playbtn").GetComponent<UIButton>()!.CanBePressed);
+    }
+
+    [Fact]
+    public void A_second_visit_to_the_home_scene_keeps_the_one_ad_manager()
+    {
+        var h = GameContent.Start("HomeScene");
+        h.Advance(3);
+        var facade = TavrelAds.instance;
+        var manager = AdsManager.instance;
+
+        h.Runtime.LoadScene("HomeScene");
+        h.Advance(3);
+
+        Assert.Same(facade, TavrelAds.instance);
+        Assert.Same(manager, AdsManager.instance);
+        var managers = h.Runtime.LiveScenes.SelectMany(s => s.AllObjects).Where(o => !o.IsDestroyed && o.GetComponent<AdsManager>() != null);
+        Assert.Single(managers);
+        Assert.Null(h.Scene.FindIncludingInactive("Ads"));
+    }
+
+    [Fact]
+    public void The_back_key_covers_the_home_buttons_with_the_exit_pop_up_until_no_is_pressed()
+    {
+        var h = GameContent.Start("HomeScene");
+        h.Advance(0.5f);
+        string[] mainPage = ["playbtn", "ratebtn", "morebtn"];
+
+        h.HoldBackKey();
+        h.HoldBackKey(false);
+        Assert.NotNull(h.Runtime.Find("ExitPopBg"));
+        Assert.All(mainPage, name => Assert.Null(h.Runtime.Find(name)));
+
+        h.PressButton("ExitNo");
+        Assert.Null(h.Runtime.Find("ExitPopBg"));
+        Assert.All(mainPage, name => Assert.NotNull(h.Runtime.Find(name)));
+        Assert.False(h.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_video_button_shows_a_video_once_one_is_ready_and_the_home_scene_goes_on_as_before()
+    {
+        var h = GameContent.Start("HomeScene");
+        var video = h.Object("RewardedVideo").GetComponent<UIButton>()!;
+        h.RunUntil(() => video.Interactable, 10, "a rewarded video is ready");
+
+        h.PressButton("RewardedVideo");
+        Assert.True(AdServices.Current.Display.IsOverlayShown);
+        h.RunUntil(() => !AdServices.Current.Display.IsOverlayShown, 10, "the video closes");
+
+        Assert.Equal("HomeScene", h.Scene.Name);
+        Assert.Empty(h.Platform!.OpenedUrls);
+        h.PressButton("playbtn");
+        h.Advance(3);
+        Assert.Equal("LoadingScene", h.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData("dress1", 0)]
+    [InlineData("dress2", 1)]
+    public void A_garment_choice_is_stored_locks_both_buttons_and_hands_over_to_Scene1_after_four_seconds(string button, int design)
+    {
+        var h = GameContent.Start("SelectionScene");
+        h.Advance(0.5f);
+
+        h.PressButton(button);
+
+        Assert.Equal(design, GameManager.Instance.count);
+        Assert.Contains($"i m in nxtScene{design}", h.Log);
+        Assert.True(h.Object($"particle{design}").GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.False(h.Object($"particle{1 - design}").GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.True(h.Object("spiral").GetComponent<ParticleSystem>()!.IsPlaying);
+        foreach (var dress in new[] { "dress1", "dress2" })
+        {
+            Assert.False(h.Object(dress).GetComponent<UIButton>()!.CanBePressed);
+            Assert.False(h.Object(dress).GetComponent<Animator>()!.Enabled);
+        }
+
+        h.Click(button == "dress1" ? "dress2" : "dress1");
+        Assert.Equal(design, GameManager.Instance.count);
+
+        h.Advance(3.8f);
+        Assert.Equal("SelectionScene", h.Scene.Name);
+        h.Advance(0.2f);
+        Assert.Equal("LoadingScene", h.Scene.Name);
+        Assert.Equal(2, LoadingScene.SceneNumber);
+    }
+}

@@ -1,0 +1,208 @@
+using Velmo.Engine;
+using Velmo.Engine.Testing;
+using Velmo.Game;
+
+namespace Velmo.Game.Tests;
+
+public class LoadingHubTests
+{
+    private const string Loading = ".....................Loading The Desired Scene.....................";
+    private const string Google = ".....................Google Interstitial Showed.....................";
+    private const string Vantor = ".....................Vantor Interstitial Showed.....................";
+
+    private static readonly string[] StoryScenes =
+        ["HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6",
+         "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
+
+    /// <summary>Starts where the ad object lives, optionally passes through a story scene, and enters the hub with a number.</summary>
+    private static SceneHarness EnterHub(int number, string from = "Boot", bool withAds = true)
+    {
+        var scenes = StoryScenes.Select(ShellFixtures.Empty)
+            .Append(("Boot", $"scene: Boot\nobjects:\n{(withAds ? ShellFixtures.AdObject() : "  []")}"))
+            .Append(("LoadingScene", ShellFixtures.SceneFile("LoadingScene")));
+        var h = ShellFixtures.Start("Boot", scenes);
+        h.Step();
+        if (from != "Boot") h.Runtime.LoadScene(from);
+        LoadingScene.SceneNumber = number;
+        h.Runtime.LoadScene("LoadingScene");
+        return h;
+    }
+
+    private static int InterstitialsShown() => ShellFixtures.Requests("main interstitial show");
+
+    /// <summary>Steps until the hub hands over or gives up on its full bar, closing any interstitial as the child would.</summary>
+    private static void RunHub(SceneHarness h, float seconds = 6)
+    {
+        for (int i = 0; i < seconds * 60 && h.Scene.Name == "LoadingScene"; i++)
+        {
+            if (ShellFixtures.Ads.Display.IsOverlayShown) ShellFixtures.Ads.Display.Close();
+            h.Step();
+        }
+    }
+
+    private static UIImage Bar(SceneHarness h) => h.Object("Bar").GetComponent<UIImage>()!;
+
+    private static UIText Percent(SceneHarness h) => h.Object("Percent").GetComponent<UIText>()!;
+
+    [Fact]
+    public void The_hub_keeps_its_fields_in_order()
+    {
+        Assert.Equal(["LoadingBar", "LoadingTime", "barFilled", "percentageText", "interstitialLoaded"], ShellFixtures.FieldNames<LoadingScene>());
+    }
+
+    [Fact]
+    public void Bar_fills_in_five_seconds_and_the_next_scene_loads_in_the_frame_after_it_is_full()
+    {
+        var h = EnterHub(2);
+        var bar = Bar(h);
+        var text = Percent(h);
+        h.Runtime.MainCamera!.Aspect = 1.2f;
+        h.Step();
+        Assert.Equal("0", text.Text);
+        Assert.Equal(0.2f / 60, bar.FillAmount, 1e-6f);
+        Assert.Equal(1.5f, h.Runtime.MainCamera!.Aspect);
+
+        int frame = 1, fullAt = -1;
+        while (h.Scene.Name == "LoadingScene" && frame < 400)
+        {
+            h.Step();
+            frame++;
+            if (fullAt < 0 && bar.FillAmount >= 1) fullAt = frame;
+            if (h.Scene.Name == "LoadingScene") Assert.Equal((bar.FillAmount * 100).ToString("f0"), text.Text);
+        }
+
+        Assert.Equal("Scene1", h.Scene.Name);
+        Assert.InRange(fullAt, 299, 301);
+        Assert.Equal(fullAt + 1, frame);
+        Assert.Equal("100", text.Text);
+        Assert.Equal(1, h.Log.Count(t => t == Loading));
+        Assert.Equal(2, LoadingScene.SceneNumber);
+    }
+
+    public static TheoryData<int, string?, string?> Numbers => new()
+    {
+        { 0, null, "HomeScene" },
+        { 1, Google, "SelectionScene" },
+        { 2, null, "Scene1" },
+        { 3, Google, "Scene2" },
+        { 4, null, "Scene3" },
+        { 5, Google, "Scene4" },
+        { 6, null, "Scene5" },
+        { 7, Vantor, "Scene6" },
+        { 8, null, null },
+        { -1, null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Interstitial_is_asked_for_once_when_the_bar_passes_80_percent_on_the_ad_stops(int number, string? adText, string? next)
+    {
+        var h = EnterHub(number);
+        var bar = Bar(h);
+        while (bar.FillAmount * 100 < 80)
+        {
+            h.Step();
+            bool passed = bar.FillAmount * 100 >= 80;
+            Assert.Equal(passed && adText != null ? 1 : 0, InterstitialsShown());
+            Assert.Equal(passed && adText != null ? 1 : 0, h.Log.Count(t => t is Google or Vantor));
+        }
+
+        RunHub(h);
+
+        Assert.Equal(adText == null ? 0 : 1, InterstitialsShown());
+        Assert.Equal(adText == null ? 0 : 1, h.Log.Count(t => t == adText));
+        Assert.DoesNotContain(h.Log, t => t == (adText == Google ? Vantor : Google));
+        Assert.Equal(next ?? "LoadingScene", h.Scene.Name);
+        Assert.Equal(1, h.Log.Count(t => t == Loading));
+        Assert.Equal(1, LoadingScene.loadNumber);
+    }
+
+    [Fact]
+    public void The_interstitial_holds_the_bar_until_it_is_closed()
+    {
+        var h = EnterHub(5);
+        h.RunUntil(() => ShellFixtures.Ads.Display.IsOverlayShown, 5, "interstitial shown");
+        float held = Bar(h).FillAmount;
+        h.Advance(3);
+        Assert.Equal(held, Bar(h).FillAmount);
+
+        ShellFixtures.Ads.Display.Close();
+        h.RunUntil(() => h.Scene.Name == "Scene4", 1.1f, "hand-over after the ad");
+    }
+
+    [Fact]
+    public void A_frame_longer_than_a_second_asks_for_the_interstitial_on_its_way_to_full_and_hands_over_next_frame()
+    {
+        var h = EnterHub(1, withAds: false);
+        var bar = Bar(h);
+        h.Advance(3.5f);
+        Assert.InRange(bar.FillAmount, 0.6f, 0.8f);
+
+        h.Step(2f);
+
+        Assert.Equal(1f, bar.FillAmount);
+        Assert.Equal("100", Percent(h).Text);
+        Assert.Contains(Google, h.Log);
+        Assert.DoesNotContain(Loading, h.Log);
+        Assert.Equal("LoadingScene", h.Scene.Name);
+        h.Step();
+        Assert.Equal("SelectionScene", h.Scene.Name);
+    }
+
+    [Fact]
+    public void A_number_that_names_no_scene_leaves_the_hub_on_its_full_bar_and_is_counted_once()
+    {
+        var h = EnterHub(12);
+        h.Advance(10);
+        Assert.Equal("LoadingScene", h.Scene.Name);
+        Assert.Equal("100", Percent(h).Text);
+        Assert.Equal(1, h.Log.Count(t => t == Loading));
+        Assert.Equal(1, LoadingScene.loadNumber);
+    }
+
+    [Fact]
+    public void A_second_visit_starts_from_an_empty_bar_asks_again_and_counts_again()
+    {
+        var h = EnterHub(1);
+        RunHub(h);
+        Assert.Equal("SelectionScene", h.Scene.Name);
+
+        LoadingScene.SceneNumber = 3;
+        h.Runtime.LoadScene("LoadingScene");
+        h.Step();
+        Assert.Equal("0", Percent(h).Text);
+        Assert.True(Bar(h).FillAmount < 0.01f);
+        RunHub(h);
+
+        Assert.Equal("Scene2", h.Scene.Name);
+        Assert.Equal(2, h.Log.Count(t => t == Google));
+        Assert.Equal(2, InterstitialsShown());
+        Assert.Equal(2, LoadingScene.loadNumber);
+    }
+
+    [Fact]
+    public void Without_an_ad_object_the_hub_logs_its_ad_text_and_hands_over_all_the_same()
+    {
+        var h = EnterHub(1, withAds: false);
+        RunHub(h);
+        Assert.Contains(Google, h.Log);
+        Assert.Equal("SelectionScene", h.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData("main_scene", 1, "scene_1")]
+    [InlineData("scene_1", 2, "scene_2")]
+    [InlineData("scene_4", 5, "scene_5")]
+    [InlineData("scene_6", 7, "scene_7")]
+    [InlineData("scene_8", 9, "scene_9")]
+    [InlineData("Scene2", 4, "Scene3")]
+    [InlineData("HomeScene", 1, "SelectionScene")]
+    [InlineData("Scene6", 9, null)]
+    public void The_farm_story_hands_over_to_its_own_scenes(string from, int number, string? next)
+    {
+        var h = EnterHub(number, from);
+        RunHub(h);
+        Assert.Equal(next ?? "LoadingScene", h.Scene.Name);
+        Assert.Equal(number is 1 or 3 or 5 or 7 ? 1 : 0, InterstitialsShown());
+    }
+}

@@ -1,0 +1,79 @@
+using System.Reflection;
+using Velmo.Engine;
+using Velmo.Engine.Loading;
+using Velmo.Engine.Testing;
+using Velmo.Game.Ads.Services;
+
+namespace Velmo.Game.Tests;
+
+/// <summary>
+/// Fixture scenes for the shell's tests: inline YAML beside the game's own scene files and shell templates, loaded
+/// with the game's script types, art and sounds.
+/// </summary>
+internal static class ShellFixtures
+{
+    public const string Project = "sortingLayers: [Background, Default, Props, Characters, Tools, Front, Effects]";
+
+    public static string SceneFile(string scene) => File.ReadAllText(Path.Combine(GameContent.Root, "scenes", $"{scene}.yaml"));
+
+    public static string TemplateFile(string name) => File.ReadAllText(Path.Combine(GameContent.Root, "scenes", "templates", $"{name}.yaml"));
+
+    private static readonly Lazy<ArtCatalog> art = new(() => new ArtCatalog(Path.Combine(GameContent.Root, "art")));
+
+    public static AudioClip Clip(string name) => GameContent.Clips.Find(name) ?? throw new InvalidOperationException($"no sound \"{name}\"");
+
+    /// <summary>Every script of the game, and the given fixture scripts.</summary>
+    public static ScriptTypes Scripts(params Type[] fixtureScripts) =>
+        ScriptTypes.Of([.. typeof(LoadingScene).Assembly.GetTypes().Where(IsScript), .. fixtureScripts]);
+
+    private static bool IsScript(Type t) => typeof(SceneScript).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters;
+
+    /// <summary>Scenes given by name and text, with the game's templates, started on <paramref name="start"/>.</summary>
+    public static SceneHarness Start(string start, IEnumerable<(string Name, string Yaml)> scenes, Type[]? fixtureScripts = null,
+        int seed = 1, bool failOnErrors = true)
+    {
+        var texts = new SceneTexts
+        {
+            Scenes = scenes.ToDictionary(s => s.Name, s => s.Yaml, StringComparer.Ordinal),
+            Templates = new Dictionary<string, string> { ["shell"] = TemplateFile("shell") },
+            Project = Project,
+        };
+        return SceneHarness.FromText(texts, Scripts(fixtureScripts ?? []), art.Value, GameContent.Clips, new HarnessOptions
+        {
+            StartScene = start,
+            Seed = seed,
+            FailOnErrors = failOnErrors,
+        });
+    }
+
+    public static (string, string) Empty(string scene) => (scene, $"scene: {scene}");
+
+    /// <summary>An ad object as the home scene holds it; switched off, the scene's start turns it on.</summary>
+    public static string AdObject(bool active = true) => $$"""
+          - name: AdsManager
+            active: {{(active ? "true" : "false")}}
+            scripts:
+              - TavrelAds:
+                  AndroidAppID: app-android
+                  AndroidBannerID: banner-android
+                  AndroidInterstatialID: inter-android
+                  AndroidRewardedID: rewarded-android
+                  IOSAppID: app-ios
+                  IOSBannerID: banner-ios
+                  FBAndroidBannerID: fb-banner-android
+                  FBAndroidInterstatialID: fb-inter-android
+                  FBAndroidRewardedID: fb-rewarded-android
+                  FB_IOSBannerID: fb-banner-ios
+                  VantorAndroidID: vantor-android
+                  VantorIOS_ID: vantor-ios
+              - AdsManager
+        """;
+
+    public static AdServices Ads => AdServices.Current;
+
+    public static int Requests(string startingWith) => Ads.Requests.Count(r => r.StartsWith(startingWith, StringComparison.Ordinal));
+
+    public static IEnumerable<string> FieldNames<T>() =>
+        typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .Where(f => !f.Name.Contains('<')).Select(f => f.Name);
+}
