@@ -130,7 +130,8 @@ public sealed class BoutiqueChild(SceneHarness h, int design)
 
     private bool StillHeld(string name) => h.Runtime.Find(name)?.GetComponent<Drag>() != null && h.Runtime.Input.IsDown;
 
-    // Scene5: a colour, then one item of each category.
+    // Scene5: a colour, then one item of each category. The pattern category opens the panel of the design
+    // (panel 3 for design 0, panel 4 for design 1); the items of panel p are "item p-1" to "item p-3".
 
     private void Design()
     {
@@ -139,7 +140,8 @@ public sealed class BoutiqueChild(SceneHarness h, int design)
         for (int category = 0; category < 4; category++)
         {
             Press($"category {category}");
-            var item = $"item {category}-{design}-1";
+            int panel = category == 3 ? 3 + design : category;
+            var item = $"item {panel}-1";
             WaitFor(() => h.Runtime.Find(item) != null, $"the items of category {category}");
             Press(item);
         }
