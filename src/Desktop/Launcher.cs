@@ -109,7 +109,7 @@ public static class Launcher
             return 1;
         }
         foreach (var (name, seconds) in child.SceneTimes)
-            output.WriteLine($"autoplay: {name} took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
+            output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
         output.WriteLine($"autoplay: the {options.Autoplay} story is back at \"{runtime.Scene.Name}\" after {runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
         return 0;
     }
