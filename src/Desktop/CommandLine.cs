@@ -55,8 +55,9 @@ public static class CommandLine
           --touch            for a touch screen: hide the mouse cursor
           --no-parental-gate open store and privacy pages without the grown-up check first
           --offline          the device reports no internet (ads cannot load)
-          --autoplay STORY   a scripted child plays STORY ("boutique") headless, as fast as it can; exits 0 when the
-                             story is back home, 1 naming the scene and step where it got stuck
+          --autoplay STORY   a scripted child plays STORY ("boutique"): in the window at play speed (with --screenshot
+                             and --at for a picture of any moment), or --headless as fast as it can; exits 0 when
+                             the story is back home, 1 naming the scene and step where it got stuck
           --design N         the garment design the scripted child picks: 0 or 1 (default 0)
           --help             show this text
         """;
@@ -99,7 +100,6 @@ public static class CommandLine
         if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
             throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");
         if (designGiven && options.Autoplay == null) throw new UsageError("--design needs --autoplay");
-        if (options.Autoplay != null && !options.Headless) throw new UsageError("--autoplay runs headless: add --headless");
         if (options.ScreenshotPath != null && !options.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageError($"--screenshot saves a PNG: the path must end in .png, not \"{options.ScreenshotPath}\"");
         return options;

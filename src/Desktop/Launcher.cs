@@ -95,24 +95,63 @@ public static class Launcher
     /// </summary>
     private static int RunAutoplay(GameContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
-        var runtime = NewRuntime(content, options, new SilentAudio(), output);
-        var harness = new SceneHarness(runtime);
+        if (options.Headless) return Autoplay(NewRuntime(content, options, new SilentAudio(), output), runtime => new SceneHarness(runtime), options, scene, output, errors);
+
+        using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.ArtPath);
+        var levels = new AudioLevels { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
+        using var audio = RaylibAudio.Open(content.Sounds, levels, output.WriteLine);
+        var runtime = NewRuntime(content, options, audio, output);
+        runtime.SceneLoaded += window.PrepareScene;
+        long shotAt = options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : -1;
+        long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;
+        long frames = 0;
+        SceneHarness Watched(Runtime rt) => new(rt, step: dt =>
+        {
+            frames++;
+            bool shoot = frames == shotAt;
+            window.PlayStep(rt, dt, audio, shoot ? options.ScreenshotPath : null);
+            if (shoot || frames == endAt) throw new AutoplayStopped();
+        });
+        try
+        {
+            return Autoplay(runtime, Watched, options, scene, output, errors);
+        }
+        catch (AutoplayStopped)
+        {
+            return 0;
+        }
+        catch (WindowClosed)
+        {
+            return options.ScreenshotPath != null ? Fail(errors, "the window was closed before the screenshot", 1) : 0;
+        }
+    }
+
+    private static int Autoplay(Runtime runtime, Func<Runtime, SceneHarness> harness, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    {
+        var child = new BoutiqueChild(harness(runtime), options.Design);
         runtime.LoadScene(scene);
-        var child = new BoutiqueChild(harness, options.Design);
         try
         {
             child.PlayStory();
         }
         catch (ContentFailure e)
         {
-            errors.WriteLine($"velmo: autoplay {options.Autoplay}, design {options.Design}: {e.Message}");
-            return 1;
+            return Fail(errors, $"autoplay {options.Autoplay}, design {options.Design}: {e.Message}", 1);
         }
         foreach (var (name, seconds) in child.SceneTimes)
             output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
         output.WriteLine($"autoplay: the {options.Autoplay} story is back at \"{runtime.Scene.Name}\" after {runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
         return 0;
     }
+
+    private static int Fail(TextWriter errors, string message, int code)
+    {
+        errors.WriteLine($"velmo: {message}");
+        return code;
+    }
+
+    /// <summary>A watched autoplay reached its screenshot or its last second.</summary>
+    private sealed class AutoplayStopped : Exception;
 
     private static int RunWindow(GameContent content, LaunchOptions options, string scene, TextWriter output)
     {

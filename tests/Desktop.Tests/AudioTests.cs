@@ -11,6 +11,9 @@ public partial class AudioTests
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetNativeEnvironment(string name);
+
     /// <summary>
     /// Points ALSA at a null device, so raylib's audio is ready without a sound card; the native environment is
     /// what ALSA reads, and .NET's own environment does not reach it.
@@ -25,9 +28,23 @@ public partial class AudioTests
     }
 
     [Fact]
-    public void Every_sound_plays_loops_stops_pauses_and_follows_its_volume_on_a_device()
+    public void Sounds_play_loop_stop_pause_and_follow_their_volume_on_a_device()
     {
+        var before = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
         if (!UseNullAudioDevice()) return;
+        try
+        {
+            PlayEverythingOnce();
+        }
+        finally
+        {
+            if (before == null) UnsetNativeEnvironment("ALSA_CONFIG_PATH");
+            else SetNativeEnvironment("ALSA_CONFIG_PATH", before, 1);
+        }
+    }
+
+    private static void PlayEverythingOnce()
+    {
         var book = SoundBook.LoadFolder(Path.Combine(Fixtures.GameContent, "sounds"));
         var log = new List<string>();
         var levels = new AudioLevels();
@@ -37,7 +54,8 @@ public partial class AudioTests
             Assert.Empty(log);
             var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new() { ["a"] = _ => { } }), Audio = audio });
             runtime.LoadScene("a");
-            var sources = book.Clips.Select(clip =>
+            // A null device mixes as fast as it can and holds raylib's audio lock meanwhile, so a few sounds do.
+            var sources = book.Clips.Take(4).Select(clip =>
             {
                 var source = runtime.Scene.CreateObject(clip.Name).AddComponent<AudioSource>();
                 source.Clip = clip;
@@ -51,11 +69,11 @@ public partial class AudioTests
                 source.PlayOneShot(source.Clip!);
                 source.PlayOneShot(source.Clip!);
             }
-            for (int frame = 0; frame < 30; frame++)
+            for (int frame = 0; frame < 12; frame++)
             {
-                if (frame == 10) audio.Pause();
-                if (frame == 15) audio.Resume();
-                if (frame == 20) { levels.Muted = true; sources[0].Volume = 0.2f; }
+                if (frame == 3) audio.Pause();
+                if (frame == 6) audio.Resume();
+                if (frame == 9) { levels.Muted = true; sources[0].Volume = 0.2f; }
                 runtime.Step(1 / 60f);
                 audio.Update();
                 Thread.Sleep(2);

@@ -42,7 +42,6 @@ public class CommandLineTests
     [InlineData("--autoplay plays one of: boutique; not \"farm\"", "--headless", "--autoplay", "farm")]
     [InlineData("--design is 0 or 1, not \"2\"", "--headless", "--autoplay", "boutique", "--design", "2")]
     [InlineData("--design needs --autoplay", "--design", "1")]
-    [InlineData("--autoplay runs headless: add --headless", "--autoplay", "boutique")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)
     {
         var e = Assert.Throws<UsageError>(() => CommandLine.Parse(args));

@@ -200,4 +200,21 @@ public class DrawingTests
         Assert.Equal("the game quit at game time 0.017 s, before the screenshot at 1 s; nothing was saved", e.Message);
         Assert.False(File.Exists(path));
     }
+
+    [DisplayFact]
+    public void Every_scene_of_the_game_draws_a_picture()
+    {
+        var content = GameContent.Load(Fixtures.GameContent);
+        using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false }, content.ArtPath);
+        var runtime = new Runtime(content.Options(new HeadlessPlatform(), new SilentAudio(), seed: 1));
+        runtime.SceneLoaded += window.PrepareScene;
+        foreach (var scene in content.Scenes.SceneNames)
+        {
+            runtime.LoadScene(scene);
+            using var shot = Shoot(window, runtime, 0.3, $"scene-{scene}");
+            var grid = from gx in Enumerable.Range(0, 40) from gy in Enumerable.Range(0, 40) select shot.GetPixel(gx * 30 + 15, gy * 20 + 10);
+            Assert.True(grid.Distinct().Count() > 20, $"{scene} looks blank at 0.3 s");
+        }
+        Assert.Equal(0, runtime.ErrorCount);
+    }
 }

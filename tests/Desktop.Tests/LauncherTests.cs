@@ -27,6 +27,18 @@ public class LauncherTests
     }
 
     [Fact]
+    public void The_games_own_content_starts_on_its_home_scene_headless_without_errors()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--headless", "--seconds", "0.5"], Fixtures.GameContent, output, errors));
+        Assert.Equal("", errors.ToString());
+        Assert.DoesNotContain("error", output.ToString(), StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(2, Launcher.Run(["--scene", "nope"], Fixtures.GameContent, output, errors));
+        Assert.StartsWith("velmo: unknown scene \"nope\" (the game has: HomeScene, ", errors.ToString());
+    }
+
+    [Fact]
     public void Help_lists_the_switches()
     {
         var (code, output, _) = Run("--help");

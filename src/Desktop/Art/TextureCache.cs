@@ -7,7 +7,7 @@ namespace Velmo.Desktop.Art;
 
 /// <summary>
 /// Rasterised art: the texture it lies on, where on it (u0, v0 at the top left, u1, v1 at the bottom right), and
-/// the density (pixels per viewBox unit) it was made at.
+/// the density (pixels per viewBox unit) it was made for.
 /// </summary>
 public sealed record ArtTexture(Texture2D Texture, Vector4 Uv, float Density, SKRect Bounds);
 
@@ -60,14 +60,27 @@ public sealed class TextureCache : IDisposable
         var loaded = new SvgArt?[missing.Length];
         try
         {
-            Parallel.For(0, missing.Length, i => loaded[i] = SvgArt.Load(artPath(missing[i])));
+            InParallel(missing.Length, i => loaded[i] = SvgArt.Load(artPath(missing[i])));
+        }
+        catch (ArtError)
+        {
+            foreach (var a in loaded) a?.Dispose();
+            throw;
+        }
+        for (int i = 0; i < missing.Length; i++) parsed[missing[i]] = loaded[i]!;
+    }
+
+    /// <summary>Runs work on the thread pool; a piece of art that fails surfaces as its own error, with its file.</summary>
+    private static void InParallel(int count, Action<int> work)
+    {
+        try
+        {
+            Parallel.For(0, count, work);
         }
         catch (AggregateException e) when (e.InnerExceptions.OfType<ArtError>().FirstOrDefault() is { } first)
         {
-            foreach (var a in loaded) a?.Dispose();
             throw new ArtError(first.Message);
         }
-        for (int i = 0; i < missing.Length; i++) parsed[missing[i]] = loaded[i]!;
     }
 
     public ArtTexture? Get(string name) => textures.GetValueOrDefault(name);
@@ -101,8 +114,7 @@ public sealed class TextureCache : IDisposable
         wanted.Clear();
         if (jobs.Count == 0) return;
         var images = new RasterImage[jobs.Count];
-        if (jobs.Count == 1) images[0] = Art(jobs[0].Name).Rasterise(jobs[0].Density);
-        else Parallel.For(0, jobs.Count, i => images[i] = Art(jobs[i].Name).Rasterise(jobs[i].Density));
+        InParallel(jobs.Count, i => images[i] = Art(jobs[i].Name).Rasterise(jobs[i].Density));
         // Tallest first packs the shelves tightly.
         foreach (int i in Enumerable.Range(0, jobs.Count).OrderByDescending(i => images[i].Height))
         {
@@ -110,7 +122,8 @@ public sealed class TextureCache : IDisposable
             var art = Art(name);
             if (textures.TryGetValue(name, out var old) && single.Remove(old.Texture)) Raylib.UnloadTexture(old.Texture);
             var (texture, uv) = Place(images[i], art.Path);
-            textures[name] = new ArtTexture(texture, uv, art.SizeAt(density).Density, art.Bounds);
+            // The density asked for, even when the texture had to stay smaller: asking again would not make it larger.
+            textures[name] = new ArtTexture(texture, uv, density, art.Bounds);
             Rasterised++;
         }
     }

@@ -145,7 +145,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         float scaleY = new Vector2(toScreen.M21, toScreen.M22).Length();
         float size = text.FontSize * scaleY;
         if (size < 1) return;
-        float spacing = size / 20;
+        float spacing = size * font.Spacing;
         var measured = Raylib.MeasureTextEx(font.Font, text.Text, size, spacing);
         float left = -text.Pivot.X * text.Size.X, bottom = -text.Pivot.Y * text.Size.Y;
         float anchorX = text.Align switch { TextAlign.Left => left, TextAlign.Right => left + text.Size.X, _ => left + text.Size.X / 2 };

@@ -34,6 +34,9 @@ public sealed class TextFont : IDisposable
 
     public Font Font { get; }
 
+    /// <summary>Extra room between letters, as a part of the text's size: a TTF spaces its own letters, the pixel font does not.</summary>
+    public float Spacing => owned ? 0 : 0.1f;
+
     /// <summary>The file the font came from, or <see cref="BuiltIn"/>.</summary>
     public string Source { get; }
 

@@ -165,6 +165,24 @@ public sealed class GameWindow : IDisposable
         return EndOfRun(loop, screenshotPath, "the window was closed");
     }
 
+    /// <summary>
+    /// One frame of a scripted run, such as the autoplay's child: the script has set the input; the game steps once
+    /// and the frame is drawn (and saved when a path is given), paced by the window's frame rate.
+    /// </summary>
+    public void PlayStep(Runtime runtime, float dt, RaylibAudio? audio, string? screenshotPath = null)
+    {
+        if (Raylib.WindowShouldClose()) throw new WindowClosed();
+        var screen = RenderSize;
+        runtime.ScreenSize = screen;
+        runtime.Step(dt);
+        audio?.Update();
+        Raylib.BeginDrawing();
+        Rlgl.LoadIdentity();
+        drawer.Draw(runtime, screen);
+        if (screenshotPath != null) Save(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>The exit code of a run that ends; one asked for a screenshot ends without it only as a failure.</summary>
     private static int EndOfRun(FixedStepLoop loop, string? screenshotPath, string why) =>
         screenshotPath != null && loop.ScreenshotAtStep is { } at && loop.StepsTaken < at
@@ -244,3 +262,6 @@ public sealed class NoDisplayError(string message) : Exception(message);
 
 /// <summary>The screenshot asked for on the command line could not be written.</summary>
 public sealed class ScreenshotError(string message) : Exception(message);
+
+/// <summary>The window was closed while a script was playing.</summary>
+public sealed class WindowClosed() : Exception("the window was closed");
