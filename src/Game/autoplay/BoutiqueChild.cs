@@ -20,7 +20,7 @@ public sealed class BoutiqueChild(SceneHarness h, int design)
     private string currentScene = "";
     private Scene? arrivedIn;
 
-    /// <summary>The scenes the child went through, with the game seconds spent in each.</summary>
+    /// <summary>The story scenes the child went through, each with the game seconds until the next one (its loading screen included).</summary>
     public IReadOnlyList<(string Scene, double Seconds)> SceneTimes => times;
 
     public void PlayStory()
@@ -61,7 +61,6 @@ public sealed class BoutiqueChild(SceneHarness h, int design)
         if (currentScene.Length > 0) times.Add((currentScene, h.Runtime.Clock.Elapsed - sceneStart));
         currentScene = scene;
         sceneStart = h.Runtime.Clock.Elapsed;
-        if (scene == "HomeScene" && times.Count > 0) times.Add((scene, 0));
     }
 
     // Scene3: the four tools in their turn.
