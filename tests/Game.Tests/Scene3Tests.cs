@@ -105,7 +105,7 @@ public class Scene3Tests
         new BoutiqueChild(h, 0).PrepareCloth();
         h.Advance(15.5f);
         var cloth = h.Object("cloth 0");
-        Assert.Equal("boutique/scene3/cloth_d0_part1_cut", cloth.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal("boutique/scene3/cloth_d0_skirt_cut", cloth.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.Empty(h.Runtime.FindAllWithTag("dots"));
         for (int i = 1; i <= 4; i++)
         {
