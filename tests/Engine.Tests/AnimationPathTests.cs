@@ -30,4 +30,27 @@ public class AnimationPathTests
         Assert.Equal(0.5f, line.LocalScale.X, 0.05f);
         Assert.Equal(new Vector3(5, 1, 0), line.Position);
     }
+
+    [Fact]
+    public void A_sprite_swapped_by_an_animation_keeps_the_pivot_the_scene_gave_its_renderer()
+    {
+        var art = Loading.ArtCatalog.FromViewBoxes(new Dictionary<string, Vector2> { ["walk_1"] = new(300, 600), ["walk_2"] = new(300, 600) });
+        var h = SceneHarness.FromText(Loading.SceneTexts.Of(("walk", """
+            scene: walk
+            animations:
+              stride:
+                states:
+                  go:
+                    length: 1
+                    tracks:
+                      - { property: sprite, keys: [[0, walk_1], [0.5, walk_2]] }
+            objects:
+              - name: walker
+                sprite: { art: walk_1, pivot: [0.5, 0] }
+                animator: { controller: stride }
+            """)), Loading.ScriptTypes.None, art);
+        h.Advance(0.75f);
+        var renderer = h.Object("walker").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(("walk_2", new Vector2(0.5f, 0)), (renderer.Sprite!.Name, renderer.Pivot));
+    }
 }

@@ -39,7 +39,7 @@ public class SceneFileTests
         Assert.Equal(new Vector3(0, 0, 30), crate.Transform.LocalEulerAngles);
         Assert.Equal(new Vector3(2, 2, 1), crate.Transform.LocalScale);
         var sr = crate.GetComponent<SpriteRenderer>()!;
-        Assert.Equal((2, 3, true, new Vector2(0.5f, 0)), (sr.SortingLayer, sr.SortingOrder, sr.FlipX, sr.Sprite!.Pivot));
+        Assert.Equal((2, 3, true, new Vector2(0.5f, 0)), (sr.SortingLayer, sr.SortingOrder, sr.FlipX, sr.Pivot));
         var box = crate.GetComponent<BoxCollider>()!;
         Assert.Equal((new Vector3(0, 0.5f, 0), new Vector3(2, 1, 1), true), (box.Center, box.Size, box.IsTrigger));
         var body = crate.GetComponent<Rigidbody>()!;

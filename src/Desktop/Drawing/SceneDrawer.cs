@@ -83,7 +83,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         if (textures.Get(sprite.Name) is not { } tex) return;
         float w = sprite.Size.X, h = sprite.Size.Y;
         // The unit square, y up, placed around the pivot; flips mirror it there.
-        var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-sprite.Pivot.X * w, -sprite.Pivot.Y * h);
+        var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-r.Pivot.X * w, -r.Pivot.Y * h);
         if (r.FlipX || r.FlipY) local *= Matrix3x2.CreateScale(r.FlipX ? -1 : 1, r.FlipY ? -1 : 1);
         Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
     }

@@ -144,11 +144,7 @@ internal sealed class SceneBuilder
         var m = r.Map(node, "sprite", "art", "color", "layer", "order", "flipX", "flipY", "pivot", "enabled");
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = OptionalArt(m, r, out _);
-        if (m["pivot"] is { } pivot)
-        {
-            if (renderer.Sprite == null) throw r.Error(pivot, "a pivot needs art");
-            renderer.Sprite = renderer.Sprite with { Pivot = r.Vec2(pivot, "pivot") };
-        }
+        if (m["pivot"] is { } pivot) renderer.Pivot = r.Vec2(pivot, "pivot");
         if (m["color"] is { } color) renderer.Color = r.Color(color, "sprite color");
         renderer.SortingLayer = m["layer"] is { } layer ? Layer(layer, r) : DefaultLayer;
         if (m["order"] is { } order) renderer.SortingOrder = r.Int(order, "sprite order");

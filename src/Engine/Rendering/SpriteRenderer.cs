@@ -7,6 +7,12 @@ public sealed class SpriteRenderer : Component
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// The point of the sprite (0..1 each way, y up) that sits at the object's position. It belongs to the renderer,
+    /// so an animation that swaps the picture keeps it.
+    /// </summary>
+    public System.Numerics.Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
     /// <summary>Index into the game's ordered list of sorting layers.</summary>
     public int SortingLayer { get; set; }
 
