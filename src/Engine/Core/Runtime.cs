@@ -108,7 +108,8 @@ public sealed class Runtime
     /// </summary>
     public bool HoldActiveScene { get; set; }
 
-    private IEnumerable<Scene> SteppedScenes { get { yield return Persistent; if (!HoldActiveScene) yield return Scene; } }
+    // Filled at the start of each step and emptied at its end, so a frame allocates nothing to walk its scenes.
+    private readonly Scene[] steppedScenes = new Scene[2];
 
     /// <summary>The active object of this exact name in the active scene or among the kept objects.</summary>
     public SceneObject? Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
@@ -119,15 +120,13 @@ public sealed class Runtime
     public IEnumerable<SceneObject> FindAllWithTag(string tag) => Scene.FindAllWithTag(tag).Concat(Persistent.FindAllWithTag(tag));
 
     /// <summary>The first enabled camera of the active scene, else of the kept objects.</summary>
-    public Camera? MainCamera
+    public Camera? MainCamera => LiveCamera(Scene) ?? LiveCamera(Persistent);
+
+    private static Camera? LiveCamera(Scene scene)
     {
-        get
-        {
-            foreach (var s in LiveScenes.Reverse())
-                foreach (var c in s.Cameras)
-                    if (c.IsLive) return c;
-            return null;
-        }
+        foreach (var c in scene.Cameras)
+            if (c.IsLive) return c;
+        return null;
     }
 
     public bool CanQuit => Options.QuitAllowed;
@@ -224,7 +223,10 @@ public sealed class Runtime
             Clock.DeltaTime = dt;
             Clock.Frame++;
             Clock.Elapsed += dt;
-            var scenes = SteppedScenes.ToArray();
+            int stepped = 0;
+            steppedScenes[stepped++] = Persistent;
+            if (!HoldActiveScene) steppedScenes[stepped++] = Scene;
+            var scenes = steppedScenes.AsSpan(0, stepped);
             foreach (var s in scenes) s.Elapsed += dt;
 
             foreach (var s in scenes) s.Scripts.RunStarts();
@@ -237,7 +239,8 @@ public sealed class Runtime
             foreach (var s in scenes) s.Particles.Step(dt);
             foreach (var s in scenes) s.Audio.Step(dt);
             foreach (var s in scenes) s.Scripts.RunLateUpdates();
-            foreach (var s in LiveScenes) s.SweepDestroyed();
+            Persistent.SweepDestroyed();
+            Scene.SweepDestroyed();
 
             if (asyncLoad != null && pendingLoad == null && asyncFramesLeft-- <= 0)
             {
@@ -253,6 +256,7 @@ public sealed class Runtime
         finally
         {
             inStep = false;
+            Array.Clear(steppedScenes);
         }
     }
 
