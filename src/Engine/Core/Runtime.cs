@@ -140,11 +140,7 @@ public sealed class Runtime
     /// <summary>Requests a scene load; it happens at the end of the current frame (or at once between frames).</summary>
     public void LoadScene(string name)
     {
-        if (!Scenes.Has(name))
-        {
-            Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
-            return;
-        }
+        if (!IsInBuild(name)) return;
         pendingLoad = name;
         if (!inStep) ApplyPendingLoad();
     }
@@ -152,15 +148,19 @@ public sealed class Runtime
     /// <summary>Like <see cref="LoadScene"/>, but the load completes one frame later; a later request replaces it.</summary>
     public void LoadSceneAsync(string name)
     {
-        if (!Scenes.Has(name))
-        {
-            Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
-            return;
-        }
+        if (!IsInBuild(name)) return;
         // Asking again for the scene already on its way (a key held over several frames) does not restart the load.
         if (asyncLoad == name) return;
         asyncLoad = name;
         asyncFramesLeft = 1;
+    }
+
+    /// <summary>Whether a scene of this name can be loaded; reports a content error when it cannot.</summary>
+    private bool IsInBuild(string name)
+    {
+        if (Scenes.Has(name)) return true;
+        Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
+        return false;
     }
 
     private string? asyncLoad;
