@@ -17,7 +17,8 @@ public sealed class SequenceHandle
 /// </summary>
 internal sealed class Scheduler(Scene scene)
 {
-    private const double Tolerance = 1e-5;
+    /// <summary>Seconds by which a due time may be missed and still count as reached; tweens use it too.</summary>
+    internal const double Tolerance = 1e-5;
 
     private sealed record PendingCall(SceneScript Owner, Operation Operation, double Due, long Order);
 
