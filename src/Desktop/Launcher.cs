@@ -22,12 +22,6 @@ public static class Launcher
 {
     public static int Run(IReadOnlyList<string> args, string contentRoot, TextWriter output, TextWriter errors)
     {
-        int Fail(string message, int code)
-        {
-            errors.WriteLine($"velmo: {message}");
-            return code;
-        }
-
         LaunchOptions options;
         try
         {
@@ -35,7 +29,7 @@ public static class Launcher
         }
         catch (UsageError e)
         {
-            return Fail(e.Message, 2);
+            return Fail(errors, e.Message, 2);
         }
         if (options.Help)
         {
@@ -46,13 +40,13 @@ public static class Launcher
         {
             var content = GameContent.Load(contentRoot);
             var scene = options.Scene ?? content.StartScene;
-            if (!content.Scenes.Has(scene)) return Fail($"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
+            if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
             if (options.Autoplay != null) return RunAutoplay(content, options, scene, output, errors);
             return options.Headless ? RunHeadless(content, options, scene, output) : RunWindow(content, options, scene, output);
         }
         catch (Exception e) when (e is SoundBookError or SceneFileException or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
         {
-            return Fail(e.Message, 1);
+            return Fail(errors, e.Message, 1);
         }
     }
 
@@ -98,7 +92,7 @@ public static class Launcher
         if (options.Headless) return Autoplay(NewRuntime(content, options, new SilentAudio(), output), runtime => new SceneHarness(runtime), options, scene, output, errors);
 
         using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.ArtPath);
-        var levels = new AudioLevels { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
+        var levels = Levels(options);
         using var audio = RaylibAudio.Open(content.Sounds, levels, output.WriteLine);
         var runtime = NewRuntime(content, options, audio, output);
         runtime.SceneLoaded += window.PrepareScene;
@@ -144,6 +138,9 @@ public static class Launcher
         return 0;
     }
 
+    private static AudioLevels Levels(LaunchOptions options) =>
+        new() { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
+
     private static int Fail(TextWriter errors, string message, int code)
     {
         errors.WriteLine($"velmo: {message}");
@@ -165,7 +162,7 @@ public static class Launcher
             HideCursor = options.Touch,
         }, content.ArtPath);
         var early = new List<string>();
-        var levels = new AudioLevels { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
+        var levels = Levels(options);
         using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
         var runtime = NewRuntime(content, options, audio, output);
         foreach (var line in early) runtime.Log.Write(line);
