@@ -97,11 +97,9 @@ internal readonly struct Reader(string subject)
     {
         if (node is YScalar s)
             return Engine.Color.TryParseHex(s.Value, out var c) ? c : throw Error(node, $"{what} must be a colour such as \"#ff8800\", not \"{s.Value}\"");
-        var list = node as YList;
-        if (list == null || list.Items.Count is < 3 or > 4)
+        if (node is not YList { Items.Count: >= 3 and <= 4 })
             throw Error(node, $"{what} must be \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]");
-        var v = new float[list.Items.Count];
-        for (int i = 0; i < v.Length; i++) v[i] = Float(list.Items[i], what);
+        var v = Numbers(node, what, 3, 4);
         return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1);
     }
 
