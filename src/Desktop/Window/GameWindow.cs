@@ -122,6 +122,14 @@ public sealed class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var focus = new FocusPause(Raylib.IsWindowFocused());
+        // Made once for the run, not once a frame: each step takes the pointer as it was read this frame.
+        var mouse = Vector2.Zero;
+        Action feedInput = () =>
+        {
+            runtime.Input.Position = mouse;
+            runtime.Input.IsDown = pointer.TakeForStep();
+            runtime.Input.BackKeyHeld = backKey.TakeForStep();
+        };
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = clock.Elapsed.TotalSeconds;
@@ -130,20 +138,12 @@ public sealed class GameWindow : IDisposable
             if (settings.PauseWhenUnfocused) FollowFocus(focus, loop, audio);
             var screen = RenderSize;
             runtime.ScreenSize = screen;
-            var mouse = Raylib.GetMousePosition() * PointerScale(screen);
+            mouse = Raylib.GetMousePosition() * PointerScale(screen);
             pointer.Observe(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left));
             backKey.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.Escape));
 
             double now = clock.Elapsed.TotalSeconds;
-            if (!focus.Paused)
-            {
-                loop.Advance(now - last, () =>
-                {
-                    runtime.Input.Position = mouse;
-                    runtime.Input.IsDown = pointer.TakeForStep();
-                    runtime.Input.BackKeyHeld = backKey.TakeForStep();
-                });
-            }
+            if (!focus.Paused) loop.Advance(now - last, feedInput);
             last = now;
             audio?.Update();
             if (loop.Finished && !loop.ScreenshotDue) return EndOfRun(loop, screenshotPath, "the game quit");
