@@ -38,6 +38,8 @@ public sealed class TextureCache : IDisposable
     private readonly ConcurrentDictionary<string, SvgArt> parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ArtTexture> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> wanted = new(StringComparer.Ordinal);
+    // Reused by every frame's preparation, which nearly always finds nothing to make.
+    private readonly List<(string Name, float Density)> jobs = [];
     private readonly List<(Texture2D Texture, AtlasPacker Packer)> pages = [];
     private readonly List<Texture2D> single = [];
     private float largestView;
@@ -51,7 +53,11 @@ public sealed class TextureCache : IDisposable
     public int TextureCount => pages.Count + single.Count;
 
     /// <summary>The parsed SVG of a piece of art, loading it on first use.</summary>
-    public SvgArt Art(string name) => parsed.GetOrAdd(name, n => SvgArt.Load(artPath(n)));
+    public SvgArt Art(string name)
+    {
+        // Looked up first: every drawn frame asks for its art, and the loader delegate would be made on each call.
+        return parsed.TryGetValue(name, out var art) ? art : parsed.GetOrAdd(name, n => SvgArt.Load(artPath(n)));
+    }
 
     /// <summary>Parses these pieces of art in parallel (a scene's art at its load); a bad file stops with its name.</summary>
     public void Preload(IEnumerable<string> names)
@@ -105,7 +111,7 @@ public sealed class TextureCache : IDisposable
     public void Prepare()
     {
         if (wanted.Count == 0) return;
-        var jobs = new List<(string Name, float Density)>();
+        jobs.Clear();
         foreach (var (name, density) in wanted)
         {
             if (textures.TryGetValue(name, out var t) && t.Density >= density * 0.999f) continue;

@@ -122,7 +122,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (playing.Stream is { } stream) { Feed(playing); Raylib.SetAudioStreamVolume(stream, Gain(source)); }
             else if (playing.Sound is { } s) Raylib.SetSoundVolume(s, Gain(source));
         }
-        oneShots.RemoveAll(o => !paused && !Raylib.IsSoundPlaying(o.Sound));
+        // A paused one-shot is not playing, but it is not over; the static test makes no delegate each frame.
+        if (!paused) oneShots.RemoveAll(static o => !Raylib.IsSoundPlaying(o.Sound));
         foreach (var (sound, source) in oneShots) Raylib.SetSoundVolume(sound, Gain(source));
     }
 

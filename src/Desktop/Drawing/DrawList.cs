@@ -25,24 +25,41 @@ public sealed class DrawList
         return (a.Source is ParticleSystem ? 1 : 0).CompareTo(b.Source is ParticleSystem ? 1 : 0);
     };
 
+    private static readonly CanvasMode[] CanvasModes = [CanvasMode.World, CanvasMode.Screen];
+
+    // Reused every frame, so collecting what to draw allocates nothing once the lists have grown.
     private readonly List<WorldItem> items = [];
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> activeCanvases = [];
+    private readonly List<Canvas> keptCanvases = [];
 
     public IReadOnlyList<WorldItem> Items => items;
+
+    /// <summary>Live canvases in drawing order: world ones, then screen ones; kept objects over the active scene's.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
 
     public void Collect(Runtime runtime)
     {
         items.Clear();
-        foreach (var scene in runtime.LiveScenes)
-            foreach (var root in scene.Roots) Walk(root);
+        WalkRoots(runtime.Persistent);
+        WalkRoots(runtime.Scene);
         items.Sort(Order);
+        CollectCanvases(runtime);
+    }
+
+    private void WalkRoots(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
     }
 
     private void Walk(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case SpriteRenderer { Enabled: true, IsDestroyed: false, Sprite: not null } r:
                     items.Add(new WorldItem(r.SortingLayer, r.SortingOrder, obj.Transform.Position.Z, obj.Id, r));
@@ -52,18 +69,19 @@ public sealed class DrawList
                     break;
             }
         }
-        foreach (var child in obj.Children) Walk(child);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i]);
     }
 
-    /// <summary>Live canvases in drawing order: world ones, then screen ones; kept objects over the active scene's.</summary>
-    public static IEnumerable<Canvas> Canvases(Runtime runtime)
+    private void CollectCanvases(Runtime runtime)
     {
-        var active = runtime.Scene.UI.Canvases.ToArray();
-        var kept = runtime.Persistent.UI.Canvases.ToArray();
-        foreach (var mode in new[] { CanvasMode.World, CanvasMode.Screen })
+        canvases.Clear();
+        runtime.Scene.UI.LiveCanvasesInOrder(activeCanvases);
+        runtime.Persistent.UI.LiveCanvasesInOrder(keptCanvases);
+        foreach (var mode in CanvasModes)
         {
-            foreach (var c in active) if (c.Mode == mode) yield return c;
-            foreach (var c in kept) if (c.Mode == mode) yield return c;
+            foreach (var c in activeCanvases) if (c.Mode == mode) canvases.Add(c);
+            foreach (var c in keptCanvases) if (c.Mode == mode) canvases.Add(c);
         }
     }
 

@@ -15,15 +15,17 @@ namespace Velmo.Desktop.Drawing;
 public sealed class SceneDrawer(TextureCache textures, TextFont font)
 {
     private readonly DrawList list = new();
+    private readonly List<UIElement> elements = [];
 
     public void Draw(Runtime runtime, Vector2 screen)
     {
         var camera = runtime.MainCamera;
         var map = new ViewMapping(screen, camera);
         list.Collect(runtime);
-        var canvases = DrawList.Canvases(runtime).ToArray();
+        var items = list.Items;
+        var canvases = list.Canvases;
         textures.View(map.Viewport.W);
-        WantArt(map, canvases);
+        WantArt(map, items, canvases);
         textures.Prepare();
 
         Rlgl.DisableBackfaceCulling();
@@ -36,22 +38,23 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         // A clear keeps to the scissor: the view gets the camera's colour without shading a quad.
         Raylib.ClearBackground(Premultiplied((camera?.Background ?? EngineColor.Black) with { A = 1 }));
 
-        foreach (var item in list.Items)
+        for (int i = 0; i < items.Count; i++)
         {
-            if (item.Source is SpriteRenderer r) DrawSprite(r, map);
-            else if (item.Source is ParticleSystem p) DrawParticles(p, map);
+            if (items[i].Source is SpriteRenderer r) DrawSprite(r, map);
+            else if (items[i].Source is ParticleSystem p) DrawParticles(p, map);
         }
-        foreach (var canvas in canvases) DrawCanvas(canvas, map);
+        for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], map);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Raylib.EndBlendMode();
     }
 
-    private void WantArt(ViewMapping map, Canvas[] canvases)
+    private void WantArt(ViewMapping map, IReadOnlyList<WorldItem> items, IReadOnlyList<Canvas> canvases)
     {
-        foreach (var item in list.Items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Source is SpriteRenderer r)
             {
                 var s = Scale(r.Owner.Transform.WorldMatrix);
@@ -63,10 +66,12 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
                 textures.Want(sprite.Name, size, size * sprite.Size.Y / sprite.Size.X);
             }
         }
-        foreach (var canvas in canvases)
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             float perUnit = canvas.Mode == CanvasMode.Screen ? map.PixelsPerCanvasUnit : map.PixelsPerUnit;
-            foreach (var e in UISystem.ElementsInOrder(canvas))
+            UISystem.ElementsInOrder(canvas, elements);
+            foreach (var e in elements)
                 if (e is UIImage { Sprite: { } sprite } image)
                 {
                     var s = Scale(image.Owner.Transform.WorldMatrix);
@@ -107,7 +112,8 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
     private void DrawCanvas(Canvas canvas, ViewMapping map)
     {
         var toScreen = canvas.Mode == CanvasMode.Screen ? map.ScreenCanvas : map.World;
-        foreach (var e in UISystem.ElementsInOrder(canvas))
+        UISystem.ElementsInOrder(canvas, elements);
+        foreach (var e in elements)
         {
             var m = ViewMapping.Through(e.Owner.Transform.WorldMatrix, toScreen);
             var rect = Matrix3x2.CreateScale(e.Size.X, e.Size.Y) * Matrix3x2.CreateTranslation(-e.Pivot.X * e.Size.X, -e.Pivot.Y * e.Size.Y);

@@ -31,14 +31,14 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from the start, restarting it if it is playing.</summary>
     public void Play()
     {
-        if (Clip == null) throw new ContentError(Owner.Name, "play sound", "no clip set on the audio source of");
+        RequireClip();
         delayLeft = -1;
         Begin();
     }
 
     public void PlayDelayed(float seconds)
     {
-        if (Clip == null) throw new ContentError(Owner.Name, "play sound", "no clip set on the audio source of");
+        RequireClip();
         if (IsPlaying) Runtime.AudioOut.Stop(this);
         IsPlaying = true;
         position = 0;
@@ -58,6 +58,11 @@ public sealed class AudioSource : Component
     {
         oneShotsLeft.Add(clip.Length);
         Runtime.AudioOut.PlayOneShot(this, clip);
+    }
+
+    private void RequireClip()
+    {
+        if (Clip == null) throw new ContentError(Owner.Name, "play sound", "no clip set on the audio source of");
     }
 
     private void Begin()

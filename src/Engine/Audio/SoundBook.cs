@@ -181,7 +181,7 @@ public sealed class SoundBook
                 bool loop = k.TryGetValue("loop", out var loopNode) && Bool(loopNode, "loop");
                 float volume = k.TryGetValue("volume", out var vol) ? Number(vol, "volume", 0, 1) : 0.5f;
                 var recipe = new SoundRecipe { Name = name, Source = $"{file}:{node.Start.Line}", Volume = volume, Loop = loop };
-                return k.TryGetValue("voices", out var voices) ? Tune(recipe, node, k, voices) : Tone(recipe, node, k);
+                return k.TryGetValue("voices", out var voices) ? Tune(recipe, k, voices) : Tone(recipe, node, k);
             }
             finally
             {
@@ -227,7 +227,7 @@ public sealed class SoundBook
             return recipe with { Wave = wave, FrequencyFrom = from, FrequencyTo = to, Length = length, Envelope = envelope, Tremolo = tremolo };
         }
 
-        private SoundRecipe Tune(SoundRecipe recipe, YamlNode node, Dictionary<string, YamlNode> k, YamlNode voicesNode)
+        private SoundRecipe Tune(SoundRecipe recipe, Dictionary<string, YamlNode> k, YamlNode voicesNode)
         {
             foreach (var key in new[] { "wave", "frequency", "sweep", "length", "envelope", "tremolo" })
                 if (k.TryGetValue(key, out var bad)) throw Error(bad, $"{key} belongs to each voice of a tune, or to a sound without voices");

@@ -108,7 +108,8 @@ public sealed class Runtime
     /// </summary>
     public bool HoldActiveScene { get; set; }
 
-    private IEnumerable<Scene> SteppedScenes { get { yield return Persistent; if (!HoldActiveScene) yield return Scene; } }
+    // Filled at the start of each step and emptied at its end, so a frame allocates nothing to walk its scenes.
+    private readonly Scene[] steppedScenes = new Scene[2];
 
     /// <summary>The active object of this exact name in the active scene or among the kept objects.</summary>
     public SceneObject? Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
@@ -119,15 +120,13 @@ public sealed class Runtime
     public IEnumerable<SceneObject> FindAllWithTag(string tag) => Scene.FindAllWithTag(tag).Concat(Persistent.FindAllWithTag(tag));
 
     /// <summary>The first enabled camera of the active scene, else of the kept objects.</summary>
-    public Camera? MainCamera
+    public Camera? MainCamera => LiveCamera(Scene) ?? LiveCamera(Persistent);
+
+    private static Camera? LiveCamera(Scene scene)
     {
-        get
-        {
-            foreach (var s in LiveScenes.Reverse())
-                foreach (var c in s.Cameras)
-                    if (c.IsLive) return c;
-            return null;
-        }
+        foreach (var c in scene.Cameras)
+            if (c.IsLive) return c;
+        return null;
     }
 
     public bool CanQuit => Options.QuitAllowed;
@@ -141,11 +140,7 @@ public sealed class Runtime
     /// <summary>Requests a scene load; it happens at the end of the current frame (or at once between frames).</summary>
     public void LoadScene(string name)
     {
-        if (!Scenes.Has(name))
-        {
-            Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
-            return;
-        }
+        if (!IsInBuild(name)) return;
         pendingLoad = name;
         if (!inStep) ApplyPendingLoad();
     }
@@ -153,15 +148,19 @@ public sealed class Runtime
     /// <summary>Like <see cref="LoadScene"/>, but the load completes one frame later; a later request replaces it.</summary>
     public void LoadSceneAsync(string name)
     {
-        if (!Scenes.Has(name))
-        {
-            Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
-            return;
-        }
+        if (!IsInBuild(name)) return;
         // Asking again for the scene already on its way (a key held over several frames) does not restart the load.
         if (asyncLoad == name) return;
         asyncLoad = name;
         asyncFramesLeft = 1;
+    }
+
+    /// <summary>Whether a scene of this name can be loaded; reports a content error when it cannot.</summary>
+    private bool IsInBuild(string name)
+    {
+        if (Scenes.Has(name)) return true;
+        Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
+        return false;
     }
 
     private string? asyncLoad;
@@ -224,7 +223,10 @@ public sealed class Runtime
             Clock.DeltaTime = dt;
             Clock.Frame++;
             Clock.Elapsed += dt;
-            var scenes = SteppedScenes.ToArray();
+            int stepped = 0;
+            steppedScenes[stepped++] = Persistent;
+            if (!HoldActiveScene) steppedScenes[stepped++] = Scene;
+            var scenes = steppedScenes.AsSpan(0, stepped);
             foreach (var s in scenes) s.Elapsed += dt;
 
             foreach (var s in scenes) s.Scripts.RunStarts();
@@ -237,7 +239,8 @@ public sealed class Runtime
             foreach (var s in scenes) s.Particles.Step(dt);
             foreach (var s in scenes) s.Audio.Step(dt);
             foreach (var s in scenes) s.Scripts.RunLateUpdates();
-            foreach (var s in LiveScenes) s.SweepDestroyed();
+            Persistent.SweepDestroyed();
+            Scene.SweepDestroyed();
 
             if (asyncLoad != null && pendingLoad == null && asyncFramesLeft-- <= 0)
             {
@@ -253,6 +256,7 @@ public sealed class Runtime
         finally
         {
             inStep = false;
+            Array.Clear(steppedScenes);
         }
     }
 

@@ -17,11 +17,20 @@ public sealed class SequenceHandle
 /// </summary>
 internal sealed class Scheduler(Scene scene)
 {
-    private const double Tolerance = 1e-5;
+    /// <summary>Seconds by which a due time may be missed and still count as reached; tweens use it too.</summary>
+    internal const double Tolerance = 1e-5;
 
     private sealed record PendingCall(SceneScript Owner, Operation Operation, double Due, long Order);
 
+    private static readonly Comparison<PendingCall> DueOrder = (x, y) =>
+    {
+        int c = x.Due.CompareTo(y.Due);
+        return c != 0 ? c : x.Order.CompareTo(y.Order);
+    };
+
     private readonly List<PendingCall> calls = [];
+    // Reused each frame for the calls that fall due, so running them allocates nothing.
+    private readonly List<PendingCall> dueCalls = [];
     private readonly List<SequenceHandle> sequences = [];
     private long order;
 
@@ -64,12 +73,21 @@ internal sealed class Scheduler(Scene scene)
         double now = Now + Tolerance;
         if (calls.Count > 0)
         {
-            var due = calls.Where(c => c.Due <= now).OrderBy(c => c.Due).ThenBy(c => c.Order).ToArray();
-            foreach (var c in due)
+            foreach (var c in calls)
+                if (c.Due <= now) dueCalls.Add(c);
+            dueCalls.Sort(DueOrder);
+            try
             {
-                if (!calls.Remove(c) || c.Owner.IsDestroyed) continue;
-                try { c.Operation.Invoke(c.Owner); }
-                catch (Exception e) { scene.Runtime.Report(e, c.Owner, $"call {c.Operation.Name}"); }
+                foreach (var c in dueCalls)
+                {
+                    if (!calls.Remove(c) || c.Owner.IsDestroyed) continue;
+                    try { c.Operation.Invoke(c.Owner); }
+                    catch (Exception e) { scene.Runtime.Report(e, c.Owner, $"call {c.Operation.Name}"); }
+                }
+            }
+            finally
+            {
+                dueCalls.Clear();
             }
         }
         for (int i = 0, n = sequences.Count; i < n && i < sequences.Count; i++)

@@ -30,9 +30,19 @@ public sealed class ArtCatalog
         {
             var name = Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/');
             var shown = Path.GetRelativePath(root, file).Replace('\\', '/');
-            using var stream = File.OpenRead(file);
-            Add(name, ReadViewBox(stream, shown), Path.GetFullPath(file));
+            Add(name, ReadViewBox(file, shown), Path.GetFullPath(file));
         }
+    }
+
+    private static Vector2 ReadViewBox(string file, string shownName)
+    {
+        FileStream stream;
+        try { stream = File.OpenRead(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Bad(shownName, 1, $"cannot be read: {e.Message}");
+        }
+        using (stream) return ReadViewBox(stream, shownName);
     }
 
     /// <summary>A catalog of art known only by name and viewBox size, for fixtures that draw nothing.</summary>

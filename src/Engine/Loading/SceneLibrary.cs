@@ -123,7 +123,10 @@ public sealed class SceneLibrary : ISceneSource
     private static string ReadText(SceneFile file)
     {
         try { return file.Read(); }
-        catch (IOException e) { throw new SceneFileException(file.ShownPath, 1, null, $"cannot be read: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException(file.ShownPath, 1, null, $"cannot be read: {e.Message}");
+        }
     }
 
     private static void ReadTemplateFile(string path, string text, ArtCatalog art,
@@ -163,8 +166,11 @@ public sealed class SceneLibrary : ISceneSource
         var templatesDir = Path.Combine(contentRoot, TemplatesFolder);
         if (Directory.Exists(templatesDir))
             foreach (var path in Directory.EnumerateFiles(templatesDir, "*.yaml").Order(StringComparer.Ordinal))
-                templates.Add(($"{TemplatesFolder}/{Path.GetFileName(path)}", File.ReadAllText(path)));
-        (string, string)? project = File.Exists(projectPath) ? (ProjectFile, File.ReadAllText(projectPath)) : null;
+            {
+                var shown = $"{TemplatesFolder}/{Path.GetFileName(path)}";
+                templates.Add((shown, ReadText(new SceneFile(shown, () => File.ReadAllText(path)))));
+            }
+        (string, string)? project = File.Exists(projectPath) ? (ProjectFile, ReadText(new SceneFile(ProjectFile, () => File.ReadAllText(projectPath)))) : null;
         return (scenes, templates, project);
     }
 }

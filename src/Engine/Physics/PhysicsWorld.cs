@@ -59,6 +59,8 @@ public sealed class PhysicsWorld(Scene scene)
     private List<TriggerEvent> delivering = [];
     private readonly List<BoxCollider> found = [];
     private readonly List<int> ending = [];
+    // Reused by the pointer's hit test, which the window runs every frame for the cursor.
+    private readonly List<BoxCollider> pointHits = [];
 
     public int ColliderCount => slots.Count - freeSlots.Count;
 
@@ -309,9 +311,12 @@ public sealed class PhysicsWorld(Scene scene)
     /// </summary>
     public BoxCollider? TopmostAt(Vector2 point)
     {
+        // The keys end in the collider's serial, so no two are equal and the order of the hits does not matter.
+        pointHits.Clear();
+        CollectAt(point, NewStamp(), null, pointHits);
         BoxCollider? best = null;
         (int, int, float, long, int) bestKey = default;
-        foreach (var c in CollidersAt(point))
+        foreach (var c in pointHits)
         {
             var sr = c.Owner.GetComponent<SpriteRenderer>();
             bool visible = sr is { IsLive: true, Sprite: not null };

@@ -30,8 +30,8 @@ internal sealed class ActiveTween(SceneObject target, TweenSettings settings, Tw
 /// </summary>
 public sealed class TweenRunner(Scene scene)
 {
-    // Same tolerance as calls by name: a run of n frames' worth of seconds ends on exactly that frame.
-    private const double Tolerance = 1e-5;
+    // The tolerance of calls by name: a run of n frames' worth of seconds ends on exactly that frame.
+    private const double Tolerance = Scheduler.Tolerance;
 
     private readonly List<ActiveTween> tweens = [];
     private readonly Dictionary<SceneObject, List<ActiveTween>> byObject = [];

@@ -6,24 +6,58 @@ namespace Velmo.Engine;
 public sealed class UISystem
 {
     private readonly List<Canvas> canvases = [];
+    // Reused by hit testing, which the window does every frame for the cursor.
+    private readonly List<Canvas> hitCanvases = [];
+    private readonly List<UIElement> hitElements = [];
 
     internal void Add(Canvas c) => canvases.Add(c);
 
     internal void Remove(Canvas c) => canvases.Remove(c);
 
-    /// <summary>Live canvases, lowest first: world canvases, then screen canvases, each by sorting order.</summary>
-    public IEnumerable<Canvas> Canvases =>
-        canvases.Where(c => c.IsLive).OrderBy(c => c.Mode == CanvasMode.Screen ? 1 : 0).ThenBy(c => c.SortingOrder).ThenBy(c => c.Owner.Id);
-
-    /// <summary>The live UI elements of a canvas in drawing order (parents before children, siblings in order).</summary>
-    public static IEnumerable<UIElement> ElementsInOrder(Canvas canvas)
+    /// <summary>
+    /// Fills the list with the live canvases, lowest first: world canvases, then screen canvases, each by sorting
+    /// order, then by creation of their objects.
+    /// </summary>
+    public void LiveCanvasesInOrder(List<Canvas> into)
     {
-        foreach (var o in canvas.Owner.SelfAndDescendants())
+        into.Clear();
+        foreach (var c in canvases)
         {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
-                if (c is UIElement e && e.IsLive) yield return e;
+            if (!c.IsLive) continue;
+            int at = into.Count;
+            while (at > 0 && DrawOrder(into[at - 1], c) > 0) at--;
+            into.Insert(at, c);
         }
+    }
+
+    private static int DrawOrder(Canvas x, Canvas y)
+    {
+        int c = (x.Mode == CanvasMode.Screen).CompareTo(y.Mode == CanvasMode.Screen);
+        if (c != 0) return c;
+        c = x.SortingOrder.CompareTo(y.SortingOrder);
+        return c != 0 ? c : x.Owner.Id.CompareTo(y.Owner.Id);
+    }
+
+    /// <summary>
+    /// Fills the list with the live UI elements of a canvas in drawing order (parents before children, siblings in
+    /// order).
+    /// </summary>
+    public static void ElementsInOrder(Canvas canvas, List<UIElement> into)
+    {
+        into.Clear();
+        AddElements(canvas.Owner, into);
+    }
+
+    private static void AddElements(SceneObject obj, List<UIElement> into)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UIElement { IsLive: true } e) into.Add(e);
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) AddElements(children[i], into);
     }
 
     /// <summary>
@@ -33,11 +67,14 @@ public sealed class UISystem
     /// </summary>
     public UIHit HitAt(Vector2 screenPoint)
     {
-        foreach (var canvas in Canvases.Reverse())
+        LiveCanvasesInOrder(hitCanvases);
+        for (int i = hitCanvases.Count - 1; i >= 0; i--)
         {
-            if (canvas.ScreenToCanvas(screenPoint) is not { } p) continue;
-            foreach (var e in ElementsInOrder(canvas).Reverse())
+            if (hitCanvases[i].ScreenToCanvas(screenPoint) is not { } p) continue;
+            ElementsInOrder(hitCanvases[i], hitElements);
+            for (int j = hitElements.Count - 1; j >= 0; j--)
             {
+                var e = hitElements[j];
                 if (!e.RaycastTarget || !e.Contains(p)) continue;
                 var b = ButtonOf(e);
                 if (b == null) return new UIHit(true, null);

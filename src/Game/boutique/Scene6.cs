@@ -1,5 +1,4 @@
 using Velmo.Engine;
-using Velmo.Game;
 using velmo_namespace;
 
 namespace Velmo.Game.Boutique;

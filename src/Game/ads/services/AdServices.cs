@@ -62,6 +62,15 @@ public sealed class AdServices
 
     private sealed record PendingEvent(double Due, long Order, Action Deliver, SceneObject? Via);
 
+    private static readonly Comparison<PendingEvent> DueOrder = (x, y) =>
+    {
+        int c = x.Due.CompareTo(y.Due);
+        return c != 0 ? c : x.Order.CompareTo(y.Order);
+    };
+
+    // Reused each frame for the events that fall due, so delivering them allocates nothing.
+    private readonly List<PendingEvent> due = [];
+
     /// <summary>The services of the running game, created with their clock object on first use.</summary>
     public static AdServices Current
     {
@@ -126,12 +135,21 @@ public sealed class AdServices
         Now += dt;
         display!.Tick(dt);
         if (pending.Count == 0) return;
-        var due = pending.Where(e => e.Due <= Now + 1e-5).OrderBy(e => e.Due).ThenBy(e => e.Order).ToArray();
-        foreach (var e in due)
+        foreach (var e in pending)
+            if (e.Due <= Now + 1e-5) due.Add(e);
+        due.Sort(DueOrder);
+        try
         {
-            pending.Remove(e);
-            if (e.Via is { IsDestroyed: true }) continue;
-            e.Deliver();
+            foreach (var e in due)
+            {
+                pending.Remove(e);
+                if (e.Via is { IsDestroyed: true }) continue;
+                e.Deliver();
+            }
+        }
+        finally
+        {
+            due.Clear();
         }
     }
 }
