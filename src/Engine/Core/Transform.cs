@@ -81,15 +81,6 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
         Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.Transform(worldPoint, inv) : worldPoint - WorldMatrix.Translation;
 
-    public void SetLocal(Vector3 position, Vector3 euler, Vector3 scale)
-    {
-        localPosition = position;
-        localEuler = euler;
-        localRotation = FromEuler(euler);
-        localScale = scale;
-        MarkDirty();
-    }
-
     internal void MarkDirty()
     {
         // A dirty node always has dirty descendants, so the walk stops at the first dirty one.
