@@ -31,6 +31,12 @@ public sealed class Runtime
     private readonly Dictionary<Type, object> statics = [];
     private long nextObjectId;
     private string? pendingLoad;
+    private string? asyncLoad;
+    private int asyncFramesLeft;
+    private bool inStep;
+    private bool sceneLoadedOnce;
+    // Filled at the start of each step and emptied at its end, so a frame allocates nothing to walk its scenes.
+    private readonly Scene[] steppedScenes = new Scene[2];
 
     public Runtime(RuntimeOptions options)
     {
@@ -108,9 +114,6 @@ public sealed class Runtime
     /// </summary>
     public bool HoldActiveScene { get; set; }
 
-    // Filled at the start of each step and emptied at its end, so a frame allocates nothing to walk its scenes.
-    private readonly Scene[] steppedScenes = new Scene[2];
-
     /// <summary>The active object of this exact name in the active scene or among the kept objects.</summary>
     public SceneObject? Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
 
@@ -162,11 +165,6 @@ public sealed class Runtime
         Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
         return false;
     }
-
-    private string? asyncLoad;
-    private int asyncFramesLeft;
-    private bool inStep;
-    private bool sceneLoadedOnce;
 
     /// <summary>Moves an object (as a root) into the kept scene so it survives loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
