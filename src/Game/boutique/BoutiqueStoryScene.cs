@@ -10,6 +10,16 @@ namespace velmo_namespace;
 /// </summary>
 public abstract class BoutiqueStoryScene : SceneScript
 {
+    /// <summary>Bound to the scene's next button.</summary>
+    public virtual void nxtscene()
+    {
+        PressNextButton(grow: true);
+        ScheduleHandOver();
+    }
+
+    /// <summary>Called by name 4 s after the press: the hand-over itself, with the scene's own number.</summary>
+    public abstract void wait_nxt();
+
     protected void PressNextButton(bool grow)
     {
         Require("spiral", "nxtscene").Require<ParticleSystem>("nxtscene").Play();
@@ -19,7 +29,7 @@ public abstract class BoutiqueStoryScene : SceneScript
         if (grow) Tween.ScaleTo(button, "scale", new Vector3(2.999875f, 3.999833f, 1), "islocal", true);
     }
 
-    protected void ScheduleHandOver() => CallLater("wait_nxt", 4);
+    protected void ScheduleHandOver() => CallLater(nameof(wait_nxt), 4);
 
     /// <summary>Stores the next scene's number for the loading hub and goes there.</summary>
     protected void HandOver(int sceneNumber)

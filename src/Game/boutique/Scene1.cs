@@ -62,13 +62,7 @@ public sealed class Scene1 : BoutiqueStoryScene
         Config.Animator_fun("w2", false);
     }
 
-    public void nxtscene()
-    {
-        PressNextButton(grow: true);
-        ScheduleHandOver();
-    }
-
-    public void wait_nxt()
+    public override void wait_nxt()
     {
         Log("i m in nxtScene");
         HandOver(3);

@@ -30,13 +30,7 @@ public sealed class Scene2 : BoutiqueStoryScene
         Config.NextScene_fun("nxtbtn");
     }
 
-    public void nxtscene()
-    {
-        PressNextButton(grow: true);
-        ScheduleHandOver();
-    }
-
-    public void wait_nxt()
+    public override void wait_nxt()
     {
         Log("i m in nxtScene");
         HandOver(4);

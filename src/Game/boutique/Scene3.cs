@@ -231,13 +231,7 @@ public sealed class Scene3 : BoutiqueStoryScene
             "looptype", "pingpong", "easetype", "linear", "islocal", true);
     }
 
-    public void nxtscene()
-    {
-        PressNextButton(grow: true);
-        ScheduleHandOver();
-    }
-
-    public void wait_nxt()
+    public override void wait_nxt()
     {
         Log("i m in nxtScene");
         int design = GameManager.Instance.count;

@@ -58,14 +58,14 @@ public sealed class Scene4 : BoutiqueStoryScene
         yield return Wait.For(1);
     }
 
-    public void nxtscene()
+    public override void nxtscene()
     {
         PressNextButton(grow: true);
         TavrelAds.instance?.Hide_Banner();
         ScheduleHandOver();
     }
 
-    public void wait_nxt()
+    public override void wait_nxt()
     {
         Log("i m in nxtScene");
         HandOver(6);

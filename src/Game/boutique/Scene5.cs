@@ -143,13 +143,7 @@ public sealed class Scene5 : BoutiqueStoryScene
     private static Sprite? SpriteOf(SceneObject item) =>
         item.GetComponent<UIImage>() is { } image ? image.Sprite : item.Require<SpriteRenderer>("panelfun").Sprite;
 
-    public void nxtscene()
-    {
-        PressNextButton(grow: true);
-        ScheduleHandOver();
-    }
-
-    public void wait_nxt()
+    public override void wait_nxt()
     {
         Log("i m in nxtScene");
         HandOver(7);

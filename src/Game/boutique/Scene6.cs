@@ -43,13 +43,13 @@ public sealed class Scene6 : BoutiqueStoryScene
         Config.Animator_fun("wheel2", false);
     }
 
-    public void nxtscene()
+    public override void nxtscene()
     {
         PressNextButton(grow: false);
         ScheduleHandOver();
     }
 
-    public void wait_nxt()
+    public override void wait_nxt()
     {
         Log("i m in nxtScene");
         TavrelAds.instance?.Hide_Banner();
