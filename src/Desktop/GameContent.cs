@@ -37,12 +37,8 @@ public sealed class GameContent
     /// <summary>Reads the sound recipes, the art catalog and the project's scenes; any problem names its file.</summary>
     public static GameContent Load(string root)
     {
-        var sounds = SoundBook.LoadFolder(Path.Combine(root, "sounds"));
-        var clips = new ClipLibrary();
-        sounds.AddClipsTo(clips);
-        var art = new ArtCatalog(Path.Combine(root, "art"), root);
-        var scripts = ScriptTypes.FromAssemblies(typeof(Velmo.Game.LoadingScene).Assembly);
-        return new GameContent(root, new SceneLibrary(root, art, clips, scripts), sounds);
+        var files = Velmo.Game.GameFiles.Load(root);
+        return new GameContent(root, files.Scenes, files.Sounds);
     }
 
     /// <summary>The SVG file of a piece of art, for the renderer.</summary>

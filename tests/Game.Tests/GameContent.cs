@@ -9,18 +9,14 @@ public static class GameContent
 {
     public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static readonly Lazy<ClipLibrary> clips = new(() =>
-    {
-        var library = new ClipLibrary();
-        SoundBook.LoadFolder(Path.Combine(Root, "sounds")).AddClipsTo(library);
-        return library;
-    });
+    private static readonly Lazy<ClipLibrary> clips = new(() => Library().Clips);
 
     public static ClipLibrary Clips => clips.Value;
 
-    public static ScriptTypes Scripts => ScriptTypes.FromAssemblies(typeof(LoadingScene).Assembly);
+    public static ScriptTypes Scripts => GameFiles.Scripts;
 
-    public static SceneLibrary Library() => new(Root, new ArtCatalog(Path.Combine(Root, "art")), Clips, Scripts);
+    /// <summary>A fresh library of the real content, loaded exactly as the window loads it.</summary>
+    public static SceneLibrary Library() => GameFiles.Load(Root).Scenes;
 
     /// <summary>A strict harness on the real content, started at a scene (the project's start scene by default).</summary>
     /// <param name="prepare">Sets up the game's shared state in the new runtime before the scene loads.</param>

@@ -42,8 +42,7 @@ public sealed class Drag : SceneScript
 
     private Vector3 PointerInWorld(string operation)
     {
-        var camera = Runtime.MainCamera ?? throw new ContentError(Owner.Scene.Name, operation, "no camera in scene");
-        return camera.ScreenToWorld(Runtime.Input.Position, screenPoint.Z);
+        return MainCamera(operation).ScreenToWorld(Runtime.Input.Position, screenPoint.Z);
     }
 
     private void PressEffects(string name)

@@ -59,8 +59,7 @@ public sealed class LoadingScene : SceneScript
         barFilled = false;
         LoadingTime = 0.2f;
         interstitialLoaded = false;
-        var camera = Runtime.MainCamera ?? throw new ContentError(Owner.Scene.Name, "set the camera's aspect", "no camera in scene");
-        camera.Aspect = 1.5f;
+        MainCamera("set the camera's aspect").Aspect = 1.5f;
         Bar("empty the loading bar").FillAmount = 0;
     }
 
