@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -9,7 +9,7 @@ internal sealed class FixtureScene(Action<Scene> build) : ISceneSource
     public bool Has(string sceneName) => sceneName == "fixture";
     public void Build(string sceneName, Scene scene) => build(scene);
 
-    public static SceneHarness Start(Action<Scene> build, int seed = 1) =>
+    public static GamePlayer Start(Action<Scene> build, int seed = 1) =>
         new(new RuntimeOptions { Scenes = new FixtureScene(build), Seed = seed }, "fixture");
 }
 
@@ -48,7 +48,7 @@ public class PhysicsTests
         return box;
     }
 
-    private static SceneHarness Empty() => FixtureScene.Start(_ => { });
+    private static GamePlayer Empty() => FixtureScene.Start(_ => { });
 
     [Theory]
     // The gap between two corners: the boxes' bounds overlap, the boxes do not.
