@@ -5,7 +5,8 @@ namespace Velmo.Engine;
 /// <summary>
 /// The single pointer and the back key. Hosts (the window, the test harness) set the raw state before a step; the
 /// step turns edges into presses, drags and releases: the topmost interactable UI button under the pointer gets a
-/// press, else the topmost collider.
+/// press, else the topmost collider. Only the drawn view takes the pointer: a press in the bars around it is no press,
+/// and a drag that leaves it is held at its edge.
 /// </summary>
 public sealed class PointerInput
 {
@@ -24,6 +25,12 @@ public sealed class PointerInput
     /// <summary>The back key (Escape on the desktop) is held.</summary>
     public bool BackKeyHeld { get; set; }
 
+    /// <summary>A press began in this step inside the view.</summary>
+    public bool PressBegan { get; private set; }
+
+    /// <summary>The press that began in this step went to a UI button or was stopped by a UI panel.</summary>
+    public bool PressHitUI { get; private set; }
+
     /// <summary>The object whose collider took the current press, while it is held.</summary>
     public SceneObject? Held => pressedObject;
 
@@ -31,24 +38,76 @@ public sealed class PointerInput
     public Vector3 WorldPosition => runtime.MainCamera?.ScreenToWorld(Position) ?? Vector3.Zero;
 
     /// <summary>Whether something under this screen point would take a press (for showing a hand cursor).</summary>
-    public bool CanPressAt(Vector2 screenPoint)
+    public bool CanPressAt(Vector2 screenPoint) => TargetAt(screenPoint) != null;
+
+    /// <summary>The object a press at this screen point would go to: a UI button's, else a collider's; null for none.</summary>
+    public SceneObject? TargetAt(Vector2 screenPoint)
     {
+        if (!InView(screenPoint)) return null;
         var ui = UIAt(screenPoint);
-        return ui.Hit ? ui.Button != null : ColliderAt(screenPoint) != null;
+        return ui.Hit ? ui.Button?.Owner : ColliderAt(screenPoint)?.Owner;
+    }
+
+    /// <summary>
+    /// Where a press on an object lands, in screen pixels: the centre of its UI element, else of its collider, else
+    /// its position; null without a camera for a world object.
+    /// </summary>
+    public Vector2? ScreenPointOf(SceneObject obj)
+    {
+        if (obj.GetComponent<UIElement>() is { Canvas: { } canvas } ui)
+        {
+            var centre = obj.Transform.TransformPoint(new Vector3((0.5f - ui.Pivot.X) * ui.Size.X, (0.5f - ui.Pivot.Y) * ui.Size.Y, 0));
+            if (canvas.Mode == CanvasMode.Screen) return CanvasToScreen(new Vector2(centre.X, centre.Y));
+            return runtime.MainCamera?.WorldToScreen(centre);
+        }
+        var world = obj.GetComponent<BoxCollider>() is { } box ? obj.Transform.TransformPoint(box.Center) : obj.Transform.Position;
+        return runtime.MainCamera?.WorldToScreen(world);
+    }
+
+    /// <summary>A point of the screen canvas (1200 × 800 units, origin centre, y up) in screen pixels.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasPoint)
+    {
+        var (min, max) = View();
+        return new Vector2(min.X + (canvasPoint.X / Canvas.ReferenceSize.X + 0.5f) * (max.X - min.X),
+            min.Y + (0.5f - canvasPoint.Y / Canvas.ReferenceSize.Y) * (max.Y - min.Y));
+    }
+
+    /// <summary>Whether a screen point lies in the drawn view, not in the bars that letterbox it.</summary>
+    public bool InView(Vector2 screenPoint)
+    {
+        var (min, max) = View();
+        return screenPoint.X >= min.X && screenPoint.X <= max.X && screenPoint.Y >= min.Y && screenPoint.Y <= max.Y;
+    }
+
+    /// <summary>The corners of the drawn view on the screen (pixels, y down).</summary>
+    private (Vector2 Min, Vector2 Max) View()
+    {
+        var (x, y, w, h) = Camera.Viewport(runtime.ScreenSize, runtime.MainCamera?.Aspect ?? Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
+        return (new Vector2(x, y), new Vector2(x + w, y + h));
     }
 
     internal void Process()
     {
         bool down = IsDown;
-        if (down && !wasDown) Press();
-        else if (down && pressedObject != null) Drag();
+        PressBegan = false;
+        PressHitUI = false;
+        // A press that starts in the bars is no press at all, for as long as it is held.
+        if (down && !wasDown) { if (InView(Position)) Press(); }
+        else if (down && pressedObject != null)
+        {
+            var (min, max) = View();
+            Position = Vector2.Clamp(Position, min, max);
+            Drag();
+        }
         else if (!down && wasDown) Release();
         wasDown = down;
     }
 
     private void Press()
     {
+        PressBegan = true;
         var ui = UIAt(Position);
+        PressHitUI = ui.Hit;
         if (ui.Button is { } button)
         {
             pressedButton = button;
@@ -77,7 +136,7 @@ public sealed class PointerInput
             button.IsPressed = false;
             if (button.IsDestroyed) return;
             button.OnRelease.Raise(button, "release");
-            if (button.CanBePressed && UIAt(Position).Button == button) button.OnClick.Raise(button, "click");
+            if (button.CanBePressed && InView(Position) && UIAt(Position).Button == button) button.OnClick.Raise(button, "click");
             return;
         }
         if (pressedObject is { } obj)
