@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Game.Tests;
 
@@ -74,9 +74,9 @@ public class ChildHelpTests
           - use: idle_hint
         """;
 
-    private static IdleHint Hint(SceneHarness h) => h.Object("IdleHint").GetComponent<IdleHint>()!;
+    private static IdleHint Hint(GamePlayer h) => h.Object("IdleHint").GetComponent<IdleHint>()!;
 
-    private static SceneObject Hand(SceneHarness h) => h.Scene.FindIncludingInactive("IdleHintHand")!;
+    private static SceneObject Hand(GamePlayer h) => h.Scene.FindIncludingInactive("IdleHintHand")!;
 
     [Fact]
     public void After_six_quiet_seconds_the_hand_shows_a_waiting_thing_leaves_at_a_press_and_tours_the_others()

@@ -4,9 +4,9 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// The single pointer and the back key. Hosts (the window, the test harness) set the raw state before a step; the
-/// step turns edges into presses, drags and releases: the topmost interactable UI button under the pointer gets a
-/// press, else the topmost collider. Only the drawn view takes the pointer: a press in the bars around it is no press,
-/// and a drag that leaves it is held at its edge.
+/// step turns edges into presses, drags and releases on what the frame's view has on top under the pointer: an
+/// interactable UI button, else (unless the UI blocks it) a collider. A drag that leaves the view is held at its edge,
+/// so the tool stays where the child can see it.
 /// </summary>
 public sealed class PointerInput
 {
@@ -38,14 +38,16 @@ public sealed class PointerInput
     public Vector3 WorldPosition => runtime.MainCamera?.ScreenToWorld(Position) ?? Vector3.Zero;
 
     /// <summary>Whether something under this screen point would take a press (for showing a hand cursor).</summary>
-    public bool CanPressAt(Vector2 screenPoint) => TargetAt(screenPoint) != null;
+    public bool CanPressAt(Vector2 screenPoint) => runtime.View.TopmostAt(screenPoint).CanPress;
+
+    /// <summary>Whether a screen point lies in the drawn view, not in the bars that letterbox it.</summary>
+    public bool InView(Vector2 screenPoint) => runtime.View.InView(screenPoint);
 
     /// <summary>The object a press at this screen point would go to: a UI button's, else a collider's; null for none.</summary>
     public SceneObject? TargetAt(Vector2 screenPoint)
     {
-        if (!InView(screenPoint)) return null;
-        var ui = UIAt(screenPoint);
-        return ui.Hit ? ui.Button?.Owner : ColliderAt(screenPoint)?.Owner;
+        var hit = runtime.View.TopmostAt(screenPoint);
+        return hit.OnUI ? hit.Button?.Owner : hit.Collider?.Owner;
     }
 
     /// <summary>
@@ -67,23 +69,9 @@ public sealed class PointerInput
     /// <summary>A point of the screen canvas (1200 × 800 units, origin centre, y up) in screen pixels.</summary>
     public Vector2 CanvasToScreen(Vector2 canvasPoint)
     {
-        var (min, max) = View();
+        var (min, max) = runtime.View.ViewCorners();
         return new Vector2(min.X + (canvasPoint.X / Canvas.ReferenceSize.X + 0.5f) * (max.X - min.X),
             min.Y + (0.5f - canvasPoint.Y / Canvas.ReferenceSize.Y) * (max.Y - min.Y));
-    }
-
-    /// <summary>Whether a screen point lies in the drawn view, not in the bars that letterbox it.</summary>
-    public bool InView(Vector2 screenPoint)
-    {
-        var (min, max) = View();
-        return screenPoint.X >= min.X && screenPoint.X <= max.X && screenPoint.Y >= min.Y && screenPoint.Y <= max.Y;
-    }
-
-    /// <summary>The corners of the drawn view on the screen (pixels, y down).</summary>
-    private (Vector2 Min, Vector2 Max) View()
-    {
-        var (x, y, w, h) = Camera.Viewport(runtime.ScreenSize, runtime.MainCamera?.Aspect ?? Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
-        return (new Vector2(x, y), new Vector2(x + w, y + h));
     }
 
     internal void Process()
@@ -91,11 +79,10 @@ public sealed class PointerInput
         bool down = IsDown;
         PressBegan = false;
         PressHitUI = false;
-        // A press that starts in the bars is no press at all, for as long as it is held.
-        if (down && !wasDown) { if (InView(Position)) Press(); }
+        if (down && !wasDown) Press();
         else if (down && pressedObject != null)
         {
-            var (min, max) = View();
+            var (min, max) = runtime.View.ViewCorners();
             Position = Vector2.Clamp(Position, min, max);
             Drag();
         }
@@ -105,17 +92,19 @@ public sealed class PointerInput
 
     private void Press()
     {
+        // A press that starts in the bars is no press at all, for as long as it is held.
+        if (!InView(Position)) return;
         PressBegan = true;
-        var ui = UIAt(Position);
-        PressHitUI = ui.Hit;
-        if (ui.Button is { } button)
+        var hit = runtime.View.TopmostAt(Position);
+        PressHitUI = hit.OnUI;
+        if (hit.Button is { } button)
         {
             pressedButton = button;
             button.IsPressed = true;
             button.OnPressDown.Raise(button, "press-down");
             return;
         }
-        if (!ui.Hit && ColliderAt(Position) is { } collider)
+        if (hit.Collider is { } collider)
         {
             pressedObject = collider.Owner;
             ScriptList.Notify(pressedObject, "pointer pressed", static s => s.OnPointerDown());
@@ -136,7 +125,7 @@ public sealed class PointerInput
             button.IsPressed = false;
             if (button.IsDestroyed) return;
             button.OnRelease.Raise(button, "release");
-            if (button.CanBePressed && InView(Position) && UIAt(Position).Button == button) button.OnClick.Raise(button, "click");
+            if (button.CanBePressed && runtime.View.TopmostAt(Position).Button == button) button.OnClick.Raise(button, "click");
             return;
         }
         if (pressedObject is { } obj)
@@ -144,20 +133,5 @@ public sealed class PointerInput
             pressedObject = null;
             ScriptList.Notify(obj, "pointer released", static s => s.OnPointerUp());
         }
-    }
-
-    /// <summary>Kept objects (overlays, banners) lie over the active scene's UI.</summary>
-    private UIHit UIAt(Vector2 screenPoint)
-    {
-        var hit = runtime.Persistent.UI.HitAt(screenPoint);
-        return hit.Hit ? hit : runtime.Scene.UI.HitAt(screenPoint);
-    }
-
-    private BoxCollider? ColliderAt(Vector2 screenPoint)
-    {
-        if (runtime.MainCamera is not { } cam) return null;
-        var world = cam.ScreenToWorld(screenPoint);
-        var p = new Vector2(world.X, world.Y);
-        return runtime.Scene.Physics.TopmostAt(p) ?? runtime.Persistent.Physics.TopmostAt(p);
     }
 }
