@@ -62,6 +62,7 @@ public sealed class Runtime
         Random = new GameRandom(options.Seed);
         Log = new Log(() => Clock.Frame);
         Input = new PointerInput(this);
+        View = new FrameView(this);
         ScreenSize = options.ScreenSize;
         Errors = options.Errors;
         Persistent = new Scene(this, "(kept across loads)");
@@ -89,6 +90,9 @@ public sealed class Runtime
     public Log Log { get; }
     public FrameClock Clock { get; } = new();
     public PointerInput Input { get; }
+
+    /// <summary>The frame in drawing order, which the pointer walks top-down.</summary>
+    public FrameView View { get; }
 
     /// <summary>The active scene.</summary>
     public Scene Scene { get; private set; }
