@@ -296,6 +296,33 @@ public sealed class PhysicsWorld(Scene scene)
         }
     }
 
+    /// <summary>
+    /// Like <see cref="CollectAt"/> for a square of half size <paramref name="half"/> around the point (a particle):
+    /// a collider counts when its box overlaps the square, so a collider shrunk to a point (scaled to zero) is hit too.
+    /// </summary>
+    internal void CollectTouching(Vector2 p, float half, int mark, SceneObject? exclude, List<BoxCollider> into)
+    {
+        if (half <= 0) { CollectAt(p, mark, exclude, into); return; }
+        if (staleCount > 0) RefreshStale();
+        var min = new Vector2(p.X - half, p.Y - half);
+        var max = new Vector2(p.X + half, p.Y + half);
+        var square = new WorldBox(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y));
+        var r = CellRange.Of(min, max);
+        for (int y = r.Y0; y <= r.Y1; y++)
+            for (int x = r.X0; x <= r.X1; x++)
+                foreach (int slot in grid.BucketOf(x, y)) Test(slots[slot]!);
+        foreach (var c in grid.Oversized) Test(c);
+
+        void Test(BoxCollider c)
+        {
+            if (c.Stamp == mark || c.Owner == exclude) return;
+            if (min.X > c.Max.X || c.Min.X > max.X || min.Y > c.Max.Y || c.Min.Y > max.Y) return;
+            if (!c.IsLive || !c.Box.Overlaps(square)) return;
+            c.Stamp = mark;
+            into.Add(c);
+        }
+    }
+
     /// <summary>Live colliders whose box contains the world point, in creation order.</summary>
     public IEnumerable<BoxCollider> CollidersAt(Vector2 point)
     {
