@@ -14,7 +14,9 @@ namespace Velmo.Engine;
 /// before "entered", pairs in the creation order of their colliders. A collider that stops being live (disabled,
 /// deactivated, destroyed) ends its contacts, and "left" goes to the side whose collider is still live. A side
 /// hears "left" only for a pair it heard "entered" for, so hooks that destroy or switch objects mid-delivery never
-/// leave a script with an unmatched hook.
+/// leave a script with an unmatched hook. Scripts hear of objects, not colliders: where two objects touch through
+/// several colliders of one or both, "entered" comes with the first contact and "left" with the last, so an object
+/// with overlapping colliders starts nothing twice.
 /// </remarks>
 public sealed class PhysicsWorld(Scene scene)
 {
@@ -54,6 +56,8 @@ public sealed class PhysicsWorld(Scene scene)
     private int contactsUsed;
     private readonly Stack<int> freeContacts = new();
     private readonly Dictionary<long, int> pairs = [];
+    // Per (hearing object, other object): contacts between their colliders that the hearing side has heard begin.
+    private readonly Dictionary<(long To, long Other), int> heard = [];
 
     private List<TriggerEvent> pending = [];
     private List<TriggerEvent> delivering = [];
@@ -259,15 +263,23 @@ public sealed class PhysicsWorld(Scene scene)
 
     private void Deliver(in TriggerEvent e)
     {
-        if (!e.To.IsLive) return;
+        var key = (e.To.Owner.Id, e.Other.Owner.Id);
         if (e.Entered)
         {
+            if (!e.To.IsLive) return;
             ref var k = ref contacts[e.Contact];
             if (!k.Current || k.Generation != e.Generation) return;
             if (k.A == e.To) k.AKnows = true; else k.BKnows = true;
-            ScriptList.Notify(e.To.Owner, "trigger entered", e.Other, static (s, o) => s.OnTriggerEnter(o));
+            heard.TryGetValue(key, out int n);
+            heard[key] = n + 1;
+            if (n == 0) ScriptList.Notify(e.To.Owner, "trigger entered", e.Other, static (s, o) => s.OnTriggerEnter(o));
+            return;
         }
-        else ScriptList.Notify(e.To.Owner, "trigger left", e.Other, static (s, o) => s.OnTriggerExit(o));
+        // Queued only for a contact this side heard begin, so the count is always there.
+        int left = heard[key] - 1;
+        if (left > 0) { heard[key] = left; return; }
+        heard.Remove(key);
+        if (e.To.IsLive) ScriptList.Notify(e.To.Owner, "trigger left", e.Other, static (s, o) => s.OnTriggerExit(o));
     }
 
     /// <summary>Whether the two colliders are in contact (their "entered" has been found and no "left" yet).</summary>
