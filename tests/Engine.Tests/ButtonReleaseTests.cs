@@ -1,4 +1,4 @@
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -36,7 +36,7 @@ public class ButtonReleaseTests
     [InlineData("destroyed", new[] { "press" })]
     public void A_release_reaches_only_a_button_still_live_when_the_pointer_lets_go(string whileHeld, string[] expected)
     {
-        var h = SceneHarness.FromYaml("road", Yaml, typeof(DriveControl));
+        var h = GamePlayer.FromYaml("road", Yaml, typeof(DriveControl));
         var button = h.Object("Button");
         h.PointerDown(h.ScreenPointOf("Button"));
         Action change = whileHeld switch

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -50,7 +50,7 @@ public class ObjectCopyTests
     [Fact]
     public void A_copy_has_the_parts_children_and_fields_of_the_original_with_references_inside_it_turned_to_its_own()
     {
-        var h = SceneHarness.FromYaml("garden", Yaml, typeof(Seedling));
+        var h = GamePlayer.FromYaml("garden", Yaml, typeof(Seedling));
         var original = h.Object("seedling");
         int colliders = h.Scene.Physics.ColliderCount;
         var copy = h.Scene.Instantiate(original, new Vector3(5, -1, 0), Transform.FromEuler(new Vector3(0, 0, 90)));

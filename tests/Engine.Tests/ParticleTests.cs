@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -7,7 +7,7 @@ public class ParticleTests
 {
     private static readonly ParticleSettings Still = new() { Rate = 0, StartSpeedMin = 0, StartSpeedMax = 0, Lifetime = 10, Duration = 100 };
 
-    private static (SceneHarness, ParticleSystem) System(ParticleSettings settings, int seed = 1, bool play = true)
+    private static (GamePlayer, ParticleSystem) System(ParticleSettings settings, int seed = 1, bool play = true)
     {
         var h = FixtureScene.Start(_ => { }, seed);
         var ps = h.Scene.CreateObject("emitter").AddComponent<ParticleSystem>();
@@ -204,7 +204,7 @@ public class ParticleTests
     private sealed class Hits
     {
         public readonly List<string> Log = [];
-        public SceneHarness H = null!;
+        public GamePlayer H = null!;
         public ParticleSystem System = null!;
     }
 

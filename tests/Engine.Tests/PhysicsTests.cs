@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -9,7 +9,7 @@ internal sealed class FixtureScene(Action<Scene> build) : ISceneSource
     public bool Has(string sceneName) => sceneName == "fixture";
     public void Build(string sceneName, Scene scene) => build(scene);
 
-    public static SceneHarness Start(Action<Scene> build, int seed = 1) =>
+    public static GamePlayer Start(Action<Scene> build, int seed = 1) =>
         new(new RuntimeOptions { Scenes = new FixtureScene(build), Seed = seed }, "fixture");
 }
 
@@ -48,7 +48,7 @@ public class PhysicsTests
         return box;
     }
 
-    private static SceneHarness Empty() => FixtureScene.Start(_ => { });
+    private static GamePlayer Empty() => FixtureScene.Start(_ => { });
 
     [Theory]
     // The gap between two corners: the boxes' bounds overlap, the boxes do not.
@@ -249,20 +249,18 @@ public class PhysicsTests
         var diamond = Box(h.Scene, "diamond", 0, 0, 45);
         var low = Box(h.Scene, "low", 3, 0);
         var high = Box(h.Scene, "high", 3, 0);
-        high.Owner.AddComponent<SpriteRenderer>().Sprite = new Sprite("x", new Vector2(1, 1));
         h.Step();
         var physics = h.Scene.Physics;
 
-        Assert.Same(diamond, physics.TopmostAt(new Vector2(0.6f, 0)));
-        Assert.Null(physics.TopmostAt(new Vector2(0.45f, 0.45f)));
+        Assert.Equal([diamond], physics.CollidersAt(new Vector2(0.6f, 0)));
+        Assert.Empty(physics.CollidersAt(new Vector2(0.45f, 0.45f)));
         Assert.Equal([low, high], physics.CollidersAt(new Vector2(3.2f, 0.2f)));
-        Assert.Same(high, physics.TopmostAt(new Vector2(3.2f, 0.2f)));
 
         diamond.Owner.Transform.Position = new Vector3(-5, 0, 0);
-        Assert.Null(physics.TopmostAt(new Vector2(0.6f, 0)));
-        Assert.Same(diamond, physics.TopmostAt(new Vector2(-4.4f, 0)));
+        Assert.Empty(physics.CollidersAt(new Vector2(0.6f, 0)));
+        Assert.Equal([diamond], physics.CollidersAt(new Vector2(-4.4f, 0)));
         high.Enabled = false;
-        Assert.Same(low, physics.TopmostAt(new Vector2(3.2f, 0.2f)));
+        Assert.Equal([low], physics.CollidersAt(new Vector2(3.2f, 0.2f)));
     }
 
     [Theory]

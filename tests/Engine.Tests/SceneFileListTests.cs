@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmo.Engine.Loading;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -30,7 +30,7 @@ public class SceneFileListTests
     [Fact]
     public void A_list_field_given_as_a_repeat_block_holds_one_entry_per_index_in_order()
     {
-        var h = SceneHarness.FromYaml("field", Grains, typeof(GrainKeeper));
+        var h = GamePlayer.FromYaml("field", Grains, typeof(GrainKeeper));
         var keeper = h.Object("keeper").GetComponent<GrainKeeper>()!;
         Assert.Equal(Enumerable.Range(0, 5).Select(i => $"grain ({i})"), keeper.arr.Select(o => o.Name));
         Assert.Equal(["grain (3)", "grain (4)"], keeper.boxes.Select(b => b.Owner.Name));
@@ -44,7 +44,7 @@ public class SceneFileListTests
     public void A_repeat_block_in_a_list_field_that_names_a_missing_object_or_is_malformed_stops_the_load(string value, string problem)
     {
         var yaml = Grains.Replace("arr: { repeat: { from: 0, to: 4 }, each: \"grain ({i})\" }", $"arr: {value}");
-        var e = Assert.Throws<SceneFileException>(() => SceneHarness.FromYaml("field", yaml, typeof(GrainKeeper)));
+        var e = Assert.Throws<SceneFileException>(() => GamePlayer.FromYaml("field", yaml, typeof(GrainKeeper)));
         Assert.Contains("object \"keeper\"", e.Message);
         Assert.Contains(problem, e.Message);
     }
@@ -52,7 +52,7 @@ public class SceneFileListTests
     [Fact]
     public void An_object_may_carry_a_list_of_colliders_each_with_its_own_box()
     {
-        var h = SceneHarness.FromYaml("cut", """
+        var h = GamePlayer.FromYaml("cut", """
             scene: cut
             objects:
               - name: scissor

@@ -4,8 +4,8 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// The single pointer and the back key. Hosts (the window, the test harness) set the raw state before a step; the
-/// step turns edges into presses, drags and releases: the topmost interactable UI button under the pointer gets a
-/// press, else the topmost collider.
+/// step turns edges into presses, drags and releases on what the frame's view has on top under the pointer: an
+/// interactable UI button, else (unless the UI blocks it) a collider.
 /// </summary>
 public sealed class PointerInput
 {
@@ -31,11 +31,7 @@ public sealed class PointerInput
     public Vector3 WorldPosition => runtime.MainCamera?.ScreenToWorld(Position) ?? Vector3.Zero;
 
     /// <summary>Whether something under this screen point would take a press (for showing a hand cursor).</summary>
-    public bool CanPressAt(Vector2 screenPoint)
-    {
-        var ui = UIAt(screenPoint);
-        return ui.Hit ? ui.Button != null : ColliderAt(screenPoint) != null;
-    }
+    public bool CanPressAt(Vector2 screenPoint) => runtime.View.TopmostAt(screenPoint).CanPress;
 
     internal void Process()
     {
@@ -48,15 +44,15 @@ public sealed class PointerInput
 
     private void Press()
     {
-        var ui = UIAt(Position);
-        if (ui.Button is { } button)
+        var hit = runtime.View.TopmostAt(Position);
+        if (hit.Button is { } button)
         {
             pressedButton = button;
             button.IsPressed = true;
             button.OnPressDown.Raise(button, "press-down");
             return;
         }
-        if (!ui.Hit && ColliderAt(Position) is { } collider)
+        if (hit.Collider is { } collider)
         {
             pressedObject = collider.Owner;
             ScriptList.Notify(pressedObject, "pointer pressed", static s => s.OnPointerDown());
@@ -78,7 +74,7 @@ public sealed class PointerInput
             // A button hidden or switched off while held has left the game: its release would act on a state moved on.
             if (!button.IsLive) return;
             button.OnRelease.Raise(button, "release");
-            if (button.CanBePressed && UIAt(Position).Button == button) button.OnClick.Raise(button, "click");
+            if (button.CanBePressed && runtime.View.TopmostAt(Position).Button == button) button.OnClick.Raise(button, "click");
             return;
         }
         if (pressedObject is { } obj)
@@ -86,20 +82,5 @@ public sealed class PointerInput
             pressedObject = null;
             ScriptList.Notify(obj, "pointer released", static s => s.OnPointerUp());
         }
-    }
-
-    /// <summary>Kept objects (overlays, banners) lie over the active scene's UI.</summary>
-    private UIHit UIAt(Vector2 screenPoint)
-    {
-        var hit = runtime.Persistent.UI.HitAt(screenPoint);
-        return hit.Hit ? hit : runtime.Scene.UI.HitAt(screenPoint);
-    }
-
-    private BoxCollider? ColliderAt(Vector2 screenPoint)
-    {
-        if (runtime.MainCamera is not { } cam) return null;
-        var world = cam.ScreenToWorld(screenPoint);
-        var p = new Vector2(world.X, world.Y);
-        return runtime.Scene.Physics.TopmostAt(p) ?? runtime.Persistent.Physics.TopmostAt(p);
     }
 }

@@ -5,7 +5,8 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// Colliders and rigid bodies of one scene: gravity, trigger contacts (entered and left go to the scripts of both
-/// objects), and point queries for the pointer and for particles.
+/// objects), and point queries for the pointer and for particles. It answers geometry only: which of its colliders
+/// are under a point is its question, which one is on top is the <see cref="FrameView"/>'s.
 /// </summary>
 /// <remarks>
 /// Only colliders that moved or were switched since the last step are tested, against their neighbours in a spatial
@@ -63,8 +64,6 @@ public sealed class PhysicsWorld(Scene scene)
     private List<TriggerEvent> delivering = [];
     private readonly List<BoxCollider> found = [];
     private readonly List<int> ending = [];
-    // Reused by the pointer's hit test, which the window runs every frame for the cursor.
-    private readonly List<BoxCollider> pointHits = [];
 
     public int ColliderCount => slots.Count - freeSlots.Count;
 
@@ -335,6 +334,9 @@ public sealed class PhysicsWorld(Scene scene)
         }
     }
 
+    /// <summary>Adds to <paramref name="into"/> the live colliders whose box contains the world point, in no set order.</summary>
+    internal void CollectAt(Vector2 p, List<BoxCollider> into) => CollectAt(p, NewStamp(), null, into);
+
     /// <summary>Live colliders whose box contains the world point, in creation order.</summary>
     public IEnumerable<BoxCollider> CollidersAt(Vector2 point)
     {
@@ -342,26 +344,5 @@ public sealed class PhysicsWorld(Scene scene)
         CollectAt(point, NewStamp(), null, list);
         list.Sort(SerialOrder);
         return list;
-    }
-
-    /// <summary>
-    /// The collider drawn on top at a world point: by its object's sprite (sorting layer, then order), objects
-    /// without a visible sprite below those with one; then nearer the camera (lower z); then the later created.
-    /// </summary>
-    public BoxCollider? TopmostAt(Vector2 point)
-    {
-        // The keys end in the collider's serial, so no two are equal and the order of the hits does not matter.
-        pointHits.Clear();
-        CollectAt(point, NewStamp(), null, pointHits);
-        BoxCollider? best = null;
-        (int, int, float, long, int) bestKey = default;
-        foreach (var c in pointHits)
-        {
-            var sr = c.Owner.GetComponent<SpriteRenderer>();
-            bool visible = sr is { IsLive: true, Sprite: not null };
-            var key = (visible ? sr!.SortingLayer : int.MinValue, visible ? sr!.SortingOrder : int.MinValue, -c.Owner.Transform.Position.Z, c.Owner.Id, c.Serial);
-            if (best == null || key.CompareTo(bestKey) > 0) { best = c; bestKey = key; }
-        }
-        return best;
     }
 }
