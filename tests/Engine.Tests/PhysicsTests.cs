@@ -72,15 +72,36 @@ public class PhysicsTests
 
         mover.Owner.Transform.Position = new Vector3(0.2f, 0, 0);
         h.Steps(3);
-        // Pairs go in the creation order of their colliders; the mover's second collider came last.
-        Assert.Equal(["mover entered solid", "solid entered mover", "mover entered solid2", "solid2 entered mover",
-            "solid entered mover", "mover entered solid", "solid2 entered mover", "mover entered solid2"], log);
+        // Pairs go in the creation order of their colliders; the mover's second collider touches the same objects
+        // and so adds no hook of its own.
+        Assert.Equal(["mover entered solid", "solid entered mover", "mover entered solid2", "solid2 entered mover"], log);
 
         log.Clear();
         mover.Owner.Transform.Position = new Vector3(5, 0, 0);
         h.Step();
-        Assert.Equal(["mover left solid", "solid left mover", "mover left solid2", "solid2 left mover",
-            "solid left mover", "mover left solid", "solid2 left mover", "mover left solid2"], log);
+        // "left" comes with the last contact of each pair of objects to end: the second collider's.
+        Assert.Equal(["solid left mover", "mover left solid", "solid2 left mover", "mover left solid2"], log);
+    }
+
+    [Fact]
+    public void An_object_touching_through_two_colliders_hears_one_entered_and_one_left_even_when_it_drops_one()
+    {
+        var h = Empty();
+        var tool = Box(h.Scene, "tool", -3, 0);
+        tool.Owner.AddComponent<BoxCollider>().IsTrigger = true;
+        Box(h.Scene, "corner", 0, 0, trigger: false);
+        // The enter hook drops one of the two colliders, as a cut does; the other still touches.
+        tool.Owner.GetComponent<HookLog>()!.OnEntered = (me, _) => me.Owner.RemoveComponent(me.Owner.GetComponent<BoxCollider>()!);
+        h.Step();
+
+        tool.Owner.Transform.Position = new Vector3(0.2f, 0, 0);
+        h.Steps(3);
+        Assert.Equal(["tool entered corner", "corner entered tool"], log);
+        Assert.Single(tool.Owner.GetComponents<BoxCollider>());
+
+        tool.Owner.Transform.Position = new Vector3(5, 0, 0);
+        h.Step();
+        Assert.Equal(["tool entered corner", "corner entered tool", "tool left corner", "corner left tool"], log);
     }
 
     public static TheoryData<string, string[]> Endings => new()

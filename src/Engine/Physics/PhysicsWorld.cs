@@ -15,7 +15,9 @@ namespace Velmo.Engine;
 /// before "entered", pairs in the creation order of their colliders. A collider that stops being live (disabled,
 /// deactivated, destroyed) ends its contacts, and "left" goes to the side whose collider is still live. A side
 /// hears "left" only for a pair it heard "entered" for, so hooks that destroy or switch objects mid-delivery never
-/// leave a script with an unmatched hook.
+/// leave a script with an unmatched hook. Scripts hear of objects, not colliders: where two objects touch through
+/// several colliders of one or both, "entered" comes with the first contact and "left" with the last, so an object
+/// with overlapping colliders starts nothing twice.
 /// </remarks>
 public sealed class PhysicsWorld(Scene scene)
 {
@@ -54,6 +56,8 @@ public sealed class PhysicsWorld(Scene scene)
     private int contactsUsed;
     private readonly Stack<int> freeContacts = new();
     private readonly Dictionary<long, int> pairs = [];
+    // Per (hearing object, other object): contacts between their colliders that the hearing side has heard begin.
+    private readonly Dictionary<(long To, long Other), int> heard = [];
 
     private List<TriggerEvent> pending = [];
     private List<TriggerEvent> delivering = [];
@@ -260,15 +264,23 @@ public sealed class PhysicsWorld(Scene scene)
 
     private void Deliver(in TriggerEvent e)
     {
-        if (!e.To.IsLive) return;
+        var key = (e.To.Owner.Id, e.Other.Owner.Id);
         if (e.Entered)
         {
+            if (!e.To.IsLive) return;
             ref var k = ref contacts[e.Contact];
             if (!k.Current || k.Generation != e.Generation) return;
             if (k.A == e.To) k.AKnows = true; else k.BKnows = true;
-            ScriptList.Notify(e.To.Owner, "trigger entered", e.Other, static (s, o) => s.OnTriggerEnter(o));
+            heard.TryGetValue(key, out int n);
+            heard[key] = n + 1;
+            if (n == 0) ScriptList.Notify(e.To.Owner, "trigger entered", e.Other, static (s, o) => s.OnTriggerEnter(o));
+            return;
         }
-        else ScriptList.Notify(e.To.Owner, "trigger left", e.Other, static (s, o) => s.OnTriggerExit(o));
+        // Queued only for a contact this side heard begin, so the count is always there.
+        int left = heard[key] - 1;
+        if (left > 0) { heard[key] = left; return; }
+        heard.Remove(key);
+        if (e.To.IsLive) ScriptList.Notify(e.To.Owner, "trigger left", e.Other, static (s, o) => s.OnTriggerExit(o));
     }
 
     /// <summary>Whether the two colliders are in contact (their "entered" has been found and no "left" yet).</summary>
@@ -292,6 +304,33 @@ public sealed class PhysicsWorld(Scene scene)
             if (c.Stamp == mark || c.Owner == exclude) return;
             if (p.X < c.Min.X || p.X > c.Max.X || p.Y < c.Min.Y || p.Y > c.Max.Y) return;
             if (!c.IsLive || !c.Box.Contains(p)) return;
+            c.Stamp = mark;
+            into.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="CollectAt"/> for a square of half size <paramref name="half"/> around the point (a particle):
+    /// a collider counts when its box overlaps the square, so a collider shrunk to a point (scaled to zero) is hit too.
+    /// </summary>
+    internal void CollectTouching(Vector2 p, float half, int mark, SceneObject? exclude, List<BoxCollider> into)
+    {
+        if (half <= 0) { CollectAt(p, mark, exclude, into); return; }
+        if (staleCount > 0) RefreshStale();
+        var min = new Vector2(p.X - half, p.Y - half);
+        var max = new Vector2(p.X + half, p.Y + half);
+        var square = new WorldBox(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y));
+        var r = CellRange.Of(min, max);
+        for (int y = r.Y0; y <= r.Y1; y++)
+            for (int x = r.X0; x <= r.X1; x++)
+                foreach (int slot in grid.BucketOf(x, y)) Test(slots[slot]!);
+        foreach (var c in grid.Oversized) Test(c);
+
+        void Test(BoxCollider c)
+        {
+            if (c.Stamp == mark || c.Owner == exclude) return;
+            if (min.X > c.Max.X || c.Min.X > max.X || min.Y > c.Max.Y || c.Min.Y > max.Y) return;
+            if (!c.IsLive || !c.Box.Overlaps(square)) return;
             c.Stamp = mark;
             into.Add(c);
         }

@@ -109,25 +109,12 @@ public sealed class GamePlayer
         Runtime.Find(name) ?? throw new ContentFailure($"no active object \"{name}\" in scene \"{Scene.Name}\"");
 
     /// <summary>The screen point (pixels) over the centre of an object's collider, UI element or position.</summary>
-    public Vector2 ScreenPointOf(string name)
-    {
-        var obj = Object(name);
-        if (obj.GetComponent<UIElement>() is { } ui && ui.Canvas is { } canvas)
-        {
-            var centre = obj.Transform.TransformPoint(new Vector3((0.5f - ui.Pivot.X) * ui.Size.X, (0.5f - ui.Pivot.Y) * ui.Size.Y, 0));
-            return canvas.Mode == CanvasMode.World ? Camera().WorldToScreen(centre) : CanvasToScreen(new Vector2(centre.X, centre.Y));
-        }
-        var world = obj.GetComponent<BoxCollider>() is { } box ? obj.Transform.TransformPoint(box.Center) : obj.Transform.Position;
-        return Camera().WorldToScreen(world);
-    }
+    public Vector2 ScreenPointOf(string name) =>
+        Runtime.Input.ScreenPointOf(Object(name)) ?? throw new ContentFailure($"no camera in scene \"{Scene.Name}\"");
 
     public Vector2 WorldToScreen(Vector3 world) => Camera().WorldToScreen(world);
 
-    public Vector2 CanvasToScreen(Vector2 canvasPoint)
-    {
-        var (x, y, w, h) = Engine.Camera.Viewport(Runtime.ScreenSize, Runtime.MainCamera?.Aspect ?? 1.5f);
-        return new Vector2(x + (canvasPoint.X / Canvas.ReferenceSize.X + 0.5f) * w, y + (0.5f - canvasPoint.Y / Canvas.ReferenceSize.Y) * h);
-    }
+    public Vector2 CanvasToScreen(Vector2 canvasPoint) => Runtime.Input.CanvasToScreen(canvasPoint);
 
     private Camera Camera() => Runtime.MainCamera ?? throw new ContentFailure($"no camera in scene \"{Scene.Name}\"");
 

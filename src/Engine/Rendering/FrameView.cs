@@ -125,10 +125,18 @@ public sealed class FrameView(Runtime runtime)
         return new PointerHit(false, null, ColliderAt(screenPoint));
     }
 
-    private bool InView(Vector2 screenPoint)
+    /// <summary>Whether a screen point lies in the drawn view, not in the bars that letterbox it.</summary>
+    public bool InView(Vector2 screenPoint)
+    {
+        var (min, max) = ViewCorners();
+        return screenPoint.X >= min.X && screenPoint.X <= max.X && screenPoint.Y >= min.Y && screenPoint.Y <= max.Y;
+    }
+
+    /// <summary>The corners of the drawn view on the screen (pixels, y down): top left, bottom right.</summary>
+    public (Vector2 Min, Vector2 Max) ViewCorners()
     {
         var (x, y, w, h) = Camera.Viewport(runtime.ScreenSize, runtime.MainCamera?.Aspect ?? Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
-        return screenPoint.X >= x && screenPoint.X <= x + w && screenPoint.Y >= y && screenPoint.Y <= y + h;
+        return (new Vector2(x, y), new Vector2(x + w, y + h));
     }
 
     private BoxCollider? ColliderAt(Vector2 screenPoint)
