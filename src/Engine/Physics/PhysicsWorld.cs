@@ -323,7 +323,7 @@ public sealed class PhysicsWorld(Scene scene)
         var r = CellRange.Of(min, max);
         for (int y = r.Y0; y <= r.Y1; y++)
             for (int x = r.X0; x <= r.X1; x++)
-                foreach (int slot in grid.BucketOf(x, y)) Test(slots[slot]!);
+                foreach (var c in grid.BucketOf(x, y)) Test(c);
         foreach (var c in grid.Oversized) Test(c);
 
         void Test(BoxCollider c)
