@@ -20,7 +20,6 @@ public sealed class BoxCollider : Component
 
     // Bookkeeping owned by the physics world: where this collider sits in its lists and broadphase.
     internal PhysicsWorld? World;
-    internal int Slot = -1;
     /// <summary>Creation order within the world; every ordering of hooks goes by it.</summary>
     internal int Serial;
     internal bool Queued;
