@@ -89,7 +89,12 @@ public static class Launcher
     /// </summary>
     private static int RunAutoplay(GameContent content, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
-        if (options.Headless) return Autoplay(NewRuntime(content, options, new SilentAudio(), output), runtime => new GamePlayer(runtime), story, options, scene, output, errors);
+        if (options.Headless)
+            return Autoplay(NewRuntime(content, options, new SilentAudio(), output), rt => new GamePlayer(rt, step: dt =>
+            {
+                rt.Step(dt);
+                if (rt.RunEnded) throw new AutoplayStopped();
+            }), story, options, scene, output, errors);
 
         using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.ArtPath);
         var levels = Levels(options);
@@ -104,15 +109,11 @@ public static class Launcher
             frames++;
             bool shoot = frames == shotAt;
             window.PlayStep(rt, dt, audio, shoot ? options.ScreenshotPath : null);
-            if (shoot || frames == endAt) throw new AutoplayStopped();
+            if (shoot || frames == endAt || rt.RunEnded) throw new AutoplayStopped();
         });
         try
         {
             return Autoplay(runtime, Watched, story, options, scene, output, errors);
-        }
-        catch (AutoplayStopped)
-        {
-            return 0;
         }
         catch (WindowClosed)
         {
@@ -123,6 +124,8 @@ public static class Launcher
     private static int Autoplay(Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
         var child = story.ChildFor(player(runtime), options.StoryChoices);
+        var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
+        if (options.Until is { } until) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
         runtime.LoadScene(scene);
         try
         {
@@ -130,14 +133,21 @@ public static class Launcher
         }
         catch (ContentFailure e)
         {
-            var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
             return Fail(errors, $"autoplay {story.Name}{choices}: {e.Message}", 1);
+        }
+        catch (AutoplayStopped)
+        {
+            if (runtime.RunEnded) output.WriteLine($"autoplay: a load of \"{options.Until}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
+            return 0;
         }
         foreach (var (name, seconds) in child.SceneTimes)
             output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
-        output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
+        if (options.Until != null) return Fail(errors, $"autoplay {story.Name}{choices}: the story went back to \"{runtime.Scene.Name}\" without a load of \"{options.Until}\"", 1);
+        output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {Seconds(runtime)} s");
         return 0;
     }
+
+    private static string Seconds(Runtime runtime) => runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture);
 
     private static AudioLevels Levels(LaunchOptions options) =>
         new() { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
@@ -148,7 +158,7 @@ public static class Launcher
         return code;
     }
 
-    /// <summary>A watched autoplay reached its screenshot or its last second.</summary>
+    /// <summary>A scripted child's run reached its screenshot, its last second or the scene it was to end at.</summary>
     private sealed class AutoplayStopped : Exception;
 
     private static int RunWindow(GameContent content, LaunchOptions options, string scene, TextWriter output)
