@@ -119,14 +119,10 @@ public sealed class on_mouseDown : SceneScript
             Owner.Require<BoxCollider>("dig").Enabled = true;
             yield break;
         }
-        Config.Particle_fun(row.Burst, true);
-        Config.AudioSource_fun("click_5 (1)", true);
+        HoleDone(row.Burst);
         if (row.Next is { } next)
         {
-            Owner.SetActive(false);
-            var tool = ShowNext(next);
-            gm.dig_count = 0;
-            Tween.MoveTo(tool, next.Move);
+            Hand(next, () => gm.dig_count = 0);
             yield break;
         }
         Tween.MoveTo(Owner, "y", -5.13f);
@@ -162,14 +158,10 @@ public sealed class on_mouseDown : SceneScript
             Owner.Require<BoxCollider>("fill").Enabled = true;
             yield break;
         }
-        Config.Particle_fun(row.Burst, true);
-        Config.AudioSource_fun("click_5 (1)", true);
+        HoleDone(row.Burst);
         if (row.Next is { } next)
         {
-            Owner.SetActive(false);
-            var tool = ShowNext(next);
-            gm.fill_count = 0;
-            Tween.MoveTo(tool, next.Move);
+            Hand(next, () => gm.fill_count = 0);
             yield break;
         }
         var field = Field("last hole filled");
@@ -181,13 +173,25 @@ public sealed class on_mouseDown : SceneScript
         gm.enter_loop = true;
     }
 
-    /// <summary>A hidden tool cannot be found by name, so it is shown through the field script's reference.</summary>
-    private SceneObject ShowNext(NextTool next)
+    /// <summary>A hole is done: its burst and the chime.</summary>
+    private static void HoleDone(string burst)
     {
+        Config.Particle_fun(burst, true);
+        Config.AudioSource_fun("click_5 (1)", true);
+    }
+
+    /// <summary>
+    /// This tool leaves and the next comes in. A hidden tool cannot be found by name, so it is shown through the
+    /// field script's reference, then moved.
+    /// </summary>
+    private void Hand(NextTool next, Action resetCount)
+    {
+        Owner.SetActive(false);
         var field = Field("next tool");
         var tool = next.Get(field).Required(field, next.Field, "next tool");
         tool.SetActive(true);
-        return tool;
+        resetCount();
+        Tween.MoveTo(tool, next.Move);
     }
 
     private static (UIImage?, string)[] PlantFrames(scene_1 f) =>

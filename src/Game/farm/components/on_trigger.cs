@@ -191,42 +191,40 @@ public sealed class on_trigger : SceneScript
         var gm = GameManager.Instance;
         switch (gm.wash_count)
         {
-            case 3:
-                Config.Particle_fun("effectsPartical", true);
-                Config.Particle_fun("Spiral_02.1.2 Fairydust", true);
-                Config.AudioSource_fun("click_5 (1)", true);
-                Config.AudioSource_fun("shower_sound", false);
-                gm.wash_count++;
-                Config.Particle_fun("shower_particle", false);
-                LeverHint("first wash done").SetActive(true);
-                Config.Button_UI("lever_up", true);
-                break;
+            case 3: CloseWashingCycle(gm, "first wash done", last: false); break;
             case 7:
-                Config.Particle_fun("Spiral_02.1.2 Fairydust", true);
-                Config.Particle_fun("effectsPartical", true);
-                Config.AudioSource_fun("shower_sound", false);
-                Config.AudioSource_fun("click_5 (1)", true);
                 Tween.MoveTo(Require("skip_btn", "second wash done"), "x", 3.4f, "easetype", "easeInOutBounce", "time", 1f);
-                gm.wash_count++;
-                Config.Particle_fun("shower_particle", false);
-                LeverHint("second wash done").SetActive(true);
-                Config.Button_UI("lever_up", true);
+                CloseWashingCycle(gm, "second wash done", last: false);
                 break;
-            case 11:
-                Config.Particle_fun("Spiral_02.1.2 Fairydust", true);
-                Config.Particle_fun("effectsPartical", true);
-                Config.AudioSource_fun("shower_sound", false);
-                Config.AudioSource_fun("click_5 (1)", true);
-                gm.wash_count++;
-                Tween.MoveTo(Require("nxt_btn", "third wash done"), "x", 4f, "easetype", "easeInOutBounce", "time", 1f);
-                Require("skip_btn", "third wash done").SetActive(false);
-                break;
+            case 11: CloseWashingCycle(gm, "third wash done", last: true); break;
         }
         if (gm.corn_count == 6)
         {
             gm.corn_count = 0;
             Tween.MoveTo(Require("nxt_btn", "harvest done"), "x", 4f, "easetype", "easeInOutBounce", "time", 1f);
         }
+    }
+
+    /// <summary>
+    /// An item is washed: sparkles, the chime, the shower off, and the count moved off the watched value. After the
+    /// first two the lever is shown and unlocked; after the last the next button comes instead of the skip button.
+    /// </summary>
+    private void CloseWashingCycle(GameManager gm, string operation, bool last)
+    {
+        Config.Particle_fun("effectsPartical", true);
+        Config.Particle_fun("Spiral_02.1.2 Fairydust", true);
+        Config.AudioSource_fun("click_5 (1)", true);
+        Config.AudioSource_fun("shower_sound", false);
+        gm.wash_count++;
+        if (last)
+        {
+            Tween.MoveTo(Require("nxt_btn", operation), "x", 4f, "easetype", "easeInOutBounce", "time", 1f);
+            Require("skip_btn", operation).SetActive(false);
+            return;
+        }
+        Config.Particle_fun("shower_particle", false);
+        LeverHint(operation).SetActive(true);
+        Config.Button_UI("lever_up", true);
     }
 
     /// <summary>The washing scene's lever hint, reached through its script.</summary>
