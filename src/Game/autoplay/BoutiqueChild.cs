@@ -16,7 +16,7 @@ public sealed record BoutiqueChoices(int? Colour, int?[] Items)
 
 /// <summary>
 /// A scripted child who plays the boutique story from the home scene back to it, pressing and dragging through the
-/// same input path as a mouse. It closes each full-screen ad with its close button, as a child would. When the story
+/// same input path as a mouse. It closes each full-screen ad with its close button after a look at it, as a child would. When the story
 /// does not go on it stops with a <see cref="ContentFailure"/> naming the scene and the step it waited at. One child
 /// may play several trips in a row.
 /// </summary>
@@ -201,8 +201,11 @@ public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? cho
         throw new ContentFailure($"stuck in scene \"{h.Scene.Name}\" at step \"{what}\"");
     }
 
+    /// <summary>A child looks at a poster for a moment before pressing its close button.</summary>
     private void CloseAnyAd()
     {
-        if (h.Runtime.Find(AdDisplay.CloseButtonName) != null) h.Click(AdDisplay.CloseButtonName);
+        var display = AdServices.Current.Display;
+        if (display.IsOverlayShown && display.OverlaySecondsLeft <= AdServices.Current.Policy.ShowLength - 1)
+            h.Click(AdDisplay.CloseButtonName);
     }
 }
