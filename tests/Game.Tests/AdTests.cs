@@ -153,10 +153,30 @@ public class AdTests
             AdOutcome.Fail("No fill", 0.2f), AdOutcome.Fail("No fill", 0.2f), AdOutcome.Fail("No fill", 0.2f), AdOutcome.Fill(0.2f)));
         h.Step();
         h.Object("ads").GetComponent<AdsManager>()!.Load_RewardBasedVideo();
-        h.Advance(1);
+        // Retried 1 s, 2 s and 4 s after each failure.
+        h.Advance(8);
         Assert.Equal(3, Count(h, "HandleRewardBasedVideoFailedToLoad event received with message: No fill"));
         Assert.Equal(1, Count(h, "HandleRewardBasedVideoLoaded event received"));
         Assert.Equal(4, ads.Requests.Count(r => r == "main rewarded load unit rewarded-1 child-directed"));
+    }
+
+    [Fact]
+    public void Offline_the_rewarded_video_is_asked_for_again_ever_more_slowly_up_to_once_a_minute()
+    {
+        var (h, ads) = Start(online: false);
+        h.Step();
+        h.Object("ads").GetComponent<AdsManager>()!.Load_RewardBasedVideo();
+        int Loads() => ads.Requests.Count(r => r.StartsWith("main rewarded load", StringComparison.Ordinal));
+
+        // Failures come 0.5 s after each load; the retries wait 1, 2 and 4 s, then 8 s.
+        h.Advance(10);
+        Assert.Equal(4, Loads());
+        Assert.Equal(4, Count(h, "HandleRewardBasedVideoFailedToLoad event received with message: " + AdPolicy.OfflineMessage));
+
+        h.Advance(290);
+        int atFiveMinutes = Loads();
+        h.Advance(300);
+        Assert.Equal(5, Loads() - atFiveMinutes);
     }
 
     [Fact]
