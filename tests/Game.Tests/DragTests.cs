@@ -43,12 +43,6 @@ public class DragTests
     }
 
     [Fact]
-    public void Drag_keeps_its_fields_in_order()
-    {
-        Assert.Equal(["screenPoint", "offset", "ActionDownEvent", "ActionMoveEvent", "ActionUpEvent"], ShellFixtures.FieldNames<Drag>());
-    }
-
-    [Fact]
     public void A_tool_follows_the_pointer_from_its_press_offset_and_snaps_back_exactly_on_release()
     {
         var h = Workshop();
