@@ -9,7 +9,7 @@ public class ParticleTests
 
     private static (GamePlayer, ParticleSystem) System(ParticleSettings settings, int seed = 1, bool play = true)
     {
-        var h = FixtureScene.Start(_ => { }, seed);
+        var h = CodeScenes.Start(_ => { }, seed: seed);
         var ps = h.Scene.CreateObject("emitter").AddComponent<ParticleSystem>();
         ps.Settings = settings;
         if (play) ps.Play();
@@ -252,6 +252,24 @@ public class ParticleTests
         Assert.Null(f.H.Runtime.Find("left"));
     }
 
+    [Theory]
+    [InlineData("scaled to zero, under the particle", 0f, 0.05f, true)]
+    [InlineData("scaled to zero, beyond the particle's edge", 0f, 0.3f, false)]
+    [InlineData("full size, its edge under the particle", 1f, 0.55f, true)]
+    [InlineData("full size, clear of the particle", 1f, 0.8f, false)]
+    public void A_particle_hits_what_its_size_covers_even_a_collider_scaled_to_nothing(string what, float scale, float gap, bool hit)
+    {
+        var log = new List<string>();
+        var (h, ps) = System(Still with { Bursts = [new(0, 1)], StartSize = 0.4f, EndSize = 0.4f, ReportHits = true });
+        ps.Owner.AddComponent<HookLog>().Lines = log;
+        var grain = h.Scene.CreateObject("grain");
+        grain.Transform.Position = new Vector3(gap, 0, 0);
+        grain.Transform.LocalScale = new Vector3(scale, scale, scale);
+        grain.AddComponent<BoxCollider>();
+        h.Step();
+        Assert.True(hit == log.Contains("emitter hit grain"), $"{what}: {string.Join(", ", log)}");
+    }
+
     private sealed class KillOnHit : SceneScript
     {
         protected override void OnParticleHit(SceneObject other)
@@ -276,7 +294,7 @@ public class ParticleTests
             "looping" => Still with { Duration = 0 },
             _ => Still with { Bursts = [new(0, -2)] },
         };
-        var ps = FixtureScene.Start(_ => { }).Scene.CreateObject("e").AddComponent<ParticleSystem>();
+        var ps = CodeScenes.Start(_ => { }).Scene.CreateObject("e").AddComponent<ParticleSystem>();
         var e = Assert.Throws<ArgumentException>(() => ps.Settings = bad);
         Assert.Contains(which, e.Message);
     }

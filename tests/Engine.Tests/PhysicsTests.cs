@@ -3,35 +3,6 @@ using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
-/// <summary>One scene built in code, for physics and particle fixtures.</summary>
-internal sealed class FixtureScene(Action<Scene> build) : ISceneSource
-{
-    public bool Has(string sceneName) => sceneName == "fixture";
-    public void Build(string sceneName, Scene scene) => build(scene);
-
-    public static GamePlayer Start(Action<Scene> build, int seed = 1) =>
-        new(new RuntimeOptions { Scenes = new FixtureScene(build), Seed = seed }, "fixture");
-}
-
-/// <summary>Writes every trigger and particle hook of its object to a shared log.</summary>
-internal sealed class HookLog : SceneScript
-{
-    public List<string> Lines { get; set; } = [];
-    public Action<HookLog, string>? OnEntered { get; set; }
-
-    protected override void OnTriggerEnter(BoxCollider other)
-    {
-        Lines.Add($"{Owner.Name} entered {other.Owner.Name}");
-        OnEntered?.Invoke(this, other.Owner.Name);
-    }
-
-    protected override void OnTriggerExit(BoxCollider other) => Lines.Add($"{Owner.Name} left {other.Owner.Name}");
-
-    protected override void OnParticleHit(SceneObject other) => Lines.Add($"{Owner.Name} hit {other.Name}");
-
-    public void Kill(string name) => Destroy(Find(name)!);
-}
-
 public class PhysicsTests
 {
     private readonly List<string> log = [];
@@ -48,7 +19,7 @@ public class PhysicsTests
         return box;
     }
 
-    private static GamePlayer Empty() => FixtureScene.Start(_ => { });
+    private static GamePlayer Empty() => CodeScenes.Start(_ => { });
 
     [Theory]
     // The gap between two corners: the boxes' bounds overlap, the boxes do not.
@@ -101,15 +72,36 @@ public class PhysicsTests
 
         mover.Owner.Transform.Position = new Vector3(0.2f, 0, 0);
         h.Steps(3);
-        // Pairs go in the creation order of their colliders; the mover's second collider came last.
-        Assert.Equal(["mover entered solid", "solid entered mover", "mover entered solid2", "solid2 entered mover",
-            "solid entered mover", "mover entered solid", "solid2 entered mover", "mover entered solid2"], log);
+        // Pairs go in the creation order of their colliders; the mover's second collider touches the same objects
+        // and so adds no hook of its own.
+        Assert.Equal(["mover entered solid", "solid entered mover", "mover entered solid2", "solid2 entered mover"], log);
 
         log.Clear();
         mover.Owner.Transform.Position = new Vector3(5, 0, 0);
         h.Step();
-        Assert.Equal(["mover left solid", "solid left mover", "mover left solid2", "solid2 left mover",
-            "solid left mover", "mover left solid", "solid2 left mover", "mover left solid2"], log);
+        // "left" comes with the last contact of each pair of objects to end: the second collider's.
+        Assert.Equal(["solid left mover", "mover left solid", "solid2 left mover", "mover left solid2"], log);
+    }
+
+    [Fact]
+    public void An_object_touching_through_two_colliders_hears_one_entered_and_one_left_even_when_it_drops_one()
+    {
+        var h = Empty();
+        var tool = Box(h.Scene, "tool", -3, 0);
+        tool.Owner.AddComponent<BoxCollider>().IsTrigger = true;
+        Box(h.Scene, "corner", 0, 0, trigger: false);
+        // The enter hook drops one of the two colliders, as a cut does; the other still touches.
+        tool.Owner.GetComponent<HookLog>()!.OnEntered = (me, _) => me.Owner.RemoveComponent(me.Owner.GetComponent<BoxCollider>()!);
+        h.Step();
+
+        tool.Owner.Transform.Position = new Vector3(0.2f, 0, 0);
+        h.Steps(3);
+        Assert.Equal(["tool entered corner", "corner entered tool"], log);
+        Assert.Single(tool.Owner.GetComponents<BoxCollider>());
+
+        tool.Owner.Transform.Position = new Vector3(5, 0, 0);
+        h.Step();
+        Assert.Equal(["tool entered corner", "corner entered tool", "tool left corner", "corner left tool"], log);
     }
 
     public static TheoryData<string, string[]> Endings => new()

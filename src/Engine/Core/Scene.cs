@@ -8,7 +8,6 @@ public sealed class Scene
 {
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
-    private readonly List<SceneObject> destroyedThisFrame = [];
 
     internal Scene(Runtime runtime, string name)
     {
@@ -62,6 +61,16 @@ public sealed class Scene
         return obj;
     }
 
+    /// <summary>
+    /// Copies an object of this scene, with its components, children and script fields, as a new root object at a
+    /// world position and rotation. References within the copied subtree point to the copy's own parts.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        if (original.Scene != this) throw new InvalidOperationException($"{original} belongs to scene \"{original.Scene.Name}\", not \"{Name}\"");
+        return ObjectCopy.Of(original, position, rotation);
+    }
+
     /// <summary>The first active object of this exact name, through the index; null when there is none.</summary>
     public SceneObject? Find(string name)
     {
@@ -94,7 +103,6 @@ public sealed class Scene
         Unindex(obj);
         UnindexTag(obj);
         obj.OnDestroyed();
-        destroyedThisFrame.Add(obj);
     }
 
     internal void Index(SceneObject obj)
@@ -126,7 +134,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component component)
     {
-        if (component is SceneScript script) Scripts.Add(script);
+        if (component is SceneScript script) Scripts.WakeNew(script);
     }
 
     internal void OnActivated(SceneObject obj) => Scripts.WakeObject(obj);
@@ -140,25 +148,23 @@ public sealed class Scene
             foreach (var c in o.Components) c.Unregister(old);
             old.Unindex(o);
             old.UnindexTag(o);
-            old.Scripts.Forget(o);
             o.Scene = this;
             old.Tweens.HandOver(o, Tweens);
             Index(o);
             IndexTag(o);
-            foreach (var c in o.Components)
-            {
-                c.Register(this);
-                if (c is SceneScript s) Scripts.AddExisting(s);
-            }
+            foreach (var c in o.Components) c.Register(this);
         }
     }
 
-    /// <summary>Clears the engine's lists of objects destroyed during the frame, at one fixed point.</summary>
+    /// <summary>The frame's one sweep point: what left a system during the frame leaves its list.</summary>
     internal void SweepDestroyed()
     {
-        if (destroyedThisFrame.Count == 0) return;
         Scripts.Sweep();
-        destroyedThisFrame.Clear();
+        Tweens.Sweep();
+        Physics.Sweep();
+        Particles.Sweep();
+        Animators.Sweep();
+        Audio.Sweep();
     }
 
     internal void Unload()

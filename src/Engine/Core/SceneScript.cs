@@ -39,7 +39,9 @@ public abstract class SceneScript : Component
 
     protected internal virtual void OnPointerUp() { }
 
-    internal override void Register(Scene scene) { }
+    internal override void Register(Scene scene) => scene.Scripts.Join(this);
+
+    internal override void Unregister(Scene scene) => scene.Scripts.Leave(this);
 
     // Helpers for the game's scripts; all of them go through the runtime this script runs in.
 
@@ -76,6 +78,10 @@ public abstract class SceneScript : Component
     protected void StopSequence(SequenceHandle handle) => Owner.Scene.Scheduler.Stop(handle);
 
     protected void StopAllSequences() => Owner.Scene.Scheduler.StopAll(this);
+
+    /// <summary>A copy of an object (components, children, script fields) as a new root at a world position and rotation.</summary>
+    protected SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+        original.Scene.Instantiate(original, position, rotation);
 
     /// <summary>Destroys an object at once.</summary>
     protected void Destroy(SceneObject obj) => obj.Scene.Destroy(obj);

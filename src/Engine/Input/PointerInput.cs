@@ -123,7 +123,8 @@ public sealed class PointerInput
         {
             pressedButton = null;
             button.IsPressed = false;
-            if (button.IsDestroyed) return;
+            // A button hidden or switched off while held has left the game: its release would act on a state moved on.
+            if (!button.IsLive) return;
             button.OnRelease.Raise(button, "release");
             if (button.CanBePressed && runtime.View.TopmostAt(Position).Button == button) button.OnClick.Raise(button, "click");
             return;

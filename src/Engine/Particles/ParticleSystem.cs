@@ -92,9 +92,6 @@ public sealed class ParticleSystem : Component
     private int viewRevision = -1;
     private int viewTransformVersion = -1;
 
-    /// <summary>Set by the particle world that steps this system.</summary>
-    internal ParticleWorld? World;
-
     /// <summary>Replacing the settings keeps live particles; switching the space carries them into the new one.</summary>
     public ParticleSettings Settings
     {
@@ -308,56 +305,33 @@ public sealed class ParticleSystem : Component
 
 /// <summary>
 /// The particle systems of one scene, stepped together in creation order. Where a system reports hits, the
-/// colliders its particles touch (through the scene's physics broadphase, the system's own object excluded) go to
-/// the scripts on its object once per touched object per frame, in creation order of the touched objects.
+/// colliders its particles touch (each particle a square of its size, through the scene's physics broadphase, the
+/// system's own object excluded) go to the scripts on its object once per touched object per frame, in creation
+/// order of the touched objects.
 /// </summary>
 public sealed class ParticleWorld(Scene scene)
 {
     private static readonly Comparison<SceneObject> ById = (x, y) => x.Id.CompareTo(y.Id);
 
-    private readonly List<ParticleSystem> systems = [];
+    private readonly SweptSet<ParticleSystem> systems = new();
     private readonly List<BoxCollider> hitColliders = [];
     private readonly List<SceneObject> hitObjects = [];
-    private bool stepping;
-    private bool removedWhileStepping;
 
-    public IReadOnlyList<ParticleSystem> Systems => systems;
+    public IEnumerable<ParticleSystem> Systems => systems.Live;
 
-    internal void Add(ParticleSystem p)
-    {
-        p.World = this;
-        systems.Add(p);
-    }
+    internal void Add(ParticleSystem p) => systems.Add(p);
 
-    internal void Remove(ParticleSystem p)
-    {
-        p.World = null;
-        // Removed mid-walk (a hit hook destroyed it): the walk skips it and the list is swept after.
-        if (stepping) removedWhileStepping = true;
-        else systems.Remove(p);
-    }
+    internal void Remove(ParticleSystem p) => systems.Remove(p);
+
+    internal void Sweep() => systems.Sweep();
 
     internal void Step(float dt)
     {
-        stepping = true;
-        try
+        for (int i = 0, n = systems.Count; i < n; i++)
         {
-            for (int i = 0, n = systems.Count; i < n; i++)
-            {
-                var p = systems[i];
-                if (p.World != this || !p.IsLive) continue;
-                p.Step(dt);
-                if (p.Settings.ReportHits && p.ParticleCount > 0) ReportHits(p);
-            }
-        }
-        finally
-        {
-            stepping = false;
-        }
-        if (removedWhileStepping)
-        {
-            removedWhileStepping = false;
-            systems.RemoveAll(p => p.World != this);
+            if (systems[i] is not { IsLive: true } p) continue;
+            p.Step(dt);
+            if (p.Settings.ReportHits && p.ParticleCount > 0) ReportHits(p);
         }
     }
 
@@ -367,7 +341,7 @@ public sealed class ParticleWorld(Scene scene)
         int mark = physics.NewStamp();
         hitColliders.Clear();
         foreach (ref readonly var particle in p.WorldParticles())
-            physics.CollectAt(new Vector2(particle.Position.X, particle.Position.Y), mark, p.Owner, hitColliders);
+            physics.CollectTouching(new Vector2(particle.Position.X, particle.Position.Y), particle.Size / 2, mark, p.Owner, hitColliders);
         if (hitColliders.Count == 0) return;
         hitObjects.Clear();
         foreach (var c in hitColliders) hitObjects.Add(c.Owner);

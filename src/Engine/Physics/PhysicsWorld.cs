@@ -15,7 +15,9 @@ namespace Velmo.Engine;
 /// before "entered", pairs in the creation order of their colliders. A collider that stops being live (disabled,
 /// deactivated, destroyed) ends its contacts, and "left" goes to the side whose collider is still live. A side
 /// hears "left" only for a pair it heard "entered" for, so hooks that destroy or switch objects mid-delivery never
-/// leave a script with an unmatched hook.
+/// leave a script with an unmatched hook. Scripts hear of objects, not colliders: where two objects touch through
+/// several colliders of one or both, "entered" comes with the first contact and "left" with the last, so an object
+/// with overlapping colliders starts nothing twice.
 /// </remarks>
 public sealed class PhysicsWorld(Scene scene)
 {
@@ -41,9 +43,8 @@ public sealed class PhysicsWorld(Scene scene)
 
     private static readonly Comparison<BoxCollider> SerialOrder = (x, y) => x.Serial.CompareTo(y.Serial);
 
-    private readonly List<BoxCollider?> slots = [];
-    private readonly Stack<int> freeSlots = new();
-    private readonly List<Rigidbody> bodies = [];
+    private readonly SweptSet<BoxCollider> colliders = new();
+    private readonly SweptSet<Rigidbody> bodies = new();
     private readonly SpatialHash grid = new();
     private List<BoxCollider> moved = [];
     private List<BoxCollider> testing = [];
@@ -55,21 +56,22 @@ public sealed class PhysicsWorld(Scene scene)
     private int contactsUsed;
     private readonly Stack<int> freeContacts = new();
     private readonly Dictionary<long, int> pairs = [];
+    // Per (hearing object, other object): contacts between their colliders that the hearing side has heard begin.
+    private readonly Dictionary<(long To, long Other), int> heard = [];
 
     private List<TriggerEvent> pending = [];
     private List<TriggerEvent> delivering = [];
     private readonly List<BoxCollider> found = [];
     private readonly List<int> ending = [];
 
-    public int ColliderCount => slots.Count - freeSlots.Count;
+    public int ColliderCount => colliders.LiveCount;
 
     internal Scene Scene => scene;
 
     internal void Add(BoxCollider c)
     {
         c.World = this;
-        c.Slot = freeSlots.Count > 0 ? freeSlots.Pop() : slots.Count;
-        if (c.Slot == slots.Count) slots.Add(c); else slots[c.Slot] = c;
+        colliders.Add(c);
         c.Serial = nextSerial++;
         c.Queued = c.Stale = c.InGrid = false;
         MarkMoved(c);
@@ -77,14 +79,18 @@ public sealed class PhysicsWorld(Scene scene)
 
     internal void Remove(BoxCollider c)
     {
-        if (c.World != this || c.Slot < 0) return;
+        if (c.World != this) return;
         if (c.InGrid) grid.Remove(c);
         EndAll(c);
         if (c.Stale) { c.Stale = false; staleCount--; }
-        slots[c.Slot] = null;
-        freeSlots.Push(c.Slot);
-        c.Slot = -1;
+        colliders.Remove(c);
         c.World = null;
+    }
+
+    internal void Sweep()
+    {
+        colliders.Sweep();
+        bodies.Sweep();
     }
 
     internal void Add(Rigidbody b) => bodies.Add(b);
@@ -100,7 +106,7 @@ public sealed class PhysicsWorld(Scene scene)
 
     internal void Step(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++) bodies[i].Step(dt);
+        for (int i = 0, n = bodies.Count; i < n; i++) bodies[i]?.Step(dt);
         RefreshStale();
         (moved, testing) = (testing, moved);
         CollectionsMarshal.AsSpan(testing).Sort(SerialOrder);
@@ -141,7 +147,7 @@ public sealed class PhysicsWorld(Scene scene)
         if (c.InGrid && cells == c.Cells) return;
         if (c.InGrid) grid.Remove(c);
         c.Cells = cells;
-        grid.Insert(c, slots);
+        grid.Insert(c, colliders);
     }
 
     /// <summary>Finds what a moved collider overlaps now: new pairs begin, pairs it no longer overlaps end.</summary>
@@ -171,14 +177,14 @@ public sealed class PhysicsWorld(Scene scene)
         // A huge box looks at every collider rather than at more cells than there are colliders.
         if (c.Oversized && c.Cells.Count > ColliderCount)
         {
-            foreach (var o in slots)
-                if (o is { InGrid: true }) Consider(c, o, now);
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i] is { InGrid: true } o) Consider(c, o, now);
             return;
         }
         var r = c.Cells;
         for (int y = r.Y0; y <= r.Y1; y++)
             for (int x = r.X0; x <= r.X1; x++)
-                foreach (int slot in grid.BucketOf(x, y)) Consider(c, slots[slot]!, now);
+                foreach (var o in grid.BucketOf(x, y)) Consider(c, o, now);
         foreach (var o in grid.Oversized) Consider(c, o, now);
     }
 
@@ -258,15 +264,23 @@ public sealed class PhysicsWorld(Scene scene)
 
     private void Deliver(in TriggerEvent e)
     {
-        if (!e.To.IsLive) return;
+        var key = (e.To.Owner.Id, e.Other.Owner.Id);
         if (e.Entered)
         {
+            if (!e.To.IsLive) return;
             ref var k = ref contacts[e.Contact];
             if (!k.Current || k.Generation != e.Generation) return;
             if (k.A == e.To) k.AKnows = true; else k.BKnows = true;
-            ScriptList.Notify(e.To.Owner, "trigger entered", e.Other, static (s, o) => s.OnTriggerEnter(o));
+            heard.TryGetValue(key, out int n);
+            heard[key] = n + 1;
+            if (n == 0) ScriptList.Notify(e.To.Owner, "trigger entered", e.Other, static (s, o) => s.OnTriggerEnter(o));
+            return;
         }
-        else ScriptList.Notify(e.To.Owner, "trigger left", e.Other, static (s, o) => s.OnTriggerExit(o));
+        // Queued only for a contact this side heard begin, so the count is always there.
+        int left = heard[key] - 1;
+        if (left > 0) { heard[key] = left; return; }
+        heard.Remove(key);
+        if (e.To.IsLive) ScriptList.Notify(e.To.Owner, "trigger left", e.Other, static (s, o) => s.OnTriggerExit(o));
     }
 
     /// <summary>Whether the two colliders are in contact (their "entered" has been found and no "left" yet).</summary>
@@ -282,7 +296,7 @@ public sealed class PhysicsWorld(Scene scene)
     internal void CollectAt(Vector2 p, int mark, SceneObject? exclude, List<BoxCollider> into)
     {
         if (staleCount > 0) RefreshStale();
-        foreach (int slot in grid.BucketOf(SpatialHash.CellOf(p.X), SpatialHash.CellOf(p.Y))) Test(slots[slot]!);
+        foreach (var c in grid.BucketOf(SpatialHash.CellOf(p.X), SpatialHash.CellOf(p.Y))) Test(c);
         foreach (var c in grid.Oversized) Test(c);
 
         void Test(BoxCollider c)
@@ -290,6 +304,33 @@ public sealed class PhysicsWorld(Scene scene)
             if (c.Stamp == mark || c.Owner == exclude) return;
             if (p.X < c.Min.X || p.X > c.Max.X || p.Y < c.Min.Y || p.Y > c.Max.Y) return;
             if (!c.IsLive || !c.Box.Contains(p)) return;
+            c.Stamp = mark;
+            into.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="CollectAt"/> for a square of half size <paramref name="half"/> around the point (a particle):
+    /// a collider counts when its box overlaps the square, so a collider shrunk to a point (scaled to zero) is hit too.
+    /// </summary>
+    internal void CollectTouching(Vector2 p, float half, int mark, SceneObject? exclude, List<BoxCollider> into)
+    {
+        if (half <= 0) { CollectAt(p, mark, exclude, into); return; }
+        if (staleCount > 0) RefreshStale();
+        var min = new Vector2(p.X - half, p.Y - half);
+        var max = new Vector2(p.X + half, p.Y + half);
+        var square = new WorldBox(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y));
+        var r = CellRange.Of(min, max);
+        for (int y = r.Y0; y <= r.Y1; y++)
+            for (int x = r.X0; x <= r.X1; x++)
+                foreach (var c in grid.BucketOf(x, y)) Test(c);
+        foreach (var c in grid.Oversized) Test(c);
+
+        void Test(BoxCollider c)
+        {
+            if (c.Stamp == mark || c.Owner == exclude) return;
+            if (min.X > c.Max.X || c.Min.X > max.X || min.Y > c.Max.Y || c.Min.Y > max.Y) return;
+            if (!c.IsLive || !c.Box.Overlaps(square)) return;
             c.Stamp = mark;
             into.Add(c);
         }

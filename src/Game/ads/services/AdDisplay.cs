@@ -108,7 +108,7 @@ public sealed class AdDisplay(Runtime runtime)
             float angle = MathF.PI / 2 - i * 2 * MathF.PI / RingDots;
             ring[i] = Picture(root, RingDotName, PosterArt[2], ClosePlace + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * RingRadius);
         }
-        float length = rewardSeconds ?? runtime.Statics<AdServices>().Policy.ShowLength;
+        float length = rewardSeconds ?? AdServices.Of(runtime).Policy.ShowLength;
         overlay = new Overlay { Root = root, Ring = ring, Closed = closed, Rewarded = rewarded, Length = length, Left = length };
         runtime.HoldActiveScene = true;
         Tick(0);
