@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmo.Game;
 
 namespace Velmo.Desktop;
 
@@ -18,8 +19,11 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>The story a scripted child plays, headless and as fast as it can; null for a person at the controls.</summary>
     public string? Autoplay { get; init; }
-    /// <summary>The garment design the scripted child picks.</summary>
-    public int Design { get; init; }
+    /// <summary>The scripted child's choices by option name (such as the boutique's "design"); unnamed ones take their default.</summary>
+    public IReadOnlyDictionary<string, string> StoryChoices { get; init; } = NoChoices;
+
+    // Shared, so two option sets without choices compare equal.
+    private static readonly Dictionary<string, string> NoChoices = [];
     /// <summary>The device reports no internet from the start.</summary>
     public bool Offline { get; init; }
     /// <summary>Full screen, and only an adult's exit ends the program.</summary>
@@ -37,7 +41,7 @@ public sealed class UsageError(string message) : Exception(message);
 
 public static class CommandLine
 {
-    public const string Usage = """
+    public static string Usage { get; } = """
         Usage: velmo [switches]
 
           --scene NAME       scene to start on (default: the game's start scene, "HomeScene")
@@ -55,17 +59,31 @@ public static class CommandLine
           --touch            for a touch screen: hide the mouse cursor
           --no-parental-gate open store and privacy pages without the grown-up check first
           --offline          the device reports no internet (ads cannot load)
-          --autoplay STORY   a scripted child plays STORY ("boutique"): in the window at play speed (with --screenshot
+          --autoplay STORY   a scripted child plays STORY (STORIES): in the window at play speed (with --screenshot
                              and --at for a picture of any moment), or --headless as fast as it can; exits 0 when
                              the story is back home, 1 naming the scene and step where it got stuck
-          --design N         the garment design the scripted child picks: 0 or 1 (default 0)
+        OPTIONS
           --help             show this text
-        """;
+        """.Replace("STORIES", string.Join(", ", Stories.All.Select(s => $"\"{s.Name}\"")), StringComparison.Ordinal)
+        .Replace("OPTIONS\n", OptionLines(), StringComparison.Ordinal);
+
+    private static string OptionLines() => string.Concat(Stories.All.SelectMany(story => story.Options, (story, o) =>
+        $"  {$"--{o.Name} {o.Placeholder}",-19}{o.About} in the {story.Name} story: {OneOf(o.Values)} (default {o.Default})\n"));
+
+    private static string OneOf(IReadOnlyList<string> values) =>
+        values.Count == 1 ? values[0] : $"{string.Join(", ", values.Take(values.Count - 1))} or {values[^1]}";
+
+    /// <summary>The option of some story that a switch names, if any.</summary>
+    private static StoryOption? OptionOf(string arg) =>
+        arg.StartsWith("--", StringComparison.Ordinal)
+            ? Stories.All.SelectMany(s => s.Options).FirstOrDefault(o => o.Name == arg[2..])
+            : null;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var options = new LaunchOptions();
-        bool atGiven = false, designGiven = false;
+        bool atGiven = false;
+        var choices = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -90,8 +108,12 @@ public static class CommandLine
                 case "--no-parental-gate": options = options with { ParentalGate = false }; break;
                 case "--offline": options = options with { Offline = true }; break;
                 case "--autoplay": options = options with { Autoplay = Story(Value()) }; break;
-                case "--design": options = options with { Design = Design(arg, Value()) }; designGiven = true; break;
-                default: throw new UsageError($"unknown switch \"{arg}\" (see --help)");
+                default:
+                    var option = OptionOf(arg) ?? throw new UsageError($"unknown switch \"{arg}\" (see --help)");
+                    var value = Value();
+                    if (!option.Values.Contains(value)) throw new UsageError($"{arg} is {OneOf(option.Values)}, not \"{value}\"");
+                    choices[option.Name] = value;
+                    break;
             }
         }
         if (options.Help) return options;
@@ -99,7 +121,13 @@ public static class CommandLine
         if (atGiven && options.ScreenshotPath == null) throw new UsageError("--at needs --screenshot");
         if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
             throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");
-        if (designGiven && options.Autoplay == null) throw new UsageError("--design needs --autoplay");
+        foreach (var name in choices.Keys)
+        {
+            if (options.Autoplay == null) throw new UsageError($"--{name} needs --autoplay");
+            if (!Stories.Named(options.Autoplay)!.Options.Any(o => o.Name == name))
+                throw new UsageError($"--{name} is not a choice of the {options.Autoplay} story");
+        }
+        if (choices.Count > 0) options = options with { StoryChoices = choices };
         if (options.ScreenshotPath != null && !options.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageError($"--screenshot saves a PNG: the path must end in .png, not \"{options.ScreenshotPath}\"");
         return options;
@@ -110,14 +138,8 @@ public static class CommandLine
             ? s
             : throw new UsageError($"{name} needs a number of seconds from 0 to 86400, not \"{text}\"");
 
-    /// <summary>The stories a scripted child can play.</summary>
-    public static readonly IReadOnlyList<string> Stories = ["boutique"];
-
     private static string Story(string text) =>
-        Stories.Contains(text) ? text : throw new UsageError($"--autoplay plays one of: {string.Join(", ", Stories)}; not \"{text}\"");
-
-    private static int Design(string name, string text) =>
-        text is "0" or "1" ? int.Parse(text, CultureInfo.InvariantCulture) : throw new UsageError($"{name} is 0 or 1, not \"{text}\"");
+        Stories.Named(text) != null ? text : throw new UsageError($"--autoplay plays one of: {string.Join(", ", Stories.All.Select(s => s.Name))}; not \"{text}\"");
 
     private static float Volume(string name, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= 1

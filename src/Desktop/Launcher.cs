@@ -7,9 +7,8 @@ using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
 using Velmo.Engine.Loading;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game;
-using Velmo.Game.Autoplay;
 
 namespace Velmo.Desktop;
 
@@ -39,9 +38,10 @@ public static class Launcher
         try
         {
             var content = GameContent.Load(contentRoot);
-            var scene = options.Scene ?? content.StartScene;
+            var story = options.Autoplay is { } name ? Stories.Named(name) : null;
+            var scene = options.Scene ?? story?.StartScene ?? content.StartScene;
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
-            if (options.Autoplay != null) return RunAutoplay(content, options, scene, output, errors);
+            if (story != null) return RunAutoplay(content, story, options, scene, output, errors);
             return options.Headless ? RunHeadless(content, options, scene, output) : RunWindow(content, options, scene, output);
         }
         catch (Exception e) when (e is SoundBookError or SceneFileException or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
@@ -87,9 +87,9 @@ public static class Launcher
     /// A scripted child plays the story through the input path, as fast as the machine allows (game time is exact
     /// either way). Success is the story back at its start; otherwise one line names the scene and the step.
     /// </summary>
-    private static int RunAutoplay(GameContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int RunAutoplay(GameContent content, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
-        if (options.Headless) return Autoplay(NewRuntime(content, options, new SilentAudio(), output), runtime => new SceneHarness(runtime), options, scene, output, errors);
+        if (options.Headless) return Autoplay(NewRuntime(content, options, new SilentAudio(), output), runtime => new GamePlayer(runtime), story, options, scene, output, errors);
 
         using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.ArtPath);
         var levels = Levels(options);
@@ -99,7 +99,7 @@ public static class Launcher
         long shotAt = options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : -1;
         long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;
         long frames = 0;
-        SceneHarness Watched(Runtime rt) => new(rt, step: dt =>
+        GamePlayer Watched(Runtime rt) => new(rt, step: dt =>
         {
             frames++;
             bool shoot = frames == shotAt;
@@ -108,7 +108,7 @@ public static class Launcher
         });
         try
         {
-            return Autoplay(runtime, Watched, options, scene, output, errors);
+            return Autoplay(runtime, Watched, story, options, scene, output, errors);
         }
         catch (AutoplayStopped)
         {
@@ -120,9 +120,9 @@ public static class Launcher
         }
     }
 
-    private static int Autoplay(Runtime runtime, Func<Runtime, SceneHarness> harness, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int Autoplay(Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
-        var child = new BoutiqueChild(harness(runtime), options.Design);
+        var child = story.ChildFor(player(runtime), options.StoryChoices);
         runtime.LoadScene(scene);
         try
         {
@@ -130,11 +130,12 @@ public static class Launcher
         }
         catch (ContentFailure e)
         {
-            return Fail(errors, $"autoplay {options.Autoplay}, design {options.Design}: {e.Message}", 1);
+            var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
+            return Fail(errors, $"autoplay {story.Name}{choices}: {e.Message}", 1);
         }
         foreach (var (name, seconds) in child.SceneTimes)
             output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
-        output.WriteLine($"autoplay: the {options.Autoplay} story is back at \"{runtime.Scene.Name}\" after {runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
+        output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
         return 0;
     }
 

@@ -52,38 +52,6 @@ public class ArtTests
         var e = Assert.Throws<ArtError>(() => cache.Preload(["square_red", "broken", "half"]));
         Assert.Contains(Fixtures.ArtPath("broken"), e.Message);
     }
-
-    [Fact]
-    public void World_items_sort_by_layer_then_order_then_depth_then_creation()
-    {
-        var scenes = new Fixtures.CodeScenes(new() { ["a"] = _ => { } });
-        var runtime = new Runtime(new RuntimeOptions { Scenes = scenes });
-        runtime.LoadScene("a");
-        var sprite = new Sprite("x", Vector2.One);
-        SpriteRenderer Add(string name, int layer, int order, float z = 0, bool active = true, SceneObject? parent = null)
-        {
-            var o = runtime.Scene.CreateObject(name, parent, active);
-            o.Transform.LocalPosition = new Vector3(0, 0, z);
-            var r = o.AddComponent<SpriteRenderer>();
-            r.Sprite = sprite;
-            r.SortingLayer = layer;
-            r.SortingOrder = order;
-            return r;
-        }
-        Add("front", 2, -5);
-        var root = runtime.Scene.CreateObject("root");
-        Add("child late", 1, 3, parent: root);
-        Add("far", 1, 3, z: 4);
-        Add("child early", 1, 3);
-        Add("back", 0, 100);
-        Add("hidden", 0, 0, active: false);
-        Add("hidden child", 0, 0, parent: runtime.Scene.CreateObject("off", active: false));
-        Add("disabled", 0, 0).Enabled = false;
-        runtime.Scene.CreateObject("no sprite").AddComponent<SpriteRenderer>();
-        var list = new DrawList();
-        list.Collect(runtime);
-        Assert.Equal(["back", "far", "child late", "child early", "front"], list.Items.Select(i => i.Source.Owner.Name));
-    }
 }
 
 public class AtlasPackerTests

@@ -11,8 +11,9 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--help"]).Help);
         Assert.Equal(new LaunchOptions { Kiosk = true, Fullscreen = true, Music = 0.5f, Effects = 0, Touch = true, ParentalGate = false, Offline = true },
             CommandLine.Parse(["--kiosk", "--music", "0.5", "--effects", "0", "--touch", "--no-parental-gate", "--offline"]));
-        Assert.Equal(new LaunchOptions { Headless = true, Autoplay = "boutique", Design = 1 },
-            CommandLine.Parse(["--headless", "--autoplay", "boutique", "--design", "1"]));
+        var autoplay = CommandLine.Parse(["--headless", "--autoplay", "boutique", "--design", "1"]);
+        Assert.Equal((true, "boutique"), (autoplay.Headless, autoplay.Autoplay));
+        Assert.Equal(new Dictionary<string, string> { ["design"] = "1" }, autoplay.StoryChoices);
     }
 
     [Fact]
@@ -39,7 +40,7 @@ public class CommandLineTests
     [InlineData("--screenshot saves a PNG: the path must end in .png, not \"shot.jpg\"", "--screenshot", "shot.jpg")]
     [InlineData("--music needs a volume from 0 to 1, not \"1.5\"", "--music", "1.5")]
     [InlineData("--effects needs a volume from 0 to 1, not \"loud\"", "--effects", "loud")]
-    [InlineData("--autoplay plays one of: boutique; not \"farm\"", "--headless", "--autoplay", "farm")]
+    [InlineData("--autoplay plays one of: boutique; not \"garden\"", "--headless", "--autoplay", "garden")]
     [InlineData("--design is 0 or 1, not \"2\"", "--headless", "--autoplay", "boutique", "--design", "2")]
     [InlineData("--design needs --autoplay", "--design", "1")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)

@@ -2,7 +2,7 @@ using SkiaSharp;
 using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game;
 
 namespace Velmo.Desktop.Tests;
@@ -11,14 +11,14 @@ namespace Velmo.Desktop.Tests;
 [Collection("window")]
 public class OverlayDrawingTests
 {
-    private static (GameWindow Window, Runtime Runtime, SceneHarness Child, HeadlessPlatform Machine) Home()
+    private static (GameWindow Window, Runtime Runtime, GamePlayer Child, HeadlessPlatform Machine) Home()
     {
         var content = GameContent.Load(Fixtures.GameContent);
         var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false }, content.ArtPath);
         var machine = new HeadlessPlatform();
         var runtime = new Runtime(content.Options(new GatedPlatform(machine), new SilentAudio(), seed: 1));
         runtime.SceneLoaded += window.PrepareScene;
-        var child = new SceneHarness(runtime);
+        var child = new GamePlayer(runtime);
         runtime.LoadScene("HomeScene");
         return (window, runtime, child, machine);
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -8,7 +8,7 @@ public class AnimationPathTests
     [Fact]
     public void A_slash_path_drives_an_object_outside_the_animated_one_which_stays_where_it_is_drawn()
     {
-        var h = SceneHarness.FromYaml("marks", """
+        var h = GamePlayer.FromYaml("marks", """
             scene: marks
             animations:
               trace:
@@ -35,7 +35,7 @@ public class AnimationPathTests
     public void A_sprite_swapped_by_an_animation_keeps_the_pivot_the_scene_gave_its_renderer()
     {
         var art = Loading.ArtCatalog.FromViewBoxes(new Dictionary<string, Vector2> { ["walk_1"] = new(300, 600), ["walk_2"] = new(300, 600) });
-        var h = SceneHarness.FromText(Loading.SceneTexts.Of(("walk", """
+        var h = GamePlayer.FromText(Loading.SceneTexts.Of(("walk", """
             scene: walk
             animations:
               stride:

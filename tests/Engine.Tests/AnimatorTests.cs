@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -26,7 +26,7 @@ public class AnimatorTests
         ]),
     });
 
-    private static SceneHarness Cart(AnimatorController controller, bool failOnErrors = true) => CodeScenes.Start(s =>
+    private static GamePlayer Cart(AnimatorController controller, bool failOnErrors = true) => CodeScenes.Start(s =>
     {
         var cart = s.CreateObject("cart");
         cart.Transform.LocalPosition = new Vector3(3, 0.5f, 0);
@@ -35,9 +35,9 @@ public class AnimatorTests
         cart.AddComponent<Animator>().Controller = controller;
     }, failOnErrors);
 
-    private static float WheelZ(SceneHarness h) => h.Scene.FindIncludingInactive("wheel")!.Transform.LocalEulerAngles.Z;
+    private static float WheelZ(GamePlayer h) => h.Scene.FindIncludingInactive("wheel")!.Transform.LocalEulerAngles.Z;
 
-    private static SpriteRenderer Wheel(SceneHarness h) => h.Scene.FindIncludingInactive("wheel")!.GetComponent<SpriteRenderer>()!;
+    private static SpriteRenderer Wheel(GamePlayer h) => h.Scene.FindIncludingInactive("wheel")!.GetComponent<SpriteRenderer>()!;
 
     [Fact]
     public void Starts_in_the_default_state_interpolating_values_switching_sprites_and_looping()

@@ -1,5 +1,5 @@
 using Velmo.Engine.Loading;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -39,8 +39,8 @@ public class ContentErrorTests
                 button: { onClick: [ { target: gate, call: paint } ] }
         """;
 
-    private static SceneHarness Yard(bool strict) =>
-        SceneHarness.FromText(SceneTexts.Of(("yard", Scene)), ScriptTypes.Of(typeof(Gate)), options: new HarnessOptions { FailOnErrors = strict });
+    private static GamePlayer Yard(bool strict) =>
+        GamePlayer.FromText(SceneTexts.Of(("yard", Scene)), ScriptTypes.Of(typeof(Gate)), options: new PlayOptions { Errors = strict ? ErrorPolicy.Fail : ErrorPolicy.LogAndGoOn });
 
     [Fact]
     public void A_missing_object_or_component_abandons_the_rest_of_the_step_and_the_scene_goes_on()

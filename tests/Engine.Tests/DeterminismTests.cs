@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmo.Engine.Loading;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -55,7 +55,7 @@ public class DeterminismTests
 
     private static ulong Play(int seed)
     {
-        var h = SceneHarness.FromText(Field, ScriptTypes.Of(typeof(Scatter), typeof(Keeper)), options: new HarnessOptions { Seed = seed });
+        var h = GamePlayer.FromText(Field, ScriptTypes.Of(typeof(Scatter), typeof(Keeper)), options: new PlayOptions { Seed = seed });
         h.Steps(10);
         h.PressButton("go");
         h.Steps(60);
@@ -72,7 +72,7 @@ public class DeterminismTests
     [Fact]
     public void An_object_kept_across_loads_survives_a_scene_load_while_the_rest_goes()
     {
-        var h = SceneHarness.FromText(Field, ScriptTypes.Of(typeof(Scatter), typeof(Keeper)), options: new HarnessOptions());
+        var h = GamePlayer.FromText(Field, ScriptTypes.Of(typeof(Scatter), typeof(Keeper)), options: new PlayOptions());
         h.Steps(5);
         var music = h.Object("Music");
         var seed = h.Object("seed (1)");

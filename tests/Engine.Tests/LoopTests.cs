@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -40,7 +40,7 @@ public class LoopTests
                 s.CreateObject("two").AddComponent<Recorder>();
             },
         });
-        var h = new SceneHarness(new RuntimeOptions { Scenes = scenes }, "a");
+        var h = new GamePlayer(new RuntimeOptions { Scenes = scenes }, "a");
         Assert.Equal(["awake one", "awake two"], Recorder.Seen);
         h.Step();
         Assert.Equal(["awake one", "awake two", "start one", "start two"], Recorder.Seen);
@@ -62,7 +62,7 @@ public class LoopTests
     public void Find_skips_inactive_objects_and_reparenting_keeps_world_position()
     {
         var scenes = new CodeScenes(new() { ["a"] = s => s.CreateObject("cam").AddComponent<Camera>() });
-        var h = new SceneHarness(new RuntimeOptions { Scenes = scenes }, "a");
+        var h = new GamePlayer(new RuntimeOptions { Scenes = scenes }, "a");
         var parent = h.Scene.CreateObject("parent");
         parent.Transform.LocalPosition = new Vector3(2, 1, 0);
         parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
@@ -100,7 +100,7 @@ public class LoopTests
                 box.AddComponent<SelfRemover>();
             },
         });
-        var h = new SceneHarness(new RuntimeOptions { Scenes = scenes }, "a");
+        var h = new GamePlayer(new RuntimeOptions { Scenes = scenes }, "a");
         h.Click("box");
         Assert.Equal(2, SelfRemover.Heard);
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -7,7 +7,7 @@ public class ParticleTests
 {
     private static readonly ParticleSettings Still = new() { Rate = 0, StartSpeedMin = 0, StartSpeedMax = 0, Lifetime = 10, Duration = 100 };
 
-    private static (SceneHarness, ParticleSystem) System(ParticleSettings settings, int seed = 1, bool play = true)
+    private static (GamePlayer, ParticleSystem) System(ParticleSettings settings, int seed = 1, bool play = true)
     {
         var h = FixtureScene.Start(_ => { }, seed);
         var ps = h.Scene.CreateObject("emitter").AddComponent<ParticleSystem>();
@@ -204,7 +204,7 @@ public class ParticleTests
     private sealed class Hits
     {
         public readonly List<string> Log = [];
-        public SceneHarness H = null!;
+        public GamePlayer H = null!;
         public ParticleSystem System = null!;
     }
 
@@ -250,6 +250,24 @@ public class ParticleTests
         Assert.Equal(["emitter hit right"], f.Log);
         Assert.Null(f.H.Runtime.Find("right"));
         Assert.Null(f.H.Runtime.Find("left"));
+    }
+
+    [Theory]
+    [InlineData("scaled to zero, under the particle", 0f, 0.05f, true)]
+    [InlineData("scaled to zero, beyond the particle's edge", 0f, 0.3f, false)]
+    [InlineData("full size, its edge under the particle", 1f, 0.55f, true)]
+    [InlineData("full size, clear of the particle", 1f, 0.8f, false)]
+    public void A_particle_hits_what_its_size_covers_even_a_collider_scaled_to_nothing(string what, float scale, float gap, bool hit)
+    {
+        var log = new List<string>();
+        var (h, ps) = System(Still with { Bursts = [new(0, 1)], StartSize = 0.4f, EndSize = 0.4f, ReportHits = true });
+        ps.Owner.AddComponent<HookLog>().Lines = log;
+        var grain = h.Scene.CreateObject("grain");
+        grain.Transform.Position = new Vector3(gap, 0, 0);
+        grain.Transform.LocalScale = new Vector3(scale, scale, scale);
+        grain.AddComponent<BoxCollider>();
+        h.Step();
+        Assert.True(hit == log.Contains("emitter hit grain"), $"{what}: {string.Join(", ", log)}");
     }
 
     private sealed class KillOnHit : SceneScript

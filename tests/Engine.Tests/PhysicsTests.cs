@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -9,7 +9,7 @@ internal sealed class FixtureScene(Action<Scene> build) : ISceneSource
     public bool Has(string sceneName) => sceneName == "fixture";
     public void Build(string sceneName, Scene scene) => build(scene);
 
-    public static SceneHarness Start(Action<Scene> build, int seed = 1) =>
+    public static GamePlayer Start(Action<Scene> build, int seed = 1) =>
         new(new RuntimeOptions { Scenes = new FixtureScene(build), Seed = seed }, "fixture");
 }
 
@@ -48,7 +48,7 @@ public class PhysicsTests
         return box;
     }
 
-    private static SceneHarness Empty() => FixtureScene.Start(_ => { });
+    private static GamePlayer Empty() => FixtureScene.Start(_ => { });
 
     [Theory]
     // The gap between two corners: the boxes' bounds overlap, the boxes do not.
@@ -101,15 +101,36 @@ public class PhysicsTests
 
         mover.Owner.Transform.Position = new Vector3(0.2f, 0, 0);
         h.Steps(3);
-        // Pairs go in the creation order of their colliders; the mover's second collider came last.
-        Assert.Equal(["mover entered solid", "solid entered mover", "mover entered solid2", "solid2 entered mover",
-            "solid entered mover", "mover entered solid", "solid2 entered mover", "mover entered solid2"], log);
+        // Pairs go in the creation order of their colliders; the mover's second collider touches the same objects
+        // and so adds no hook of its own.
+        Assert.Equal(["mover entered solid", "solid entered mover", "mover entered solid2", "solid2 entered mover"], log);
 
         log.Clear();
         mover.Owner.Transform.Position = new Vector3(5, 0, 0);
         h.Step();
-        Assert.Equal(["mover left solid", "solid left mover", "mover left solid2", "solid2 left mover",
-            "solid left mover", "mover left solid", "solid2 left mover", "mover left solid2"], log);
+        // "left" comes with the last contact of each pair of objects to end: the second collider's.
+        Assert.Equal(["solid left mover", "mover left solid", "solid2 left mover", "mover left solid2"], log);
+    }
+
+    [Fact]
+    public void An_object_touching_through_two_colliders_hears_one_entered_and_one_left_even_when_it_drops_one()
+    {
+        var h = Empty();
+        var tool = Box(h.Scene, "tool", -3, 0);
+        tool.Owner.AddComponent<BoxCollider>().IsTrigger = true;
+        Box(h.Scene, "corner", 0, 0, trigger: false);
+        // The enter hook drops one of the two colliders, as a cut does; the other still touches.
+        tool.Owner.GetComponent<HookLog>()!.OnEntered = (me, _) => me.Owner.RemoveComponent(me.Owner.GetComponent<BoxCollider>()!);
+        h.Step();
+
+        tool.Owner.Transform.Position = new Vector3(0.2f, 0, 0);
+        h.Steps(3);
+        Assert.Equal(["tool entered corner", "corner entered tool"], log);
+        Assert.Single(tool.Owner.GetComponents<BoxCollider>());
+
+        tool.Owner.Transform.Position = new Vector3(5, 0, 0);
+        h.Step();
+        Assert.Equal(["tool entered corner", "corner entered tool", "tool left corner", "corner left tool"], log);
     }
 
     public static TheoryData<string, string[]> Endings => new()
@@ -228,20 +249,18 @@ public class PhysicsTests
         var diamond = Box(h.Scene, "diamond", 0, 0, 45);
         var low = Box(h.Scene, "low", 3, 0);
         var high = Box(h.Scene, "high", 3, 0);
-        high.Owner.AddComponent<SpriteRenderer>().Sprite = new Sprite("x", new Vector2(1, 1));
         h.Step();
         var physics = h.Scene.Physics;
 
-        Assert.Same(diamond, physics.TopmostAt(new Vector2(0.6f, 0)));
-        Assert.Null(physics.TopmostAt(new Vector2(0.45f, 0.45f)));
+        Assert.Equal([diamond], physics.CollidersAt(new Vector2(0.6f, 0)));
+        Assert.Empty(physics.CollidersAt(new Vector2(0.45f, 0.45f)));
         Assert.Equal([low, high], physics.CollidersAt(new Vector2(3.2f, 0.2f)));
-        Assert.Same(high, physics.TopmostAt(new Vector2(3.2f, 0.2f)));
 
         diamond.Owner.Transform.Position = new Vector3(-5, 0, 0);
-        Assert.Null(physics.TopmostAt(new Vector2(0.6f, 0)));
-        Assert.Same(diamond, physics.TopmostAt(new Vector2(-4.4f, 0)));
+        Assert.Empty(physics.CollidersAt(new Vector2(0.6f, 0)));
+        Assert.Equal([diamond], physics.CollidersAt(new Vector2(-4.4f, 0)));
         high.Enabled = false;
-        Assert.Same(low, physics.TopmostAt(new Vector2(3.2f, 0.2f)));
+        Assert.Equal([low], physics.CollidersAt(new Vector2(3.2f, 0.2f)));
     }
 
     [Theory]

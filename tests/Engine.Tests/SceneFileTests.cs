@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmo.Engine.Loading;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Engine.Tests.Fixtures;
 
 namespace Velmo.Engine.Tests;
@@ -9,10 +9,10 @@ public class SceneFileTests
 {
     private static readonly ScriptTypes TourScripts = ScriptTypes.Of(typeof(TourScript), typeof(TourHelper));
 
-    private static SceneHarness Tour() =>
-        SceneHarness.FromContent(FixtureContent.Folder("tour"), TourScripts, FixtureContent.Clips());
+    private static GamePlayer Tour() =>
+        GamePlayer.FromContent(FixtureContent.Folder("tour"), TourScripts, FixtureContent.Clips());
 
-    private static SceneObject Get(SceneHarness h, string name) =>
+    private static SceneObject Get(GamePlayer h, string name) =>
         h.Scene.FindIncludingInactive(name) ?? throw new Xunit.Sdk.XunitException($"no object \"{name}\"");
 
     [Fact]
@@ -248,6 +248,26 @@ public class SceneFileErrorTests
     {
         public bool Has(string sceneName) => false;
         public void Build(string sceneName, Scene scene) { }
+    }
+
+    [Fact]
+    public void Two_scene_files_of_one_name_in_different_story_folders_are_refused()
+    {
+        var root = Directory.CreateTempSubdirectory("velmo-scenes-").FullName;
+        try
+        {
+            foreach (var story in new[] { "farm", "boutique" })
+            {
+                Directory.CreateDirectory(Path.Combine(root, "scenes", story));
+                File.WriteAllText(Path.Combine(root, "scenes", story, "intro.yaml"), "scene: intro");
+            }
+            var e = Assert.Throws<SceneFileException>(() => new SceneLibrary(root, ArtCatalog.Empty, new ClipLibrary(), ScriptTypes.None));
+            Assert.Equal("scenes/farm/intro.yaml:1: scene \"intro\": another file holds a scene of this name: scenes/boutique/intro.yaml", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 

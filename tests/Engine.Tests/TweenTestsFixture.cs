@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -14,8 +14,8 @@ internal sealed class CodeScenes(Action<Scene> build) : ISceneSource
     }
 
     /// <summary>A harness on the "test" scene, which holds the objects the builder makes (by default one "box").</summary>
-    public static SceneHarness Start(Action<Scene>? build = null, bool failOnErrors = true) =>
-        new(new RuntimeOptions { Scenes = new CodeScenes(build ?? (s => s.CreateObject("box"))) }, "test", failOnErrors);
+    public static GamePlayer Start(Action<Scene>? build = null, bool failOnErrors = true) =>
+        new(new RuntimeOptions { Scenes = new CodeScenes(build ?? (s => s.CreateObject("box"))) }, "test", failOnErrors ? ErrorPolicy.Fail : ErrorPolicy.LogAndGoOn);
 }
 
 /// <summary>Counts the completion calls it receives.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
@@ -97,5 +97,5 @@ public class TweenTestsReplacement
         }
     }
 
-    private static int Frame(float seconds) => (int)MathF.Round(seconds / SceneHarness.FrameTime);
+    private static int Frame(float seconds) => (int)MathF.Round(seconds / GamePlayer.FrameTime);
 }

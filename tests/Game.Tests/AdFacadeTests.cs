@@ -1,5 +1,5 @@
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game.Ads.Services;
 using static Velmo.Game.TavrelAds;
 
@@ -15,7 +15,7 @@ public class AdFacadeTests
         protected override void Start() => ads!.SetActive(true);
     }
 
-    private static SceneHarness Game() => ShellFixtures.Start("HomeScene",
+    private static GamePlayer Game() => ShellFixtures.Start("HomeScene",
     [
         ("HomeScene", $$"""
             scene: HomeScene
@@ -29,7 +29,7 @@ public class AdFacadeTests
     ], [typeof(SwitchAdsOn)]);
 
     /// <summary>The ad object is on and the services have answered its start-up requests.</summary>
-    private static (SceneHarness H, TavrelAds Ads, AdsManager Manager) Running()
+    private static (GamePlayer H, TavrelAds Ads, AdsManager Manager) Running()
     {
         var h = Game();
         h.Advance(2);
@@ -37,7 +37,7 @@ public class AdFacadeTests
     }
 
     /// <summary>A second-network banner on screen, as <c>Show_Mediation_Banner(TopSmart)</c> leaves it.</summary>
-    private static AdView SecondBannerShown(SceneHarness h, TavrelAds ads)
+    private static AdView SecondBannerShown(GamePlayer h, TavrelAds ads)
     {
         ads.Show_Mediation_Banner(BannerPosition.TopSmart);
         h.Advance(2);

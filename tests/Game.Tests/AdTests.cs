@@ -1,5 +1,5 @@
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game.Tests;
@@ -41,11 +41,11 @@ public class AdTests
     }
 
     /// <summary>A harness whose services have their policy scripted before the ad object starts.</summary>
-    private static (SceneHarness H, AdServices Ads) Start(Action<AdPolicy>? script = null, bool online = true, bool withButton = false)
+    private static (GamePlayer H, AdServices Ads) Start(Action<AdPolicy>? script = null, bool online = true, bool withButton = false)
     {
         var platform = new HeadlessPlatform { IsReachable = online };
         AdServices? services = null;
-        var h = new SceneHarness(new RuntimeOptions
+        var h = new GamePlayer(new RuntimeOptions
         {
             Platform = platform,
             Scenes = new CodeScenes(scene =>
@@ -64,7 +64,7 @@ public class AdTests
         return (h, services!);
     }
 
-    private static int Count(SceneHarness h, string text) => h.Log.Count(l => l == text);
+    private static int Count(GamePlayer h, string text) => h.Log.Count(l => l == text);
 
     [Fact]
     public void Offline_at_start_both_interstitials_fail_and_nothing_is_retried_or_shown()

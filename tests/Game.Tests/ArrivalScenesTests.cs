@@ -1,5 +1,5 @@
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using velmo_namespace;
 
 namespace Velmo.Game.Tests;
@@ -7,14 +7,14 @@ namespace Velmo.Game.Tests;
 /// <summary>The real Scene1 and Scene2, played through the input path.</summary>
 public class ArrivalScenesTests
 {
-    private static float LocalX(SceneHarness h, string name) => h.Object(name).Transform.LocalPosition.X;
+    private static float LocalX(GamePlayer h, string name) => h.Object(name).Transform.LocalPosition.X;
 
-    private static bool Playing(SceneHarness h, string name) => h.Object(name).GetComponent<AudioSource>()!.IsPlaying;
+    private static bool Playing(GamePlayer h, string name) => h.Object(name).GetComponent<AudioSource>()!.IsPlaying;
 
-    private static bool Emitting(SceneHarness h, string name) => h.Object(name).GetComponent<ParticleSystem>()!.IsEmitting;
+    private static bool Emitting(GamePlayer h, string name) => h.Object(name).GetComponent<ParticleSystem>()!.IsEmitting;
 
     /// <summary>Scene1 from its start until the walk button has come in.</summary>
-    private static SceneHarness RickshawArrived()
+    private static GamePlayer RickshawArrived()
     {
         var h = GameContent.Start("Scene1");
         h.RunUntil(() => MathF.Abs(LocalX(h, "btnObject") - 365) < 0.01f, 8, "the walk button comes in");

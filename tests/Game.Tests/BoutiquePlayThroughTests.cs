@@ -1,4 +1,4 @@
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game.Autoplay;
 
 namespace Velmo.Game.Tests;

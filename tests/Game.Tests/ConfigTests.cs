@@ -1,13 +1,13 @@
 using System.Numerics;
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using velmo_namespace;
 
 namespace Velmo.Game.Tests;
 
 public class ConfigTests
 {
-    private static SceneHarness Scene() => ShellFixtures.Start("a", [("a", """
+    private static GamePlayer Scene() => ShellFixtures.Start("a", [("a", """
         scene: a
         objects:
           - name: tool

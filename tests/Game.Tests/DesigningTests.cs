@@ -1,5 +1,5 @@
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using velmo_namespace;
 
 namespace Velmo.Game.Tests;
@@ -9,13 +9,13 @@ public class DesigningTests
 {
     private static readonly string[] Panels = ["panel crowns", "panel bracelets", "panel necklaces", "panel patterns 0", "panel patterns 1"];
 
-    private static SceneHarness Start(int design, Action? more = null) => GameContent.Start("Scene5", prepare: () =>
+    private static GamePlayer Start(int design, Action? more = null) => GameContent.Start("Scene5", prepare: () =>
     {
         GameManager.Instance.count = design;
         more?.Invoke();
     });
 
-    private static SpriteRenderer Renderer(SceneHarness h, string name) =>
+    private static SpriteRenderer Renderer(GamePlayer h, string name) =>
         (h.Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException(name)).GetComponent<SpriteRenderer>()!;
 
     [Theory]

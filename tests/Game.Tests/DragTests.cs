@@ -1,13 +1,13 @@
 using System.Numerics;
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game;
 
 namespace Velmo.Game.Tests;
 
 public class DragTests
 {
-    private static SceneHarness Workshop(bool withSteam = true, bool failOnErrors = true)
+    private static GamePlayer Workshop(bool withSteam = true, bool failOnErrors = true)
     {
         string steam = withSteam ? """
               - name: Steam

@@ -1,6 +1,6 @@
 using Velmo.Engine;
 using Velmo.Engine.Loading;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Game.Tests;
 
@@ -12,7 +12,7 @@ public class FamilyTests
     private static string Template(string name) => File.ReadAllText(Path.Combine(GameContent.Root, "scenes", "templates", $"{name}.yaml"));
 
     /// <summary>A home-like scene: the privacy button, the exit pop-up and the parental gate, with the game's templates.</summary>
-    private static (SceneHarness H, HeadlessPlatform Machine) Start(bool quitAllowed = true)
+    private static (GamePlayer H, HeadlessPlatform Machine) Start(bool quitAllowed = true)
     {
         var machine = new HeadlessPlatform();
         var texts = new SceneTexts
@@ -40,7 +40,7 @@ public class FamilyTests
             Project = "sortingLayers: [Background, Default, Props, Characters, Tools, Front, Effects]",
         };
         var library = SceneLibrary.FromText(texts, new ArtCatalog(Path.Combine(GameContent.Root, "art")), GameContent.Clips, GameContent.Scripts);
-        var h = new SceneHarness(new RuntimeOptions
+        var h = new GamePlayer(new RuntimeOptions
         {
             Scenes = library,
             Clips = library.Clips,
@@ -51,7 +51,7 @@ public class FamilyTests
         return (h, machine);
     }
 
-    private static void Hold(SceneHarness h, string name, float seconds)
+    private static void Hold(GamePlayer h, string name, float seconds)
     {
         h.PointerDown(h.ScreenPointOf(name));
         h.Advance(seconds);

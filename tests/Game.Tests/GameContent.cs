@@ -1,6 +1,6 @@
 using Velmo.Engine;
 using Velmo.Engine.Loading;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Game.Tests;
 
@@ -20,8 +20,8 @@ public static class GameContent
 
     /// <summary>A strict harness on the real content, started at a scene (the project's start scene by default).</summary>
     /// <param name="prepare">Sets up the game's shared state in the new runtime before the scene loads.</param>
-    public static SceneHarness Start(string? scene = null, int seed = 1, HeadlessPlatform? platform = null, Action? prepare = null) =>
-        SceneHarness.FromLibrary(Library(), new HarnessOptions
+    public static GamePlayer Start(string? scene = null, int seed = 1, HeadlessPlatform? platform = null, Action? prepare = null) =>
+        GamePlayer.FromLibrary(Library(), new PlayOptions
         {
             StartScene = scene,
             Seed = seed,

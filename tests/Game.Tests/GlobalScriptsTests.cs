@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Game.Tests;
 
@@ -11,7 +11,7 @@ public class GlobalScriptsTests
     private const string Privacy = "https://velmo-games.github.io/kids-boutique/privacy-policy.html";
 
     /// <summary>A home page with two of its three main buttons, the shared exit pop-up and the privacy button.</summary>
-    private static SceneHarness Home(int seed = 1, bool failOnErrors = true) => ShellFixtures.Start("HomeScene",
+    private static GamePlayer Home(int seed = 1, bool failOnErrors = true) => ShellFixtures.Start("HomeScene",
     [
         ("HomeScene", """
             scene: HomeScene
@@ -30,12 +30,12 @@ public class GlobalScriptsTests
             """),
     ], seed: seed, failOnErrors: failOnErrors);
 
-    private static ExitPopUp PopUp(SceneHarness h) => h.Object("ExitPopUp").GetComponent<ExitPopUp>()!;
+    private static ExitPopUp PopUp(GamePlayer h) => h.Object("ExitPopUp").GetComponent<ExitPopUp>()!;
 
-    private static SceneObject PopUpPanel(SceneHarness h) => h.Scene.FindIncludingInactive("ExitPopBg")!;
+    private static SceneObject PopUpPanel(GamePlayer h) => h.Scene.FindIncludingInactive("ExitPopBg")!;
 
     /// <summary>The key goes down for a few frames and comes up again.</summary>
-    private static void PressBack(SceneHarness h)
+    private static void PressBack(GamePlayer h)
     {
         h.HoldBackKey();
         h.HoldBackKey();
@@ -182,7 +182,7 @@ public class GlobalScriptsTests
         h.PointerDown(button);
         h.PointerUp();
 
-        Assert.True(source.Clip!.Length > 2 * SceneHarness.FrameTime, "the second click falls while the first sounds");
+        Assert.True(source.Clip!.Length > 2 * GamePlayer.FrameTime, "the second click falls while the first sounds");
         Assert.Equal(2, source.OneShotsPlaying);
         Assert.False(source.IsPlaying);
     }

@@ -1,5 +1,5 @@
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game.Tests;
@@ -9,18 +9,6 @@ public class HomeSelectionTests
 {
     private const string RateUs = "https://play.google.com/store/apps/details?id=com.velmo.kidsgame";
     private const string MoreGames = "https://play.google.com/store/apps/dev?id=7314920586120349571";
-
-    [Theory]
-    [InlineData("HomeScene")]
-    [InlineData("SelectionScene")]
-    [InlineData("Scene1")]
-    [InlineData("Scene2")]
-    public void The_scene_file_loads_without_problems(string scene)
-    {
-        var library = GameContent.Library();
-        Assert.Contains(scene, library.SceneFiles);
-        Assert.Empty(library.ValidateAll().Where(p => p.File == $"scenes/{scene}.yaml").Select(p => p.Message));
-    }
 
     private static int MainBannerRequests() => AdServices.Current.Requests.Count(r => r.StartsWith("main banner load", StringComparison.Ordinal));
 

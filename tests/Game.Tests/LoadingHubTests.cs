@@ -1,5 +1,5 @@
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game;
 
 namespace Velmo.Game.Tests;
@@ -15,7 +15,7 @@ public class LoadingHubTests
          "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
 
     /// <summary>Starts where the ad object lives, optionally passes through a story scene, and enters the hub with a number.</summary>
-    private static SceneHarness EnterHub(int number, string from = "Boot", bool withAds = true)
+    private static GamePlayer EnterHub(int number, string from = "Boot", bool withAds = true)
     {
         var scenes = StoryScenes.Select(ShellFixtures.Empty)
             .Append(("Boot", $"scene: Boot\nobjects:\n{(withAds ? ShellFixtures.AdObject() : "  []")}"))
@@ -31,7 +31,7 @@ public class LoadingHubTests
     private static int InterstitialsShown() => ShellFixtures.Requests("main interstitial show");
 
     /// <summary>Steps until the hub hands over or gives up on its full bar, closing any interstitial as the child would.</summary>
-    private static void RunHub(SceneHarness h, float seconds = 6)
+    private static void RunHub(GamePlayer h, float seconds = 6)
     {
         for (int i = 0; i < seconds * 60 && h.Scene.Name == "LoadingScene"; i++)
         {
@@ -40,9 +40,9 @@ public class LoadingHubTests
         }
     }
 
-    private static UIImage Bar(SceneHarness h) => h.Object("Bar").GetComponent<UIImage>()!;
+    private static UIImage Bar(GamePlayer h) => h.Object("Bar").GetComponent<UIImage>()!;
 
-    private static UIText Percent(SceneHarness h) => h.Object("Percent").GetComponent<UIText>()!;
+    private static UIText Percent(GamePlayer h) => h.Object("Percent").GetComponent<UIText>()!;
 
     [Fact]
     public void The_hub_keeps_its_fields_in_order()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game.Autoplay;
 using Scene3 = velmo_namespace.Scene3;
 
@@ -12,22 +12,22 @@ public class Scene3Tests
     private static readonly string[] Tools = ["shower", "iron", "chawkObject", "cezorObject"];
 
     /// <summary>Scene3 loaded directly, with the shared state a trip to it would have left.</summary>
-    private static SceneHarness Start(int design, int pass = 1) => GameContent.Start("Scene3", prepare: () =>
+    private static GamePlayer Start(int design, int pass = 1) => GameContent.Start("Scene3", prepare: () =>
     {
         GameManager.Instance.count = design;
         Scene3.value = pass;
         Scene3.value2 = pass - 1;
     });
 
-    private static SceneObject[] Drops(SceneHarness h) => h.Runtime.FindAllWithTag("drops").ToArray();
+    private static SceneObject[] Drops(GamePlayer h) => h.Runtime.FindAllWithTag("drops").ToArray();
 
     private static bool Wet(SceneObject drop) => drop.GetComponent<SpriteRenderer>()!.Enabled;
 
     private static Vector3 Centre(SceneObject o) => o.Transform.TransformPoint(o.GetComponent<BoxCollider>()!.Center);
 
-    private static string? State(SceneHarness h, string tool) => h.Object(tool).GetComponent<Animator>()!.State;
+    private static string? State(GamePlayer h, string tool) => h.Object(tool).GetComponent<Animator>()!.State;
 
-    private static void PressNext(SceneHarness h)
+    private static void PressNext(GamePlayer h)
     {
         h.RunUntil(() => MathF.Abs(h.Object("nxtbtn").Transform.LocalPosition.X - 392) < 0.5f, 20, "the next button arrives");
         h.PressButton("nxtbtn");
@@ -35,7 +35,7 @@ public class Scene3Tests
     }
 
     /// <summary>Picks the shower up and holds its nozzle on each point in turn, a few frames each, while it sprays.</summary>
-    private static void SprayOver(SceneHarness h, IEnumerable<Vector3> points)
+    private static void SprayOver(GamePlayer h, IEnumerable<Vector3> points)
     {
         var shower = h.Object("shower");
         var spray = h.Object("spraypart").GetComponent<ParticleSystem>()!;
@@ -49,15 +49,8 @@ public class Scene3Tests
         }
     }
 
-    private static IEnumerable<Vector3> RowByRow(SceneHarness h) =>
+    private static IEnumerable<Vector3> RowByRow(GamePlayer h) =>
         Drops(h).Select(d => d.Transform.Position).OrderByDescending(p => MathF.Round(p.Y * 2)).ThenBy(p => p.X);
-
-    [Fact]
-    public void The_scene_file_holds_no_problem()
-    {
-        var problems = GameContent.Library().ValidateAll().Where(p => p.Message.Contains("Scene3")).ToList();
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.Message)));
-    }
 
     public static TheoryData<int, int, string, string, string, string[]> Passes => new()
     {

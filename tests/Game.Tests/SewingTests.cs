@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game.Tests;
@@ -8,28 +8,17 @@ namespace Velmo.Game.Tests;
 /// <summary>The sewing scene on its real content: the power button, the stitch marks the needle meets, the stop and the hand-over.</summary>
 public class SewingTests
 {
-    private static SceneHarness Start(int design) => GameContent.Start("Scene4", prepare: () => GameManager.Instance.count = design);
+    private static GamePlayer Start(int design) => GameContent.Start("Scene4", prepare: () => GameManager.Instance.count = design);
 
-    private static SceneObject[] Marks(SceneHarness h) => h.Runtime.FindAllWithTag("dots").ToArray();
+    private static SceneObject[] Marks(GamePlayer h) => h.Runtime.FindAllWithTag("dots").ToArray();
 
     private static bool Revealed(SceneObject mark) => mark.GetComponent<SpriteRenderer>()!.Enabled;
 
-    private static int Triggers(SceneHarness h) => h.Log.Count(l => l == "Trigger");
+    private static int Triggers(GamePlayer h) => h.Log.Count(l => l == "Trigger");
 
     private static readonly string[] MachineParts = ["needle", "thread2", "thread-wheel"];
 
     private static readonly string[] Sounds = ["stitching (1)", "handle of machine (1)"];
-
-    [Theory]
-    [InlineData("Scene4")]
-    [InlineData("Scene5")]
-    [InlineData("Scene6")]
-    public void The_scene_file_loads_without_problems(string scene)
-    {
-        var library = GameContent.Library();
-        Assert.Contains(scene, library.SceneFiles);
-        Assert.Empty(library.ValidateAll().Where(p => p.File == $"scenes/{scene}.yaml").Select(p => p.Message));
-    }
 
     [Theory]
     [InlineData(0, 27f, "dress0", "dress1")]

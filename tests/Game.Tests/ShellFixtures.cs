@@ -1,7 +1,7 @@
 using System.Reflection;
 using Velmo.Engine;
 using Velmo.Engine.Loading;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game.Tests;
@@ -14,7 +14,8 @@ internal static class ShellFixtures
 {
     public const string Project = "sortingLayers: [Background, Default, Props, Characters, Tools, Front, Effects]";
 
-    public static string SceneFile(string scene) => File.ReadAllText(Path.Combine(GameContent.Root, "scenes", $"{scene}.yaml"));
+    public static string SceneFile(string scene) =>
+        File.ReadAllText(Directory.EnumerateFiles(Path.Combine(GameContent.Root, "scenes"), $"{scene}.yaml", SearchOption.AllDirectories).Single());
 
     public static string TemplateFile(string name) => File.ReadAllText(Path.Combine(GameContent.Root, "scenes", "templates", $"{name}.yaml"));
 
@@ -29,7 +30,7 @@ internal static class ShellFixtures
     private static bool IsScript(Type t) => typeof(SceneScript).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters;
 
     /// <summary>Scenes given by name and text, with the game's templates, started on <paramref name="start"/>.</summary>
-    public static SceneHarness Start(string start, IEnumerable<(string Name, string Yaml)> scenes, Type[]? fixtureScripts = null,
+    public static GamePlayer Start(string start, IEnumerable<(string Name, string Yaml)> scenes, Type[]? fixtureScripts = null,
         int seed = 1, bool failOnErrors = true)
     {
         var texts = new SceneTexts
@@ -38,11 +39,11 @@ internal static class ShellFixtures
             Templates = new Dictionary<string, string> { ["shell"] = TemplateFile("shell") },
             Project = Project,
         };
-        return SceneHarness.FromText(texts, Scripts(fixtureScripts ?? []), art.Value, GameContent.Clips, new HarnessOptions
+        return GamePlayer.FromText(texts, Scripts(fixtureScripts ?? []), art.Value, GameContent.Clips, new PlayOptions
         {
             StartScene = start,
             Seed = seed,
-            FailOnErrors = failOnErrors,
+            Errors = failOnErrors ? ErrorPolicy.Fail : ErrorPolicy.LogAndGoOn,
         });
     }
 

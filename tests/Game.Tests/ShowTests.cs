@@ -1,5 +1,5 @@
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game.Tests;
@@ -12,7 +12,7 @@ public class ShowTests
     private static readonly Sprite Necklace = new("boutique/scene5/necklace_3", new(3, 6));
     private static readonly Color Chosen = new(0, 1, 6, 100);
 
-    private static SpriteRenderer Renderer(SceneHarness h, string name) =>
+    private static SpriteRenderer Renderer(GamePlayer h, string name) =>
         (h.Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException(name)).GetComponent<SpriteRenderer>()!;
 
     /// <summary>The scene's own colours of the garment pieces, read from a run in which no colour was chosen.</summary>

@@ -1,6 +1,6 @@
 using System.Reflection;
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 
 namespace Velmo.Game.Tests;
 
@@ -21,7 +21,7 @@ public class TargetSizeTests
         var tooSmall = new List<string>();
         foreach (var sceneName in library.SceneNames)
         {
-            var h = SceneHarness.FromLibrary(library, new HarnessOptions { StartScene = sceneName, FailOnErrors = false });
+            var h = GamePlayer.FromLibrary(library, new PlayOptions { StartScene = sceneName, Errors = ErrorPolicy.LogAndGoOn });
             foreach (var obj in h.Scene.AllObjects)
             {
                 if (obj.GetComponent<UIButton>() != null && ButtonSize(obj) is { } size && (size.X < CanvasMinimum || size.Y < CanvasMinimum))

@@ -9,21 +9,39 @@ namespace Velmo.Desktop.Drawing;
 
 /// <summary>
 /// Draws the runtime's state into the current raylib frame, in render pixels: the camera's background in the
-/// letterboxed view, world sprites and particles in sorting order, world canvases, then screen canvases over them.
+/// letterboxed view, then the frame's view bottom-up: world sprites and particles in order, world canvases, then
+/// screen canvases over them.
 /// Every quad goes through its object's full world matrix, and everything is drawn premultiplied.
 /// </summary>
 public sealed class SceneDrawer(TextureCache textures, TextFont font)
 {
-    private readonly DrawList list = new();
     private readonly List<UIElement> elements = [];
+
+    /// <summary>Every piece of art a scene refers to through its renderers, images and particles, active or not.</summary>
+    public static IEnumerable<string> ArtOf(Scene scene)
+    {
+        foreach (var obj in scene.AllObjects)
+            foreach (var c in obj.Components)
+            {
+                var sprite = c switch
+                {
+                    SpriteRenderer r => r.Sprite,
+                    UIImage i => i.Sprite,
+                    ParticleSystem p => p.Settings.Sprite,
+                    _ => null,
+                };
+                if (sprite != null) yield return sprite.Name;
+            }
+    }
 
     public void Draw(Runtime runtime, Vector2 screen)
     {
         var camera = runtime.MainCamera;
         var map = new ViewMapping(screen, camera);
-        list.Collect(runtime);
-        var items = list.Items;
-        var canvases = list.Canvases;
+        var view = runtime.View;
+        view.Collect();
+        var items = view.Items;
+        var canvases = view.Canvases;
         textures.View(map.Viewport.W);
         WantArt(map, items, canvases);
         textures.Prepare();

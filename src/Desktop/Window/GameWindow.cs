@@ -108,7 +108,7 @@ public sealed class GameWindow : IDisposable
     public void PrepareScene(Scene scene)
     {
         textures.Clear();
-        textures.Preload(DrawList.ArtOf(scene));
+        textures.Preload(SceneDrawer.ArtOf(scene));
     }
 
     /// <summary>

@@ -17,7 +17,21 @@ public sealed record RuntimeOptions
     public bool QuitAllowed { get; init; } = true;
     /// <summary>Pixel size of the screen or window the game is shown in.</summary>
     public Vector2 ScreenSize { get; init; } = new(1200, 800);
+    public ErrorPolicy Errors { get; init; } = ErrorPolicy.LogAndGoOn;
 }
+
+/// <summary>What a runtime does with a content or script error caught at a hook, call or sequence step.</summary>
+public enum ErrorPolicy
+{
+    /// <summary>Log it, abandon the rest of that step and go on with the scene: the game's own way.</summary>
+    LogAndGoOn,
+
+    /// <summary>Log it and end the frame with a <see cref="ContentFailure"/>: play-throughs and the scripted child.</summary>
+    Fail,
+}
+
+/// <summary>A strict run met a content or script error, or a step a player waited for never came.</summary>
+public sealed class ContentFailure(string message) : Exception(message);
 
 /// <summary>
 /// One running game: the active scene, the objects kept across loads, the frame clock, input, randomness and the
@@ -48,7 +62,9 @@ public sealed class Runtime
         Random = new GameRandom(options.Seed);
         Log = new Log(() => Clock.Frame);
         Input = new PointerInput(this);
+        View = new FrameView(this);
         ScreenSize = options.ScreenSize;
+        Errors = options.Errors;
         Persistent = new Scene(this, "(kept across loads)");
         Scene = new Scene(this, "(empty)");
         current = this;
@@ -75,6 +91,9 @@ public sealed class Runtime
     public FrameClock Clock { get; } = new();
     public PointerInput Input { get; }
 
+    /// <summary>The frame in drawing order, which the pointer walks top-down.</summary>
+    public FrameView View { get; }
+
     /// <summary>The active scene.</summary>
     public Scene Scene { get; private set; }
 
@@ -87,6 +106,8 @@ public sealed class Runtime
     public Vector2 ScreenSize { get; set; }
 
     public bool QuitRequested { get; private set; }
+
+    public ErrorPolicy Errors { get; set; }
 
     /// <summary>Counts content and script errors; tests fail on any.</summary>
     public int ErrorCount { get; private set; }
@@ -261,8 +282,8 @@ public sealed class Runtime
     /// <summary>Logs an error caught at a hook, call or sequence step; the scene goes on.</summary>
     internal void Report(Exception e, Component? where, string hook)
     {
-        // A strict harness has already turned an error into a failure: it must end the step, not be logged again.
-        if (e is Testing.ContentFailure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        // Under the strict policy an error has already become a failure: it must end the frame, not be logged again.
+        if (e is ContentFailure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
         var place = where == null ? $"scene \"{Scene.Name}\"" : $"{where.GetType().Name}.{hook} on \"{where.Owner.Name}\" in scene \"{where.Owner.Scene.Name}\"";
         var kind = e is ContentError ? LogKind.ContentError : LogKind.ScriptError;
         var text = kind == LogKind.ContentError
@@ -271,6 +292,7 @@ public sealed class Runtime
         Log.Add(kind, text);
         ErrorCount++;
         ErrorRaised?.Invoke(Log.Entries[^1]);
+        if (Errors == ErrorPolicy.Fail) throw new ContentFailure(text);
     }
 
     /// <summary>A hash of the observable state of every live scene.</summary>

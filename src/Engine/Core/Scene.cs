@@ -62,6 +62,16 @@ public sealed class Scene
         return obj;
     }
 
+    /// <summary>
+    /// Copies an object of this scene, with its components, children and script fields, as a new root object at a
+    /// world position and rotation. References within the copied subtree point to the copy's own parts.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        if (original.Scene != this) throw new InvalidOperationException($"{original} belongs to scene \"{original.Scene.Name}\", not \"{Name}\"");
+        return ObjectCopy.Of(original, position, rotation);
+    }
+
     /// <summary>The first active object of this exact name, through the index; null when there is none.</summary>
     public SceneObject? Find(string name)
     {

@@ -77,6 +77,10 @@ public abstract class SceneScript : Component
 
     protected void StopAllSequences() => Owner.Scene.Scheduler.StopAll(this);
 
+    /// <summary>A copy of an object (components, children, script fields) as a new root at a world position and rotation.</summary>
+    protected SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+        original.Scene.Instantiate(original, position, rotation);
+
     /// <summary>Destroys an object at once.</summary>
     protected void Destroy(SceneObject obj) => obj.Scene.Destroy(obj);
 

@@ -4,8 +4,9 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// The single pointer and the back key. Hosts (the window, the test harness) set the raw state before a step; the
-/// step turns edges into presses, drags and releases: the topmost interactable UI button under the pointer gets a
-/// press, else the topmost collider.
+/// step turns edges into presses, drags and releases on what the frame's view has on top under the pointer: an
+/// interactable UI button, else (unless the UI blocks it) a collider. A drag that leaves the view is held at its edge,
+/// so the tool stays where the child can see it.
 /// </summary>
 public sealed class PointerInput
 {
@@ -24,6 +25,12 @@ public sealed class PointerInput
     /// <summary>The back key (Escape on the desktop) is held.</summary>
     public bool BackKeyHeld { get; set; }
 
+    /// <summary>A press began in this step inside the view.</summary>
+    public bool PressBegan { get; private set; }
+
+    /// <summary>The press that began in this step went to a UI button or was stopped by a UI panel.</summary>
+    public bool PressHitUI { get; private set; }
+
     /// <summary>The object whose collider took the current press, while it is held.</summary>
     public SceneObject? Held => pressedObject;
 
@@ -31,32 +38,73 @@ public sealed class PointerInput
     public Vector3 WorldPosition => runtime.MainCamera?.ScreenToWorld(Position) ?? Vector3.Zero;
 
     /// <summary>Whether something under this screen point would take a press (for showing a hand cursor).</summary>
-    public bool CanPressAt(Vector2 screenPoint)
+    public bool CanPressAt(Vector2 screenPoint) => runtime.View.TopmostAt(screenPoint).CanPress;
+
+    /// <summary>Whether a screen point lies in the drawn view, not in the bars that letterbox it.</summary>
+    public bool InView(Vector2 screenPoint) => runtime.View.InView(screenPoint);
+
+    /// <summary>The object a press at this screen point would go to: a UI button's, else a collider's; null for none.</summary>
+    public SceneObject? TargetAt(Vector2 screenPoint)
     {
-        var ui = UIAt(screenPoint);
-        return ui.Hit ? ui.Button != null : ColliderAt(screenPoint) != null;
+        var hit = runtime.View.TopmostAt(screenPoint);
+        return hit.OnUI ? hit.Button?.Owner : hit.Collider?.Owner;
+    }
+
+    /// <summary>
+    /// Where a press on an object lands, in screen pixels: the centre of its UI element, else of its collider, else
+    /// its position; null without a camera for a world object.
+    /// </summary>
+    public Vector2? ScreenPointOf(SceneObject obj)
+    {
+        if (obj.GetComponent<UIElement>() is { Canvas: { } canvas } ui)
+        {
+            var centre = obj.Transform.TransformPoint(new Vector3((0.5f - ui.Pivot.X) * ui.Size.X, (0.5f - ui.Pivot.Y) * ui.Size.Y, 0));
+            if (canvas.Mode == CanvasMode.Screen) return CanvasToScreen(new Vector2(centre.X, centre.Y));
+            return runtime.MainCamera?.WorldToScreen(centre);
+        }
+        var world = obj.GetComponent<BoxCollider>() is { } box ? obj.Transform.TransformPoint(box.Center) : obj.Transform.Position;
+        return runtime.MainCamera?.WorldToScreen(world);
+    }
+
+    /// <summary>A point of the screen canvas (1200 × 800 units, origin centre, y up) in screen pixels.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasPoint)
+    {
+        var (min, max) = runtime.View.ViewCorners();
+        return new Vector2(min.X + (canvasPoint.X / Canvas.ReferenceSize.X + 0.5f) * (max.X - min.X),
+            min.Y + (0.5f - canvasPoint.Y / Canvas.ReferenceSize.Y) * (max.Y - min.Y));
     }
 
     internal void Process()
     {
         bool down = IsDown;
+        PressBegan = false;
+        PressHitUI = false;
         if (down && !wasDown) Press();
-        else if (down && pressedObject != null) Drag();
+        else if (down && pressedObject != null)
+        {
+            var (min, max) = runtime.View.ViewCorners();
+            Position = Vector2.Clamp(Position, min, max);
+            Drag();
+        }
         else if (!down && wasDown) Release();
         wasDown = down;
     }
 
     private void Press()
     {
-        var ui = UIAt(Position);
-        if (ui.Button is { } button)
+        // A press that starts in the bars is no press at all, for as long as it is held.
+        if (!InView(Position)) return;
+        PressBegan = true;
+        var hit = runtime.View.TopmostAt(Position);
+        PressHitUI = hit.OnUI;
+        if (hit.Button is { } button)
         {
             pressedButton = button;
             button.IsPressed = true;
             button.OnPressDown.Raise(button, "press-down");
             return;
         }
-        if (!ui.Hit && ColliderAt(Position) is { } collider)
+        if (hit.Collider is { } collider)
         {
             pressedObject = collider.Owner;
             ScriptList.Notify(pressedObject, "pointer pressed", static s => s.OnPointerDown());
@@ -75,9 +123,10 @@ public sealed class PointerInput
         {
             pressedButton = null;
             button.IsPressed = false;
-            if (button.IsDestroyed) return;
+            // A button hidden or switched off while held has left the game: its release would act on a state moved on.
+            if (!button.IsLive) return;
             button.OnRelease.Raise(button, "release");
-            if (button.CanBePressed && UIAt(Position).Button == button) button.OnClick.Raise(button, "click");
+            if (button.CanBePressed && runtime.View.TopmostAt(Position).Button == button) button.OnClick.Raise(button, "click");
             return;
         }
         if (pressedObject is { } obj)
@@ -85,20 +134,5 @@ public sealed class PointerInput
             pressedObject = null;
             ScriptList.Notify(obj, "pointer released", static s => s.OnPointerUp());
         }
-    }
-
-    /// <summary>Kept objects (overlays, banners) lie over the active scene's UI.</summary>
-    private UIHit UIAt(Vector2 screenPoint)
-    {
-        var hit = runtime.Persistent.UI.HitAt(screenPoint);
-        return hit.Hit ? hit : runtime.Scene.UI.HitAt(screenPoint);
-    }
-
-    private BoxCollider? ColliderAt(Vector2 screenPoint)
-    {
-        if (runtime.MainCamera is not { } cam) return null;
-        var world = cam.ScreenToWorld(screenPoint);
-        var p = new Vector2(world.X, world.Y);
-        return runtime.Scene.Physics.TopmostAt(p) ?? runtime.Persistent.Physics.TopmostAt(p);
     }
 }

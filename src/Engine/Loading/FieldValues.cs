@@ -37,6 +37,22 @@ internal static class FieldValues
         type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).Select(f => f.Name)
             .Concat(type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.SetMethod is { IsPublic: true }).Select(p => p.Name));
 
+    /// <summary>
+    /// The entries of a list field: a YAML list, or a repeat block <c>{ repeat: { from, to }, each: "name ({i})" }</c>
+    /// that stands for one entry per index, in order.
+    /// </summary>
+    private static IReadOnlyList<YNode> Items(YNode node, string what, Reader r)
+    {
+        if (node is not YMap { } m || !m.Has("repeat")) return r.List(node, what).Items;
+        r.Map(m, what, "repeat", "each");
+        var (from, to) = Templates.Range(m["repeat"]!, r);
+        var each = r.Scalar(r.Required(m, "each", what), $"{what} each");
+        var items = new YNode[to - from + 1];
+        for (int i = from; i <= to; i++)
+            items[i - from] = each with { Value = each.Value.Replace("{i}", i.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) };
+        return items;
+    }
+
     private static object? Convert(Type type, YNode node, string what, Reader r, SceneBuilder scene)
     {
         if (Nullable.GetUnderlyingType(type) is { } inner)
@@ -53,14 +69,14 @@ internal static class FieldValues
         if (type == typeof(Vector3)) return r.Vec3(node, what);
         if (type.IsArray && type.GetArrayRank() == 1)
         {
-            var items = r.List(node, what).Items;
+            var items = Items(node, what, r);
             var array = Array.CreateInstance(type.GetElementType()!, items.Count);
             for (int i = 0; i < items.Count; i++) array.SetValue(Convert(type.GetElementType()!, items[i], $"{what}[{i}]", r, scene), i);
             return array;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var items = r.List(node, what).Items;
+            var items = Items(node, what, r);
             var list = (IList)Activator.CreateInstance(type)!;
             var element = type.GetGenericArguments()[0];
             for (int i = 0; i < items.Count; i++) list.Add(Convert(element, items[i], $"{what}[{i}]", r, scene));

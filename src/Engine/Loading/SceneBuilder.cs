@@ -98,7 +98,8 @@ internal sealed class SceneBuilder
         if (map["scale"] is { } scale) t.LocalScale = r.Vec3(scale, "scale", 1);
 
         if (map["sprite"] is { } sprite) AddSprite(obj, sprite, r);
-        if (map["collider"] is { } collider) AddCollider(obj, collider, r);
+        if (map["collider"] is { } collider)
+            foreach (var box in r.OneOrMany(collider)) AddCollider(obj, box, r);
         if (map["rigidbody"] is { } body) AddRigidbody(obj, body, r);
         if (map["particles"] is { } particles)
         {

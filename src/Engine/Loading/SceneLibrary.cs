@@ -19,8 +19,8 @@ public sealed record SceneTexts
 }
 
 /// <summary>
-/// The scenes of the game, read from a content folder (<c>scenes/*.yaml</c>, <c>scenes/templates/*.yaml</c>,
-/// <c>scenes/project.yaml</c>) or from inline texts. The project file and templates are read and checked when the
+/// The scenes of the game, read from a content folder (<c>scenes/**/*.yaml</c>, a folder per story, with the
+/// templates in <c>scenes/templates/*.yaml</c> and the build in <c>scenes/project.yaml</c>) or from inline texts. The project file and templates are read and checked when the
 /// library is made; a scene file is parsed when it is first built. Every problem is a <see cref="SceneFileException"/>
 /// naming the file relative to the content root, the line and the object.
 /// </summary>
@@ -150,20 +150,27 @@ public sealed class SceneLibrary : ISceneSource
             }
     }
 
+    private static bool IsInside(string path, string folder) =>
+        Path.GetFullPath(path).StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
     private static (Dictionary<string, SceneFile>, List<(string, string)>, (string, string)?) ReadFolder(string contentRoot)
     {
         var scenesDir = Path.Combine(contentRoot, ScenesFolder);
         if (!Directory.Exists(scenesDir)) throw new DirectoryNotFoundException($"no scenes folder at \"{scenesDir}\"");
         var projectPath = Path.Combine(contentRoot, ProjectFile);
+        var templatesDir = Path.Combine(contentRoot, TemplatesFolder);
         var scenes = new Dictionary<string, SceneFile>(StringComparer.Ordinal);
-        foreach (var path in Directory.EnumerateFiles(scenesDir, "*.yaml").Order(StringComparer.Ordinal))
+        // Scene files may sit in a folder per story; a scene's name is its file name, so it must be unique.
+        foreach (var path in Directory.EnumerateFiles(scenesDir, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            if (Path.GetFullPath(path) == Path.GetFullPath(projectPath)) continue;
+            if (Path.GetFullPath(path) == Path.GetFullPath(projectPath) || IsInside(path, templatesDir)) continue;
             var name = Path.GetFileNameWithoutExtension(path);
-            scenes[name] = new SceneFile($"{ScenesFolder}/{Path.GetFileName(path)}", () => File.ReadAllText(path));
+            var shown = $"{ScenesFolder}/{Path.GetRelativePath(scenesDir, path).Replace(Path.DirectorySeparatorChar, '/')}";
+            if (scenes.TryGetValue(name, out var other))
+                throw new SceneFileException(shown, 1, $"scene \"{name}\"", $"another file holds a scene of this name: {other.ShownPath}");
+            scenes[name] = new SceneFile(shown, () => File.ReadAllText(path));
         }
         var templates = new List<(string, string)>();
-        var templatesDir = Path.Combine(contentRoot, TemplatesFolder);
         if (Directory.Exists(templatesDir))
             foreach (var path in Directory.EnumerateFiles(templatesDir, "*.yaml").Order(StringComparer.Ordinal))
             {

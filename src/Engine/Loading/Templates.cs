@@ -29,6 +29,17 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
     /// <summary>The written name of an entry, for errors raised before it is expanded.</summary>
     public static string NameOf(YNode entry) => (entry as YMap)?["name"] is YScalar s ? s.Value : "(unnamed)";
 
+    /// <summary>The inclusive index range of a <c>repeat: { from, to }</c>, checked.</summary>
+    public static (int From, int To) Range(YNode repeat, Reader r)
+    {
+        var range = r.Map(repeat, "repeat", "from", "to");
+        int from = r.Int(r.Required(range, "from", "repeat"), "repeat from");
+        int to = r.Int(r.Required(range, "to", "repeat"), "repeat to");
+        if (to < from) throw r.Error(repeat, $"repeat runs from {from} to {to}: \"to\" must not be below \"from\"");
+        if (to - from >= MaxRepeat) throw r.Error(repeat, $"a repeat block makes at most {MaxRepeat} objects");
+        return (from, to);
+    }
+
     private static IEnumerable<(YMap Map, IReadOnlyDictionary<string, YNode> Values)> Repeat(YMap map, Reader r)
     {
         var grid = map["grid"];
@@ -39,11 +50,7 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
             yield return (map, new Dictionary<string, YNode>());
             yield break;
         }
-        var range = r.Map(repeat, "repeat", "from", "to");
-        int from = r.Int(r.Required(range, "from", "repeat"), "repeat from");
-        int to = r.Int(r.Required(range, "to", "repeat"), "repeat to");
-        if (to < from) throw r.Error(repeat, $"repeat runs from {from} to {to}: \"to\" must not be below \"from\"");
-        if (to - from >= MaxRepeat) throw r.Error(repeat, $"a repeat block makes at most {MaxRepeat} objects");
+        var (from, to) = Range(repeat, r);
         if (grid != null && positions != null) throw r.Error(positions, "a repeat block is placed by grid or by positions, not both");
         if ((grid ?? positions) != null && map["position"] is { } fixedAt)
             throw r.Error(fixedAt, "a repeat block placed by grid or positions takes no position");

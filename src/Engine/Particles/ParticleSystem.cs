@@ -308,8 +308,9 @@ public sealed class ParticleSystem : Component
 
 /// <summary>
 /// The particle systems of one scene, stepped together in creation order. Where a system reports hits, the
-/// colliders its particles touch (through the scene's physics broadphase, the system's own object excluded) go to
-/// the scripts on its object once per touched object per frame, in creation order of the touched objects.
+/// colliders its particles touch (each particle a square of its size, through the scene's physics broadphase, the
+/// system's own object excluded) go to the scripts on its object once per touched object per frame, in creation
+/// order of the touched objects.
 /// </summary>
 public sealed class ParticleWorld(Scene scene)
 {
@@ -367,7 +368,7 @@ public sealed class ParticleWorld(Scene scene)
         int mark = physics.NewStamp();
         hitColliders.Clear();
         foreach (ref readonly var particle in p.WorldParticles())
-            physics.CollectAt(new Vector2(particle.Position.X, particle.Position.Y), mark, p.Owner, hitColliders);
+            physics.CollectTouching(new Vector2(particle.Position.X, particle.Position.Y), particle.Size / 2, mark, p.Owner, hitColliders);
         if (hitColliders.Count == 0) return;
         hitObjects.Clear();
         foreach (var c in hitColliders) hitObjects.Add(c.Owner);

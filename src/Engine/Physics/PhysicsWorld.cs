@@ -5,7 +5,8 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// Colliders and rigid bodies of one scene: gravity, trigger contacts (entered and left go to the scripts of both
-/// objects), and point queries for the pointer and for particles.
+/// objects), and point queries for the pointer and for particles. It answers geometry only: which of its colliders
+/// are under a point is its question, which one is on top is the <see cref="FrameView"/>'s.
 /// </summary>
 /// <remarks>
 /// Only colliders that moved or were switched since the last step are tested, against their neighbours in a spatial
@@ -14,7 +15,9 @@ namespace Velmo.Engine;
 /// before "entered", pairs in the creation order of their colliders. A collider that stops being live (disabled,
 /// deactivated, destroyed) ends its contacts, and "left" goes to the side whose collider is still live. A side
 /// hears "left" only for a pair it heard "entered" for, so hooks that destroy or switch objects mid-delivery never
-/// leave a script with an unmatched hook.
+/// leave a script with an unmatched hook. Scripts hear of objects, not colliders: where two objects touch through
+/// several colliders of one or both, "entered" comes with the first contact and "left" with the last, so an object
+/// with overlapping colliders starts nothing twice.
 /// </remarks>
 public sealed class PhysicsWorld(Scene scene)
 {
@@ -54,13 +57,13 @@ public sealed class PhysicsWorld(Scene scene)
     private int contactsUsed;
     private readonly Stack<int> freeContacts = new();
     private readonly Dictionary<long, int> pairs = [];
+    // Per (hearing object, other object): contacts between their colliders that the hearing side has heard begin.
+    private readonly Dictionary<(long To, long Other), int> heard = [];
 
     private List<TriggerEvent> pending = [];
     private List<TriggerEvent> delivering = [];
     private readonly List<BoxCollider> found = [];
     private readonly List<int> ending = [];
-    // Reused by the pointer's hit test, which the window runs every frame for the cursor.
-    private readonly List<BoxCollider> pointHits = [];
 
     public int ColliderCount => slots.Count - freeSlots.Count;
 
@@ -259,15 +262,23 @@ public sealed class PhysicsWorld(Scene scene)
 
     private void Deliver(in TriggerEvent e)
     {
-        if (!e.To.IsLive) return;
+        var key = (e.To.Owner.Id, e.Other.Owner.Id);
         if (e.Entered)
         {
+            if (!e.To.IsLive) return;
             ref var k = ref contacts[e.Contact];
             if (!k.Current || k.Generation != e.Generation) return;
             if (k.A == e.To) k.AKnows = true; else k.BKnows = true;
-            ScriptList.Notify(e.To.Owner, "trigger entered", e.Other, static (s, o) => s.OnTriggerEnter(o));
+            heard.TryGetValue(key, out int n);
+            heard[key] = n + 1;
+            if (n == 0) ScriptList.Notify(e.To.Owner, "trigger entered", e.Other, static (s, o) => s.OnTriggerEnter(o));
+            return;
         }
-        else ScriptList.Notify(e.To.Owner, "trigger left", e.Other, static (s, o) => s.OnTriggerExit(o));
+        // Queued only for a contact this side heard begin, so the count is always there.
+        int left = heard[key] - 1;
+        if (left > 0) { heard[key] = left; return; }
+        heard.Remove(key);
+        if (e.To.IsLive) ScriptList.Notify(e.To.Owner, "trigger left", e.Other, static (s, o) => s.OnTriggerExit(o));
     }
 
     /// <summary>Whether the two colliders are in contact (their "entered" has been found and no "left" yet).</summary>
@@ -296,6 +307,36 @@ public sealed class PhysicsWorld(Scene scene)
         }
     }
 
+    /// <summary>
+    /// Like <see cref="CollectAt"/> for a square of half size <paramref name="half"/> around the point (a particle):
+    /// a collider counts when its box overlaps the square, so a collider shrunk to a point (scaled to zero) is hit too.
+    /// </summary>
+    internal void CollectTouching(Vector2 p, float half, int mark, SceneObject? exclude, List<BoxCollider> into)
+    {
+        if (half <= 0) { CollectAt(p, mark, exclude, into); return; }
+        if (staleCount > 0) RefreshStale();
+        var min = new Vector2(p.X - half, p.Y - half);
+        var max = new Vector2(p.X + half, p.Y + half);
+        var square = new WorldBox(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y));
+        var r = CellRange.Of(min, max);
+        for (int y = r.Y0; y <= r.Y1; y++)
+            for (int x = r.X0; x <= r.X1; x++)
+                foreach (int slot in grid.BucketOf(x, y)) Test(slots[slot]!);
+        foreach (var c in grid.Oversized) Test(c);
+
+        void Test(BoxCollider c)
+        {
+            if (c.Stamp == mark || c.Owner == exclude) return;
+            if (min.X > c.Max.X || c.Min.X > max.X || min.Y > c.Max.Y || c.Min.Y > max.Y) return;
+            if (!c.IsLive || !c.Box.Overlaps(square)) return;
+            c.Stamp = mark;
+            into.Add(c);
+        }
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the live colliders whose box contains the world point, in no set order.</summary>
+    internal void CollectAt(Vector2 p, List<BoxCollider> into) => CollectAt(p, NewStamp(), null, into);
+
     /// <summary>Live colliders whose box contains the world point, in creation order.</summary>
     public IEnumerable<BoxCollider> CollidersAt(Vector2 point)
     {
@@ -303,26 +344,5 @@ public sealed class PhysicsWorld(Scene scene)
         CollectAt(point, NewStamp(), null, list);
         list.Sort(SerialOrder);
         return list;
-    }
-
-    /// <summary>
-    /// The collider drawn on top at a world point: by its object's sprite (sorting layer, then order), objects
-    /// without a visible sprite below those with one; then nearer the camera (lower z); then the later created.
-    /// </summary>
-    public BoxCollider? TopmostAt(Vector2 point)
-    {
-        // The keys end in the collider's serial, so no two are equal and the order of the hits does not matter.
-        pointHits.Clear();
-        CollectAt(point, NewStamp(), null, pointHits);
-        BoxCollider? best = null;
-        (int, int, float, long, int) bestKey = default;
-        foreach (var c in pointHits)
-        {
-            var sr = c.Owner.GetComponent<SpriteRenderer>();
-            bool visible = sr is { IsLive: true, Sprite: not null };
-            var key = (visible ? sr!.SortingLayer : int.MinValue, visible ? sr!.SortingOrder : int.MinValue, -c.Owner.Transform.Position.Z, c.Owner.Id, c.Serial);
-            if (best == null || key.CompareTo(bestKey) > 0) { best = c; bestKey = key; }
-        }
-        return best;
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmo.Engine;
-using Velmo.Engine.Testing;
+using Velmo.Engine.Playing;
 using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game.Autoplay;
@@ -10,7 +10,7 @@ namespace Velmo.Game.Autoplay;
 /// same input path as a mouse. It closes each full-screen ad with its close button, as a child would. When the story
 /// does not go on it stops with a <see cref="ContentFailure"/> naming the scene and the step it waited at.
 /// </summary>
-public sealed class BoutiqueChild(SceneHarness h, int design)
+public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
 {
     /// <summary>Game seconds the child waits for any one thing before it calls itself stuck.</summary>
     public const float Patience = 90;
@@ -165,7 +165,7 @@ public sealed class BoutiqueChild(SceneHarness h, int design)
 
     private void WaitFor(Func<bool> condition, string what)
     {
-        int frames = (int)(Patience / SceneHarness.FrameTime);
+        int frames = (int)(Patience / GamePlayer.FrameTime);
         for (int i = 0; i < frames; i++)
         {
             CloseAnyAd();

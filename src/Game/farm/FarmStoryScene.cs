@@ -1,61 +1,44 @@
 using Velmo.Engine;
 using velmo_namespace;
 
-namespace Velmo.Game;
+namespace Velmo.Game.Farm;
 
 /// <summary>
-/// What every farm story scene shares: the title banner dropping in at the start, and the next hand-over (the press
-/// plays the scene's burst and a click, <c>hello</c> follows 1 s later with the next scene's number).
+/// What every farm story scene shares: the title banner that drops in and leaves again at the start, and the next
+/// hand-over, in which the next button plays the scene's burst and click and <c>hello</c> follows a second later.
+/// A scene names its next operation (<c>scene_1_next</c>, ...), calls <see cref="PressNext"/> from it and gives its
+/// <c>hello</c> the number of the scene that follows; it overrides <see cref="Burst"/> only where the burst differs.
 /// </summary>
 public abstract class FarmStoryScene : SceneScript
 {
-    /// <summary>A step button shown unusable: switched off and greyed.</summary>
-    public static readonly Color Greyed = new(0.31f, 0.31f, 0.31f, 1);
+    /// <summary>The particle system the next button plays; null for none.</summary>
+    protected virtual string? Burst => "Hit_03";
 
-    /// <summary>The number the loading hub is given by <c>hello</c>.</summary>
-    protected abstract int NextSceneNumber { get; }
+    /// <summary>Called by name a second after the next button: the hand-over, usually <see cref="HandOver"/> with the next scene's number.</summary>
+    public abstract void hello();
 
-    /// <summary>The particle burst of the next press; null plays the click only.</summary>
-    protected abstract string? NextBurst { get; }
-
-    /// <summary>The banner drops in for 1 s, rests for 1 s and leaves upward for 1 s; both moves start now.</summary>
+    /// <summary>The scene's title object drops in, rests and leaves upward again: 1 s down, 1 s still, 1 s up.</summary>
     protected void BannerDropIn()
     {
         var banner = Require("banner", "banner drop-in");
-        Tween.MoveTo(banner, "y", 0.83f, "easetype", "easeInOutBounce", "time", 1);
-        Tween.MoveTo(banner, "y", 4.18f, "easetype", "easeInOutBounce", "time", 1, "delay", 2);
+        Tween.MoveTo(banner, "y", 0.83f, "easetype", "easeInOutBounce", "time", 1f);
+        Tween.MoveTo(banner, "y", 4.18f, "easetype", "easeInOutBounce", "time", 1f, "delay", 2f);
     }
 
-    protected void SetCameraAspect() => MainCamera("set aspect").Aspect = 1.5f;
-
-    protected static void ShowBanner(TavrelAds.BannerPosition position) => TavrelAds.instance?.ShowBanner(position);
-
-    /// <summary>The first half of the next hand-over, for the scene's own next operation.</summary>
+    /// <summary>The next button's press: the burst and the click now, the hand-over a second later.</summary>
     protected void PressNext()
     {
-        if (NextBurst != null) Config.Particle_fun(NextBurst, true);
+        if (Burst is { } burst) Config.Particle_fun(burst, true);
         Config.AudioSource_fun("click_4 (1)", true);
         CallLater(nameof(hello), 1);
     }
 
-    /// <summary>Called by name 1 s after the next press.</summary>
-    public void hello()
+    /// <summary>Stores the next scene's number for the loading hub and goes there.</summary>
+    protected void HandOver(int sceneNumber)
     {
-        LoadingScene.SceneNumber = NextSceneNumber;
+        LoadingScene.SceneNumber = sceneNumber;
         Runtime.LoadScene("LoadingScene");
     }
 
-    /// <summary>Makes a step button usable (white) or not (grey).</summary>
-    protected static void SwitchButton(UIButton button, bool on, string operation)
-    {
-        button.Enabled = on;
-        button.Owner.Require<UIImage>(operation).Color = on ? Color.White : Greyed;
-    }
-
-    protected static void SwitchButton(string name, bool on, string operation) =>
-        SwitchButton(Runtime.Current.Require(name, operation).Require<UIButton>(operation), on, operation);
-
-    /// <summary>Shows or hides an object set in a field of this script.</summary>
-    protected void Show(SceneObject? obj, bool shown, string field, string operation) =>
-        obj.Required(this, field, operation).SetActive(shown);
+    protected void SetCameraAspect() => MainCamera("set aspect").Aspect = 1.5f;
 }

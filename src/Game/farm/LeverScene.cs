@@ -1,7 +1,7 @@
 using Velmo.Engine;
 using velmo_namespace;
 
-namespace Velmo.Game;
+namespace Velmo.Game.Farm;
 
 /// <summary>
 /// The lever conveyor the farm machines share. The up lever runs the belt "line" toward its end; the belt stops by
@@ -39,8 +39,8 @@ public abstract class LeverScene : FarmStoryScene
     protected override void Start()
     {
         SetCameraAspect();
-        ShowBanner(Banner);
-        Show(LeverDown("start").Owner, false, nameof(lever_down), "start");
+        TavrelAds.instance?.ShowBanner(Banner);
+        LeverDown("start").Owner.SetActive(false);
         BannerDropIn();
     }
 
@@ -59,7 +59,7 @@ public abstract class LeverScene : FarmStoryScene
             reached = true;
             if (CountsAtStation) count++;
             Tween.Stop(Require("line", "station detection"));
-            Show(black_image, true, nameof(black_image), "station detection");
+            black_image.Required(this, nameof(black_image), "station detection").SetActive(true);
         }
     }
 
@@ -81,9 +81,9 @@ public abstract class LeverScene : FarmStoryScene
         Config.AudioSource_fun("click_4 (1)", true);
         Config.AudioSource_fun("conveyer-belt (1)", true);
         BringSkipButton();
-        Show(black_image, false, nameof(black_image), nameof(lever_Up_pressed));
-        Show(LeverUp(nameof(lever_Up_pressed)).Owner, false, nameof(lever_up), nameof(lever_Up_pressed));
-        Show(LeverDown(nameof(lever_Up_pressed)).Owner, true, nameof(lever_down), nameof(lever_Up_pressed));
+        black_image.Required(this, nameof(black_image), nameof(lever_Up_pressed)).SetActive(false);
+        LeverUp(nameof(lever_Up_pressed)).Owner.SetActive(false);
+        LeverDown(nameof(lever_Up_pressed)).Owner.SetActive(true);
         Tween.MoveTo(Require("line", nameof(lever_Up_pressed)), "x", BeltEnd, "speed", 3, "easetype", "linear",
             "onComplete", nameof(btn_in), "onCompleteTarget", Owner);
         SetBolts(true);
@@ -105,8 +105,8 @@ public abstract class LeverScene : FarmStoryScene
             TakeIn();
             return;
         }
-        Show(LeverUp(nameof(lever_down_pressed)).Owner, true, nameof(lever_up), nameof(lever_down_pressed));
-        Show(LeverDown(nameof(lever_down_pressed)).Owner, false, nameof(lever_down), nameof(lever_down_pressed));
+        LeverUp(nameof(lever_down_pressed)).Owner.SetActive(true);
+        LeverDown(nameof(lever_down_pressed)).Owner.SetActive(false);
         Tween.Stop(Require("line", nameof(lever_down_pressed)));
         SetBolts(false);
     }
@@ -116,18 +116,18 @@ public abstract class LeverScene : FarmStoryScene
     {
         const string op = nameof(lever_down_pressed);
         if (!CountsAtStation) count++;
-        Show(LeverUp(op).Owner, true, nameof(lever_up), op);
-        Show(LeverDown(op).Owner, false, nameof(lever_down), op);
-        Show(black_image, false, nameof(black_image), op);
+        LeverUp(op).Owner.SetActive(true);
+        LeverDown(op).Owner.SetActive(false);
+        black_image.Required(this, nameof(black_image), op).SetActive(false);
         LeverUp(op).Enabled = false;
         SetBolts(false);
         CallLater(nameof(on_btn_enabled), 1);
     }
 
-    public void on_btn_enabled() => SwitchButton("on", true, nameof(on_btn_enabled));
+    public void on_btn_enabled() => StepButton.Switch("on", true, nameof(on_btn_enabled));
 
     /// <summary>The first step of every machine run: its power button goes grey so it cannot start a second run.</summary>
-    protected static void PowerButtonOff(string operation) => SwitchButton("on", false, operation);
+    protected static void PowerButtonOff(string operation) => StepButton.Switch("on", false, operation);
 
     /// <summary>Completion call of the belt's move: it has reached its end.</summary>
     public virtual void btn_in()
@@ -148,7 +148,7 @@ public abstract class LeverScene : FarmStoryScene
     /// <summary>The end of a machine run: the hint shows and the up lever works again.</summary>
     protected void ReadyForLever(string operation)
     {
-        Show(black_image, true, nameof(black_image), operation);
+        black_image.Required(this, nameof(black_image), operation).SetActive(true);
         LeverUp(operation).Enabled = true;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmo.Engine;
 
-namespace Velmo.Game;
+namespace Velmo.Game.Farm;
 
 /// <summary>
 /// A pointing hand that stands by the first of its buttons a child can press now, and hides while none can: the

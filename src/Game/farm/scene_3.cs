@@ -1,7 +1,7 @@
 using Velmo.Engine;
 using velmo_namespace;
 
-namespace Velmo.Game;
+namespace Velmo.Game.Farm;
 
 /// <summary>
 /// The lamina picker: six corn items ride the belt to a machine whose rod comes down, whose two pickers grip the
@@ -17,10 +17,6 @@ public sealed class scene_3 : LeverScene
     protected override float BeltEnd => 43.4f;
 
     protected override TavrelAds.BannerPosition Banner => TavrelAds.BannerPosition.BottomLeft;
-
-    protected override int NextSceneNumber => 4;
-
-    protected override string? NextBurst => "Hit_03";
 
     protected override void BringSkipButton()
     {
@@ -73,4 +69,6 @@ public sealed class scene_3 : LeverScene
     }
 
     public void scene_3_next() => PressNext();
+
+    public override void hello() => HandOver(4);
 }

@@ -1,7 +1,7 @@
 using Velmo.Engine;
 using velmo_namespace;
 
-namespace Velmo.Game;
+namespace Velmo.Game.Farm;
 
 /// <summary>
 /// The washer: three items; the power button starts the shower and brings the three washing arms' carriers over the
@@ -35,10 +35,6 @@ public sealed class scene_4 : LeverScene
     protected override float BeltEnd => 43.4f;
 
     protected override TavrelAds.BannerPosition Banner => TavrelAds.BannerPosition.BottomLeft;
-
-    protected override int NextSceneNumber => 5;
-
-    protected override string? NextBurst => "Hit_03";
 
     public override void btn_in()
     {
@@ -80,7 +76,7 @@ public sealed class scene_4 : LeverScene
         Config.AudioSource_fun("shovel digging (1)", true);
         Config.Animator_fun(arm.Arm, true);
         Tween.RotateBy(Require(arm.Brush, op), "z", 180, "speed", 1000, "easetype", "linear");
-        SwitchButton(arm.Switch, false, op);
+        StepButton.Switch(arm.Switch, false, op);
     }
 
     /// <summary>The brush can reach its dirt only while its carrier stands over the item and the brush has not started there.</summary>
@@ -101,9 +97,11 @@ public sealed class scene_4 : LeverScene
             if (MathF.Abs(arm.CarrierAt(carrier) - arm.Over) >= 0.01f) started[k] = false;
             bool usable = CanReachDirt(k);
             var button = Require(arm.Switch, "arm switches").Require<UIButton>("arm switches");
-            if (button.Enabled != usable) SwitchButton(button, usable, "arm switches");
+            if (button.Enabled != usable) StepButton.Switch(button, usable, "arm switches");
         }
     }
 
     public void scene_4_next() => PressNext();
+
+    public override void hello() => HandOver(5);
 }

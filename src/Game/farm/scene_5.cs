@@ -1,7 +1,7 @@
 using Velmo.Engine;
 using velmo_namespace;
 
-namespace Velmo.Game;
+namespace Velmo.Game.Farm;
 
 /// <summary>
 /// The burner: three items; the power button starts steam and sizzling, shows the burner half a second later, and the
@@ -21,10 +21,6 @@ public sealed class scene_5 : LeverScene
     protected override float BeltEnd => 15.4f;
 
     protected override TavrelAds.BannerPosition Banner => TavrelAds.BannerPosition.BottomLeft;
-
-    protected override int NextSceneNumber => 6;
-
-    protected override string? NextBurst => "Hit_03";
 
     protected override void Start()
     {
@@ -95,4 +91,6 @@ public sealed class scene_5 : LeverScene
     }
 
     public void scene_5_next() => PressNext();
+
+    public override void hello() => HandOver(6);
 }

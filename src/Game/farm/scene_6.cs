@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmo.Engine;
 using velmo_namespace;
 
-namespace Velmo.Game;
+namespace Velmo.Game.Farm;
 
 /// <summary>
 /// The seed cutter: six cobs. The power button sends the arm "rad" down to pick the cob up while the stands close in;
@@ -23,17 +23,15 @@ public sealed class scene_6 : LeverScene
 
     protected override bool CountsAtStation => true;
 
-    protected override int NextSceneNumber => 7;
-
-    protected override string? NextBurst => "part_thrd";
+    protected override string? Burst => "part_thrd";
 
     protected override void Start()
     {
         BannerDropIn();
         SetCameraAspect();
-        Show(LeverDown("start").Owner, false, nameof(lever_down), "start");
-        Show(corn_anim, false, nameof(corn_anim), "start");
-        ShowBanner(Banner);
+        LeverDown("start").Owner.SetActive(false);
+        corn_anim.Required(this, nameof(corn_anim), "start").SetActive(false);
+        TavrelAds.instance?.ShowBanner(Banner);
     }
 
     protected override void BringSkipButton()
@@ -76,8 +74,8 @@ public sealed class scene_6 : LeverScene
         yield return Wait.For(1);
 
         cob?.SetActive(false);
-        Show(corn_anim, true, nameof(corn_anim), op);
-        SwitchButton("arm_on", true, op);
+        corn_anim.Required(this, nameof(corn_anim), op).SetActive(true);
+        StepButton.Switch("arm_on", true, op);
     }
 
     /// <summary>Stretches the arm along y only.</summary>
@@ -106,7 +104,7 @@ public sealed class scene_6 : LeverScene
     {
         const string op = nameof(seeds);
         var anim = corn_anim.Required(this, nameof(corn_anim), op);
-        SwitchButton("arm_on", false, op);
+        StepButton.Switch("arm_on", false, op);
         SetCutters(anim, true, op);
         Config.Particle_fun("seed_particle", true);
         Config.Particle_fun("seed_particle_2", true);
@@ -138,4 +136,6 @@ public sealed class scene_6 : LeverScene
     }
 
     public void scene_6_next() => PressNext();
+
+    public override void hello() => HandOver(7);
 }

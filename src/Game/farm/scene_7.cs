@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmo.Engine;
 using velmo_namespace;
 
-namespace Velmo.Game;
+namespace Velmo.Game.Farm;
 
 /// <summary>
 /// The popcorn kitchen: a chain of step buttons (corn valve, pepper on and off, salt on and off, oil, fire, then the
@@ -30,16 +30,14 @@ public sealed class scene_7 : FarmStoryScene
     public List<SceneObject> corns = [];
     public List<SceneObject> corns_2 = [];
 
-    protected override int NextSceneNumber => 8;
-
-    protected override string? NextBurst => "Spiral_02.1.2 Fairydust";
+    protected override string? Burst => "Spiral_02.1.2 Fairydust";
 
     protected override void Start()
     {
-        ShowBanner(TavrelAds.BannerPosition.BottomRight);
+        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.BottomRight);
         BannerDropIn();
-        Show(cup, false, nameof(cup), "start");
-        Show(black_image, true, nameof(black_image), "start");
+        cup.Required(this, nameof(cup), "start").SetActive(false);
+        black_image.Required(this, nameof(black_image), "start").SetActive(true);
         SetCameraAspect();
     }
 
@@ -54,21 +52,21 @@ public sealed class scene_7 : FarmStoryScene
     {
         Config.AudioSource_fun("click_4 (1)", true);
         Config.AudioSource_fun("corn_pass_by", true);
-        Show(black_image, false, nameof(black_image), nameof(on_valve_press));
+        black_image.Required(this, nameof(black_image), nameof(on_valve_press)).SetActive(false);
         StartSequence(seed_particle());
     }
 
     private IEnumerable<Wait> seed_particle()
     {
         const string op = nameof(seed_particle);
-        SwitchButton(Button(valve_1, nameof(valve_1), op), false, op);
+        StepButton.Switch(Button(valve_1, nameof(valve_1), op), false, op);
         Config.Particle_fun("seed_particle", true);
         Tween.MoveTo(Require("pop_corns", op), "y", -0.44f, "islocal", true, "easetype", "linear", "time", 4, "delay", 3);
         yield return Wait.For(7);
         Config.AudioSource_fun("corn_pass_by", false);
         Config.Particle_fun("seed_particle", false);
         BringMachine("pepper_machine", op);
-        SwitchButton(Button(pepper_on, nameof(pepper_on), op), true, op);
+        StepButton.Switch(Button(pepper_on, nameof(pepper_on), op), true, op);
     }
 
     // Steps 2 to 6: the press's sounds, then a sequence of one form (its own button off, a first action, a wait, a
@@ -129,7 +127,7 @@ public sealed class scene_7 : FarmStoryScene
             () =>
             {
                 Config.Particle_fun("oil_particle", false);
-                Show(black_image, true, nameof(black_image), nameof(oil));
+                black_image.Required(this, nameof(black_image), nameof(oil)).SetActive(true);
             },
             fire_btn, nameof(fire_btn));
 
@@ -141,11 +139,11 @@ public sealed class scene_7 : FarmStoryScene
         UIButton? next, string nextField, bool stopFirst = false)
     {
         if (stopFirst) first();
-        SwitchButton(Button(own, ownField, op), false, op);
+        StepButton.Switch(Button(own, ownField, op), false, op);
         if (!stopFirst) first();
         yield return Wait.For(wait);
         last?.Invoke();
-        SwitchButton(Button(next, nextField, op), true, op);
+        StepButton.Switch(Button(next, nextField, op), true, op);
     }
 
     private static void SeasoningOff()
@@ -165,14 +163,14 @@ public sealed class scene_7 : FarmStoryScene
     {
         PressClick();
         Config.AudioSource_fun("fire_burning_sound", true);
-        Show(black_image, false, nameof(black_image), nameof(fire_on_pressed));
+        black_image.Required(this, nameof(black_image), nameof(fire_on_pressed)).SetActive(false);
         StartSequence(fire());
     }
 
     private IEnumerable<Wait> fire()
     {
         const string op = nameof(fire);
-        SwitchButton(Button(fire_btn, nameof(fire_btn), op), false, op);
+        StepButton.Switch(Button(fire_btn, nameof(fire_btn), op), false, op);
         yield return Wait.For(0.5f);
         // The fire catches, dies, catches, dies and then burns on.
         foreach (bool lit in new[] { true, false, true, false })
@@ -195,8 +193,8 @@ public sealed class scene_7 : FarmStoryScene
         Config.Particle_fun("popcorn_particle", true);
         yield return Wait.For(3);
 
-        Show(black_image, true, nameof(black_image), op);
-        SwitchButton(Button(stand_on, nameof(stand_on), op), true, op);
+        black_image.Required(this, nameof(black_image), op).SetActive(true);
+        StepButton.Switch(Button(stand_on, nameof(stand_on), op), true, op);
     }
 
     public void stand_pressed()
@@ -211,14 +209,14 @@ public sealed class scene_7 : FarmStoryScene
     {
         const string op = nameof(stand);
         var arm = Require("stand", op);
-        Show(black_image, false, nameof(black_image), op);
-        SwitchButton(Button(stand_on, nameof(stand_on), op), false, op);
+        black_image.Required(this, nameof(black_image), op).SetActive(false);
+        StepButton.Switch(Button(stand_on, nameof(stand_on), op), false, op);
         Tween.MoveTo(arm, "y", 1.46f, "easetype", "linear", "time", 2);
         yield return Wait.For(2);
 
         Tween.RotateTo(Require("left", op), "z", 0);
         Tween.RotateTo(Require("right", op), "z", 0);
-        Show(stand_cup, false, nameof(stand_cup), op);
+        stand_cup.Required(this, nameof(stand_cup), op).SetActive(false);
         var filled = cup.Required(this, nameof(cup), op);
         filled.SetActive(true);
         filled.Transform.Position = pos;
@@ -231,27 +229,27 @@ public sealed class scene_7 : FarmStoryScene
         Tween.MoveTo(arm, "x", 6, "easetype", "linear", "time", 1);
         yield return Wait.For(0.5f);
 
-        Show(stand_cup, true, nameof(stand_cup), op);
+        stand_cup.Required(this, nameof(stand_cup), op).SetActive(true);
         yield return Wait.For(0.5f);
 
         Tween.MoveTo(arm, "x", 3.6f, "easetype", "linear", "time", 1);
         Tween.RotateTo(Require("left", op), "z", 9.4f);
         Tween.RotateTo(Require("right", op), "z", -8);
-        Show(black_image, true, nameof(black_image), op);
-        SwitchButton(Button(valve_2, nameof(valve_2), op), true, op);
+        black_image.Required(this, nameof(black_image), op).SetActive(true);
+        StepButton.Switch(Button(valve_2, nameof(valve_2), op), true, op);
     }
 
     public void valve_2_pressed()
     {
         PressClick();
-        Show(black_image, false, nameof(black_image), nameof(valve_2_pressed));
+        black_image.Required(this, nameof(black_image), nameof(valve_2_pressed)).SetActive(false);
         StartSequence(popcorn_cup());
     }
 
     private IEnumerable<Wait> popcorn_cup()
     {
         const string op = nameof(popcorn_cup);
-        SwitchButton(Button(valve_2, nameof(valve_2), op), false, op);
+        StepButton.Switch(Button(valve_2, nameof(valve_2), op), false, op);
         Config.Particle_fun("popcorn_particle_2", true);
         Tween.ScaleTo(Require("corn1", op), "scale", Vector3.One, "easetype", "linear", "time", 5);
         yield return Wait.For(4);
@@ -264,11 +262,13 @@ public sealed class scene_7 : FarmStoryScene
 
         Tween.ScaleTo(Require("corn1", op), "scale", Vector3.Zero, "easetype", "linear", "speed", 500);
         Require("cup", op).SetActive(false);
-        Show(black_image, true, nameof(black_image), op);
-        SwitchButton(Button(stand_on, nameof(stand_on), op), true, op);
+        black_image.Required(this, nameof(black_image), op).SetActive(true);
+        StepButton.Switch(Button(stand_on, nameof(stand_on), op), true, op);
     }
 
     public void scene_7_next() => PressNext();
+
+    public override void hello() => HandOver(8);
 
     private static void PressClick() => Config.AudioSource_fun("click_4 (1)", true);
 

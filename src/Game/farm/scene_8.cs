@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmo.Engine;
 using velmo_namespace;
 
-namespace Velmo.Game;
+namespace Velmo.Game.Farm;
 
 /// <summary>
 /// The stamping line: the lever pattern with two stations and no power button. At a station the down lever brings two
@@ -40,19 +40,17 @@ public sealed class scene_8 : LeverScene
 
     protected override TavrelAds.BannerPosition Banner => TavrelAds.BannerPosition.TopRight;
 
-    protected override int NextSceneNumber => 9;
-
-    protected override string? NextBurst => null;
+    protected override string? Burst => null;
 
     protected override void Start()
     {
         const string op = "start";
-        ShowBanner(Banner);
+        TavrelAds.instance?.ShowBanner(Banner);
         BannerDropIn();
         SetCameraAspect();
-        Show(LeverDown(op).Owner, false, nameof(lever_down), op);
-        Show(stamp_1_down.Required(this, nameof(stamp_1_down), op).Owner, false, nameof(stamp_1_down), op);
-        Show(stamp_2_down.Required(this, nameof(stamp_2_down), op).Owner, false, nameof(stamp_2_down), op);
+        LeverDown(op).Owner.SetActive(false);
+        StampDown(0, op).Owner.SetActive(false);
+        StampDown(1, op).Owner.SetActive(false);
     }
 
     protected override void Update()
@@ -67,7 +65,7 @@ public sealed class scene_8 : LeverScene
         for (int k = 0; k < 2; k++)
         {
             var up = StampUp(k, "stamp levers");
-            if (up.Enabled != awaited[k]) SwitchButton(up, awaited[k], "stamp levers");
+            if (up.Enabled != awaited[k]) StepButton.Switch(up, awaited[k], "stamp levers");
         }
     }
 
@@ -104,15 +102,15 @@ public sealed class scene_8 : LeverScene
     protected override void TakeIn()
     {
         const string op = nameof(lever_down_pressed);
-        Show(LeverUp(op).Owner, true, nameof(lever_up), op);
-        Show(LeverDown(op).Owner, false, nameof(lever_down), op);
-        Show(black_image, false, nameof(black_image), op);
+        LeverUp(op).Owner.SetActive(true);
+        LeverDown(op).Owner.SetActive(false);
+        black_image.Required(this, nameof(black_image), op).SetActive(false);
         LeverUp(op).Enabled = false;
         SetBolts(false);
         foreach (var machine in Machines)
             Tween.MoveTo(Require(machine.Stand, op), "x", machine.StandX, "time", 1, "easetype", "linear");
-        Show(hand_1, true, nameof(hand_1), op);
-        Show(hand_2, true, nameof(hand_2), op);
+        hand_1.Required(this, nameof(hand_1), op).SetActive(true);
+        hand_2.Required(this, nameof(hand_2), op).SetActive(true);
         awaited[0] = awaited[1] = true;
     }
 
@@ -130,7 +128,7 @@ public sealed class scene_8 : LeverScene
         Config.AudioSource_fun("stamp machine_1 (1)", true);
         Tween.ShakeRotation(Require(machine.Machine, op), "amount", new Vector3(5, 5, 5), "time", 5, "islocal", true,
             "easetype", "easeInOutBounce");
-        Show(k == 0 ? hand_1 : hand_2, false, k == 0 ? nameof(hand_1) : nameof(hand_2), op);
+        (k == 0 ? hand_1 : hand_2).Required(this, k == 0 ? nameof(hand_1) : nameof(hand_2), op).SetActive(false);
         int presses = k == 0 ? ++count_1 : ++count_2;
         StampUp(k, op).Owner.SetActive(false);
         StampDown(k, op).Owner.SetActive(true);
@@ -154,4 +152,6 @@ public sealed class scene_8 : LeverScene
         k == 0 ? stamp_1_down.Required(this, nameof(stamp_1_down), op) : stamp_2_down.Required(this, nameof(stamp_2_down), op);
 
     public void scene_8_next() => PressNext();
+
+    public override void hello() => HandOver(9);
 }

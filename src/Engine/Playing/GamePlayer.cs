@@ -1,10 +1,10 @@
 using System.Numerics;
 using Velmo.Engine.Loading;
 
-namespace Velmo.Engine.Testing;
+namespace Velmo.Engine.Playing;
 
-/// <summary>How a harness made from scene content runs.</summary>
-public sealed record HarnessOptions
+/// <summary>How a player made from scene content runs.</summary>
+public sealed record PlayOptions
 {
     public int Seed { get; init; } = 1;
 
@@ -13,26 +13,26 @@ public sealed record HarnessOptions
     /// <summary>The scene to load first; by default the project's start scene.</summary>
     public string? StartScene { get; init; }
 
-    /// <summary>Strict mode: any content or script error fails the step at once.</summary>
-    public bool FailOnErrors { get; init; } = true;
+    /// <summary>Strict by default: any content or script error fails the step at once.</summary>
+    public ErrorPolicy Errors { get; init; } = ErrorPolicy.Fail;
 
     /// <summary>Runs in the new runtime before the start scene loads: the place to set up the game's shared state.</summary>
     public Action<Runtime>? Prepare { get; init; }
 }
 
 /// <summary>
-/// Drives a runtime as a player would, for tests and the scripted child: steps frames, and presses, drags and
+/// Plays a runtime as a child would, for tests and the scripted child: steps frames, and presses, drags and
 /// releases through the same input path as the window (screen points from the camera, then hit testing).
-/// By default any content or script error fails at once with the logged text.
+/// By default the runtime is strict: any content or script error fails at once with the logged text.
 /// </summary>
-public sealed class SceneHarness
+public sealed class GamePlayer
 {
     public const float FrameTime = 1f / 60f;
 
     private readonly Action<float> step;
 
-    public SceneHarness(RuntimeOptions options, string startScene, bool failOnErrors = true, Action<Runtime>? prepare = null)
-        : this(new Runtime(options), failOnErrors)
+    public GamePlayer(RuntimeOptions options, string startScene, ErrorPolicy errors = ErrorPolicy.Fail, Action<Runtime>? prepare = null)
+        : this(new Runtime(options), errors)
     {
         prepare?.Invoke(Runtime);
         Runtime.LoadScene(startScene);
@@ -42,40 +42,37 @@ public sealed class SceneHarness
     /// Drives a runtime someone else made and loaded, such as the window's during a scripted autoplay;
     /// <paramref name="step"/> replaces the plain runtime step (the window steps and draws a frame).
     /// </summary>
-    public SceneHarness(Runtime runtime, bool failOnErrors = true, Action<float>? step = null)
+    public GamePlayer(Runtime runtime, ErrorPolicy errors = ErrorPolicy.Fail, Action<float>? step = null)
     {
         Runtime = runtime;
-        FailOnErrors = failOnErrors;
+        Runtime.Errors = errors;
         this.step = step ?? runtime.Step;
-        Runtime.ErrorRaised += e => { if (FailOnErrors) throw new ContentFailure(e.Text); };
     }
 
     /// <summary>Loads the start scene of a scene library into a new headless runtime.</summary>
-    public static SceneHarness FromLibrary(SceneLibrary library, HarnessOptions? options = null)
+    public static GamePlayer FromLibrary(SceneLibrary library, PlayOptions? options = null)
     {
-        options ??= new HarnessOptions();
+        options ??= new PlayOptions();
         var runtime = new RuntimeOptions { Scenes = library, Clips = library.Clips, Platform = options.Platform, Seed = options.Seed };
-        return new SceneHarness(runtime, options.StartScene ?? library.StartScene, options.FailOnErrors, options.Prepare) { Library = library };
+        return new GamePlayer(runtime, options.StartScene ?? library.StartScene, options.Errors, options.Prepare) { Library = library };
     }
 
     /// <summary>Scenes written inline (name → YAML), with the art, sounds and script types they use.</summary>
-    public static SceneHarness FromText(SceneTexts texts, ScriptTypes scripts, ArtCatalog? art = null, ClipLibrary? clips = null, HarnessOptions? options = null) =>
+    public static GamePlayer FromText(SceneTexts texts, ScriptTypes scripts, ArtCatalog? art = null, ClipLibrary? clips = null, PlayOptions? options = null) =>
         FromLibrary(SceneLibrary.FromText(texts, art, clips, scripts), options);
 
     /// <summary>One scene written inline, started at once.</summary>
-    public static SceneHarness FromYaml(string sceneName, string yaml, params Type[] scripts) =>
+    public static GamePlayer FromYaml(string sceneName, string yaml, params Type[] scripts) =>
         FromText(SceneTexts.Of((sceneName, yaml)), ScriptTypes.Of(scripts));
 
     /// <summary>The game's content folder (scenes/ and art/ under <paramref name="contentRoot"/>).</summary>
-    public static SceneHarness FromContent(string contentRoot, ScriptTypes scripts, ClipLibrary clips, HarnessOptions? options = null) =>
+    public static GamePlayer FromContent(string contentRoot, ScriptTypes scripts, ClipLibrary clips, PlayOptions? options = null) =>
         FromLibrary(new SceneLibrary(contentRoot, new ArtCatalog(Path.Combine(contentRoot, "art")), clips, scripts), options);
 
     public Runtime Runtime { get; }
 
-    /// <summary>The library the scenes come from, when the harness was made from scene content.</summary>
+    /// <summary>The library the scenes come from, when the player was made from scene content.</summary>
     public SceneLibrary? Library { get; private init; }
-
-    public bool FailOnErrors { get; set; }
 
     public Scene Scene => Runtime.Scene;
 
@@ -112,25 +109,12 @@ public sealed class SceneHarness
         Runtime.Find(name) ?? throw new ContentFailure($"no active object \"{name}\" in scene \"{Scene.Name}\"");
 
     /// <summary>The screen point (pixels) over the centre of an object's collider, UI element or position.</summary>
-    public Vector2 ScreenPointOf(string name)
-    {
-        var obj = Object(name);
-        if (obj.GetComponent<UIElement>() is { } ui && ui.Canvas is { } canvas)
-        {
-            var centre = obj.Transform.TransformPoint(new Vector3((0.5f - ui.Pivot.X) * ui.Size.X, (0.5f - ui.Pivot.Y) * ui.Size.Y, 0));
-            return canvas.Mode == CanvasMode.World ? Camera().WorldToScreen(centre) : CanvasToScreen(new Vector2(centre.X, centre.Y));
-        }
-        var world = obj.GetComponent<BoxCollider>() is { } box ? obj.Transform.TransformPoint(box.Center) : obj.Transform.Position;
-        return Camera().WorldToScreen(world);
-    }
+    public Vector2 ScreenPointOf(string name) =>
+        Runtime.Input.ScreenPointOf(Object(name)) ?? throw new ContentFailure($"no camera in scene \"{Scene.Name}\"");
 
     public Vector2 WorldToScreen(Vector3 world) => Camera().WorldToScreen(world);
 
-    public Vector2 CanvasToScreen(Vector2 canvasPoint)
-    {
-        var (x, y, w, h) = Engine.Camera.Viewport(Runtime.ScreenSize, Runtime.MainCamera?.Aspect ?? 1.5f);
-        return new Vector2(x + (canvasPoint.X / Canvas.ReferenceSize.X + 0.5f) * w, y + (0.5f - canvasPoint.Y / Canvas.ReferenceSize.Y) * h);
-    }
+    public Vector2 CanvasToScreen(Vector2 canvasPoint) => Runtime.Input.CanvasToScreen(canvasPoint);
 
     private Camera Camera() => Runtime.MainCamera ?? throw new ContentFailure($"no camera in scene \"{Scene.Name}\"");
 
@@ -192,6 +176,3 @@ public sealed class SceneHarness
 
     public ulong StateHash() => Runtime.StateHash();
 }
-
-/// <summary>A harness step met a content or script error, or a condition it waited for never came.</summary>
-public sealed class ContentFailure(string message) : Exception(message);

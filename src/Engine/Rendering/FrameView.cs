@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+/// <summary>One thing drawn in the world (a sprite or a particle system) or pressed in it (a collider), with the keys it is ordered by.</summary>
+public readonly record struct WorldItem(int Layer, int Order, float Z, long Id, Component Source);
+
+/// <summary>What the pointer meets at a screen point: the UI (a button, or a panel that blocks), else a collider in the world.</summary>
+public readonly record struct PointerHit(bool OnUI, UIButton? Button, BoxCollider? Collider)
+{
+    /// <summary>Whether a press here would go anywhere (for showing a hand cursor).</summary>
+    public bool CanPress => Button != null || (!OnUI && Collider != null);
+}
+
+/// <summary>
+/// The frame as it is seen, in one order: world items by sorting layer (the index into the project's ordered list),
+/// then sorting order, then distance from the camera (farther first), then creation; world canvases over them, then
+/// screen canvases, kept objects' canvases over the active scene's in each. The window draws it bottom-up and the
+/// pointer walks it top-down, so what is pressed is what is drawn on top. Only the view of the camera takes presses:
+/// a point in the letterbox bars meets nothing.
+/// </summary>
+public sealed class FrameView(Runtime runtime)
+{
+    private static readonly Comparison<WorldItem> Order = (a, b) =>
+    {
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        if (c != 0) return c;
+        c = a.Id.CompareTo(b.Id);
+        if (c != 0) return c;
+        c = (a.Source is ParticleSystem ? 1 : 0).CompareTo(b.Source is ParticleSystem ? 1 : 0);
+        return c != 0 || a.Source is not BoxCollider x || b.Source is not BoxCollider y ? c : x.Serial.CompareTo(y.Serial);
+    };
+
+    private static readonly CanvasMode[] CanvasModes = [CanvasMode.World, CanvasMode.Screen];
+
+    // Reused every frame, so collecting and hit testing allocate nothing once the lists have grown.
+    private readonly List<WorldItem> items = [];
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> activeCanvases = [];
+    private readonly List<Canvas> keptCanvases = [];
+    private readonly List<UIElement> elements = [];
+    private readonly List<BoxCollider> colliders = [];
+
+    /// <summary>World items in drawing order, as of the last <see cref="Collect"/>.</summary>
+    public IReadOnlyList<WorldItem> Items => items;
+
+    /// <summary>Live canvases in drawing order, as of the last <see cref="Collect"/> or hit test.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Gathers what the frame shows: visible sprites and particle systems in order, and the live canvases.</summary>
+    public void Collect()
+    {
+        items.Clear();
+        WalkRoots(runtime.Persistent);
+        WalkRoots(runtime.Scene);
+        items.Sort(Order);
+        CollectCanvases();
+    }
+
+    private void WalkRoots(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+    }
+
+    private void Walk(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer { Enabled: true, IsDestroyed: false, Sprite: not null } r:
+                    items.Add(new WorldItem(r.SortingLayer, r.SortingOrder, obj.Transform.Position.Z, obj.Id, r));
+                    break;
+                case ParticleSystem { Enabled: true, IsDestroyed: false, ParticleCount: > 0 } p:
+                    items.Add(new WorldItem(p.Settings.SortingLayer, p.Settings.SortingOrder, obj.Transform.Position.Z, obj.Id, p));
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i]);
+    }
+
+    private void CollectCanvases()
+    {
+        canvases.Clear();
+        runtime.Scene.UI.LiveCanvasesInOrder(activeCanvases);
+        runtime.Persistent.UI.LiveCanvasesInOrder(keptCanvases);
+        foreach (var mode in CanvasModes)
+        {
+            foreach (var c in activeCanvases) if (c.Mode == mode) canvases.Add(c);
+            foreach (var c in keptCanvases) if (c.Mode == mode) canvases.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// The topmost thing under a screen point. In the UI the topmost raycast target decides: one of an interactable
+    /// button gives that button, one of a button that ignores the pointer lets it through to what lies below, any
+    /// other (a panel, an overlay) blocks it. Below the UI, the collider of the object drawn on top; a collider whose
+    /// object shows no sprite lies under every drawn one.
+    /// </summary>
+    public PointerHit TopmostAt(Vector2 screenPoint)
+    {
+        if (!InView(screenPoint)) return default;
+        CollectCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            if (canvases[i].ScreenToCanvas(screenPoint) is not { } p) continue;
+            UISystem.ElementsInOrder(canvases[i], elements);
+            for (int j = elements.Count - 1; j >= 0; j--)
+            {
+                var e = elements[j];
+                if (!e.RaycastTarget || !e.Contains(p)) continue;
+                var b = ButtonOf(e);
+                if (b == null) return new PointerHit(true, null, null);
+                if (b.CanBePressed) return new PointerHit(true, b, null);
+            }
+        }
+        return new PointerHit(false, null, ColliderAt(screenPoint));
+    }
+
+    /// <summary>Whether a screen point lies in the drawn view, not in the bars that letterbox it.</summary>
+    public bool InView(Vector2 screenPoint)
+    {
+        var (min, max) = ViewCorners();
+        return screenPoint.X >= min.X && screenPoint.X <= max.X && screenPoint.Y >= min.Y && screenPoint.Y <= max.Y;
+    }
+
+    /// <summary>The corners of the drawn view on the screen (pixels, y down): top left, bottom right.</summary>
+    public (Vector2 Min, Vector2 Max) ViewCorners()
+    {
+        var (x, y, w, h) = Camera.Viewport(runtime.ScreenSize, runtime.MainCamera?.Aspect ?? Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
+        return (new Vector2(x, y), new Vector2(x + w, y + h));
+    }
+
+    private BoxCollider? ColliderAt(Vector2 screenPoint)
+    {
+        if (runtime.MainCamera is not { } cam) return null;
+        var world = cam.ScreenToWorld(screenPoint);
+        var point = new Vector2(world.X, world.Y);
+        colliders.Clear();
+        runtime.Persistent.Physics.CollectAt(point, colliders);
+        runtime.Scene.Physics.CollectAt(point, colliders);
+        BoxCollider? best = null;
+        WorldItem bestKey = default;
+        foreach (var c in colliders)
+        {
+            var key = KeyOf(c);
+            if (best == null || Order(key, bestKey) > 0) { best = c; bestKey = key; }
+        }
+        return best;
+    }
+
+    /// <summary>A collider takes its place in the order from its object's sprite.</summary>
+    private static WorldItem KeyOf(BoxCollider c)
+    {
+        var obj = c.Owner;
+        var sr = obj.GetComponent<SpriteRenderer>();
+        bool drawn = sr is { IsLive: true, Sprite: not null };
+        return new WorldItem(drawn ? sr!.SortingLayer : int.MinValue, drawn ? sr!.SortingOrder : int.MinValue, obj.Transform.Position.Z, obj.Id, c);
+    }
+
+    private static UIButton? ButtonOf(UIElement e)
+    {
+        for (var o = e.Owner; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<UIButton>() is { } b) return b;
+            if (o.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
+    }
+}

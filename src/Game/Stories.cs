@@ -1,0 +1,43 @@
+using Velmo.Engine.Playing;
+using Velmo.Game.Autoplay;
+
+namespace Velmo.Game;
+
+/// <summary>A scripted child: plays one story from its start scene back to it through the player's input path.</summary>
+public interface IScriptedChild
+{
+    /// <summary>Plays the story through; a story that does not go on ends it with a ContentFailure naming scene and step.</summary>
+    void PlayStory();
+
+    /// <summary>The scenes gone through, each with the game seconds until the next one.</summary>
+    IReadOnlyList<(string Scene, double Seconds)> SceneTimes { get; }
+}
+
+/// <summary>A choice a scripted child makes in its story, given on the command line as <c>--NAME VALUE</c>.</summary>
+/// <param name="Values">The values it may take; the first is the default.</param>
+public sealed record StoryOption(string Name, string Placeholder, string About, IReadOnlyList<string> Values)
+{
+    public string Default => Values[0];
+}
+
+/// <summary>One story of the game: where it starts, the choices its scripted child takes and how to make that child.</summary>
+public sealed record Story(string Name, string StartScene, IReadOnlyList<StoryOption> Options,
+    Func<GamePlayer, IReadOnlyDictionary<string, string>, IScriptedChild> Child)
+{
+    /// <summary>A scripted child for this story; <paramref name="choices"/> holds values for some of its options.</summary>
+    public IScriptedChild ChildFor(GamePlayer player, IReadOnlyDictionary<string, string> choices) =>
+        Child(player, Options.ToDictionary(o => o.Name, o => choices.GetValueOrDefault(o.Name, o.Default)));
+}
+
+/// <summary>The stories of the game.</summary>
+public static class Stories
+{
+    public static IReadOnlyList<Story> All { get; } =
+    [
+        new("boutique", "HomeScene",
+            [new StoryOption("design", "N", "the garment design the scripted child picks", ["0", "1"])],
+            (player, choices) => new BoutiqueChild(player, int.Parse(choices["design"], System.Globalization.CultureInfo.InvariantCulture))),
+    ];
+
+    public static Story? Named(string name) => All.FirstOrDefault(s => s.Name == name);
+}
