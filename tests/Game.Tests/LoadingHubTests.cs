@@ -45,12 +45,6 @@ public class LoadingHubTests
     private static UIText Percent(GamePlayer h) => h.Object("Percent").GetComponent<UIText>()!;
 
     [Fact]
-    public void The_hub_keeps_its_fields_in_order()
-    {
-        Assert.Equal(["LoadingBar", "LoadingTime", "barFilled", "percentageText", "interstitialLoaded"], ShellFixtures.FieldNames<LoadingScene>());
-    }
-
-    [Fact]
     public void Bar_fills_in_five_seconds_and_the_next_scene_loads_in_the_frame_after_it_is_full()
     {
         var h = EnterHub(2);

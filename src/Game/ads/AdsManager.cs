@@ -11,20 +11,10 @@ namespace Velmo.Game;
 /// </summary>
 public sealed class AdsManager : SceneScript, IRewardBasedVideoHandlers
 {
-    private sealed class Shared
-    {
-        public MainBanner? bannerView;
-        public MainInterstitial? interstitial;
-        public RewardBasedVideo? rewardBasedVideo;
-        public AdsManager? instance;
-    }
-
-    private static Shared Slots => Runtime.Current.Statics<Shared>();
-
-    public static MainBanner? bannerView { get => Slots.bannerView; set => Slots.bannerView = value; }
-    public static MainInterstitial? interstitial { get => Slots.interstitial; set => Slots.interstitial = value; }
-    public static RewardBasedVideo? rewardBasedVideo { get => Slots.rewardBasedVideo; set => Slots.rewardBasedVideo = value; }
-    public static AdsManager? instance { get => Slots.instance; set => Slots.instance = value; }
+    public static ref MainBanner? bannerView => ref ClassField.Of<AdsManager, MainBanner?>();
+    public static ref MainInterstitial? interstitial => ref ClassField.Of<AdsManager, MainInterstitial?>();
+    public static ref RewardBasedVideo? rewardBasedVideo => ref ClassField.Of<AdsManager, RewardBasedVideo?>();
+    public static ref AdsManager? instance => ref ClassField.Of<AdsManager, AdsManager?>();
 
     public AdView? adView;
     public InterstitialAd? interstitialAd;

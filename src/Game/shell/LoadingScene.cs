@@ -18,12 +18,6 @@ public sealed class LoadingScene : SceneScript
     private static readonly HashSet<string> FarmScenes =
         ["main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
 
-    private sealed class HandOver
-    {
-        public int SceneNumber;
-        public int LoadNumber;
-    }
-
     public UIImage? LoadingBar;
     private float LoadingTime;
     private bool barFilled;
@@ -31,18 +25,10 @@ public sealed class LoadingScene : SceneScript
     private bool interstitialLoaded;
 
     /// <summary>Number of the scene to load next; the leaving scene stores it before it loads "LoadingScene".</summary>
-    public static int SceneNumber
-    {
-        get => Runtime.Current.Statics<HandOver>().SceneNumber;
-        set => Runtime.Current.Statics<HandOver>().SceneNumber = value;
-    }
+    public static ref int SceneNumber => ref ClassField.Of<LoadingScene, int>();
 
     /// <summary>Hand-overs made by the hub since the process started, including those to a number that names no scene.</summary>
-    public static int loadNumber
-    {
-        get => Runtime.Current.Statics<HandOver>().LoadNumber;
-        set => Runtime.Current.Statics<HandOver>().LoadNumber = value;
-    }
+    public static ref int loadNumber => ref ClassField.Of<LoadingScene, int>();
 
     /// <summary>
     /// The scene a number leads to, or null. The table names the boutique scenes only; a hand-over that comes from the

@@ -72,7 +72,7 @@ public sealed class AdDisplay(Runtime runtime)
         Label(root, "Advertisement", new(0, 150), 60);
         Label(root, $"A pretend {label}. Nothing comes from the internet and nothing is sent.", new(0, 60), 24);
         var countdown = Label(root, "", new(0, -60), 40);
-        overlay = new Overlay { Root = root, Countdown = countdown, Closed = closed, Rewarded = rewarded, RewardLeft = rewardSeconds, CloseIn = runtime.Statics<AdServices>().Policy.CloseDelay };
+        overlay = new Overlay { Root = root, Countdown = countdown, Closed = closed, Rewarded = rewarded, RewardLeft = rewardSeconds, CloseIn = AdServices.Of(runtime).Policy.CloseDelay };
         runtime.HoldActiveScene = true;
         Tick(0);
     }

@@ -72,15 +72,17 @@ public sealed class AdServices
     private readonly List<PendingEvent> due = [];
 
     /// <summary>The services of the running game, created with their clock object on first use.</summary>
-    public static AdServices Current
+    public static AdServices Current => Of(Runtime.Current);
+
+    internal static AdServices Of(Runtime rt)
     {
-        get
+        ref var services = ref rt.ClassField<AdServices?>(typeof(AdServices), nameof(Current), null);
+        if (services == null)
         {
-            var rt = Runtime.Current;
-            var services = rt.Statics<AdServices>();
-            if (services.runtime == null) services.Start(rt);
-            return services;
+            services = new AdServices();
+            services.Start(rt);
         }
+        return services;
     }
 
     public AdPolicy Policy { get; } = new();
