@@ -5,12 +5,6 @@ namespace Velmo.Engine.Tests;
 
 public class LoopTests
 {
-    private sealed class CodeScenes(Dictionary<string, Action<Scene>> builders) : ISceneSource
-    {
-        public bool Has(string sceneName) => builders.ContainsKey(sceneName);
-        public void Build(string sceneName, Scene scene) => builders[sceneName](scene);
-    }
-
     private sealed class Recorder : SceneScript
     {
         public static readonly List<string> Seen = [];
@@ -103,6 +97,62 @@ public class LoopTests
         var h = new GamePlayer(new RuntimeOptions { Scenes = scenes }, "a");
         h.Click("box");
         Assert.Equal(2, SelfRemover.Heard);
+    }
+
+    private sealed class Destroyer : SceneScript
+    {
+        public SceneObject? Target;
+        public bool Armed;
+
+        protected override void Update()
+        {
+            if (!Armed || Target == null) return;
+            Runtime.Scene.Destroy(Target);
+            // Made during the frame: it joins the systems at once, and its tween first moves it on the next frame.
+            var late = Runtime.Scene.CreateObject("late");
+            late.AddComponent<BoxCollider>();
+            Tween.MoveTo(late, "X", 10, "Time", 1f);
+            Armed = false;
+        }
+    }
+
+    private sealed class LateRecorder : SceneScript
+    {
+        public static readonly List<string> Heard = [];
+
+        protected override void LateUpdate() => Heard.Add(Owner.Name);
+    }
+
+    [Fact]
+    public void An_object_destroyed_by_a_hook_is_stepped_by_no_system_for_the_rest_of_the_frame_and_one_made_then_joins()
+    {
+        LateRecorder.Heard.Clear();
+        SceneObject victim = null!;
+        Destroyer destroyer = null!;
+        var h = CodeScenes.Start(s =>
+        {
+            victim = s.CreateObject("victim");
+            victim.AddComponent<BoxCollider>();
+            victim.AddComponent<Rigidbody>();
+            victim.AddComponent<LateRecorder>();
+            Tween.MoveTo(victim, "X", 10, "Time", 1f);
+            destroyer = s.CreateObject("destroyer").AddComponent<Destroyer>();
+            destroyer.Target = victim;
+        });
+        h.Steps(2);
+        var at = victim.Transform.Position;
+        Assert.Equal(["victim", "victim"], LateRecorder.Heard);
+
+        destroyer.Armed = true;
+        h.Step();
+        Assert.Equal(at, victim.Transform.Position);
+        Assert.Equal(["victim", "victim"], LateRecorder.Heard);
+        var late = h.Object("late");
+        Assert.Equal(Vector3.Zero, late.Transform.Position);
+        Assert.Equal((1, 1), (h.Scene.Physics.ColliderCount, h.Scene.Tweens.Total));
+
+        h.Step();
+        Assert.NotEqual(Vector3.Zero, late.Transform.Position);
     }
 
     private sealed class Vec3Comparer : IEqualityComparer<Vector3>

@@ -9,7 +9,7 @@ public class ParticleTests
 
     private static (GamePlayer, ParticleSystem) System(ParticleSettings settings, int seed = 1, bool play = true)
     {
-        var h = FixtureScene.Start(_ => { }, seed);
+        var h = CodeScenes.Start(_ => { }, seed: seed);
         var ps = h.Scene.CreateObject("emitter").AddComponent<ParticleSystem>();
         ps.Settings = settings;
         if (play) ps.Play();
@@ -294,7 +294,7 @@ public class ParticleTests
             "looping" => Still with { Duration = 0 },
             _ => Still with { Bursts = [new(0, -2)] },
         };
-        var ps = FixtureScene.Start(_ => { }).Scene.CreateObject("e").AddComponent<ParticleSystem>();
+        var ps = CodeScenes.Start(_ => { }).Scene.CreateObject("e").AddComponent<ParticleSystem>();
         var e = Assert.Throws<ArgumentException>(() => ps.Settings = bad);
         Assert.Contains(which, e.Message);
     }

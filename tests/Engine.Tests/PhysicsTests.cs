@@ -3,35 +3,6 @@ using Velmo.Engine.Playing;
 
 namespace Velmo.Engine.Tests;
 
-/// <summary>One scene built in code, for physics and particle fixtures.</summary>
-internal sealed class FixtureScene(Action<Scene> build) : ISceneSource
-{
-    public bool Has(string sceneName) => sceneName == "fixture";
-    public void Build(string sceneName, Scene scene) => build(scene);
-
-    public static GamePlayer Start(Action<Scene> build, int seed = 1) =>
-        new(new RuntimeOptions { Scenes = new FixtureScene(build), Seed = seed }, "fixture");
-}
-
-/// <summary>Writes every trigger and particle hook of its object to a shared log.</summary>
-internal sealed class HookLog : SceneScript
-{
-    public List<string> Lines { get; set; } = [];
-    public Action<HookLog, string>? OnEntered { get; set; }
-
-    protected override void OnTriggerEnter(BoxCollider other)
-    {
-        Lines.Add($"{Owner.Name} entered {other.Owner.Name}");
-        OnEntered?.Invoke(this, other.Owner.Name);
-    }
-
-    protected override void OnTriggerExit(BoxCollider other) => Lines.Add($"{Owner.Name} left {other.Owner.Name}");
-
-    protected override void OnParticleHit(SceneObject other) => Lines.Add($"{Owner.Name} hit {other.Name}");
-
-    public void Kill(string name) => Destroy(Find(name)!);
-}
-
 public class PhysicsTests
 {
     private readonly List<string> log = [];
@@ -48,7 +19,7 @@ public class PhysicsTests
         return box;
     }
 
-    private static GamePlayer Empty() => FixtureScene.Start(_ => { });
+    private static GamePlayer Empty() => CodeScenes.Start(_ => { });
 
     [Theory]
     // The gap between two corners: the boxes' bounds overlap, the boxes do not.

@@ -261,17 +261,19 @@ public sealed class Animator : Component
 
 internal sealed class AnimatorSystem
 {
-    private readonly List<Animator> animators = [];
+    private readonly SweptSet<Animator> animators = new();
 
     public void Add(Animator a) => animators.Add(a);
 
     public void Remove(Animator a) => animators.Remove(a);
 
+    public void Sweep() => animators.Sweep();
+
     public void Step(float dt)
     {
-        for (int i = 0; i < animators.Count; i++)
+        for (int i = 0, n = animators.Count; i < n; i++)
         {
-            var a = animators[i];
+            if (animators[i] is not { } a) continue;
             try { a.Step(dt); }
             catch (Exception e) { a.Runtime.Report(e, a, "animation"); }
         }

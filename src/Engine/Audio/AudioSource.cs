@@ -114,7 +114,7 @@ public sealed class AudioSource : Component
 /// <summary>The audio sources of one scene.</summary>
 internal sealed class AudioSystem
 {
-    private readonly List<AudioSource> sources = [];
+    private readonly SweptSet<AudioSource> sources = new();
     private readonly List<AudioSource> waking = [];
 
     public void Add(AudioSource s)
@@ -123,15 +123,18 @@ internal sealed class AudioSystem
         waking.Add(s);
     }
 
-    public void Remove(AudioSource s) { sources.Remove(s); waking.Remove(s); }
+    public void Remove(AudioSource s) => sources.Remove(s);
+
+    public void Sweep() => sources.Sweep();
 
     public void Step(float dt)
     {
         if (waking.Count > 0)
         {
-            foreach (var s in waking.ToArray()) s.Awake();
+            foreach (var s in waking.ToArray())
+                if (sources.Contains(s)) s.Awake();
             waking.Clear();
         }
-        for (int i = 0; i < sources.Count; i++) sources[i].Step(dt);
+        for (int i = 0, n = sources.Count; i < n; i++) sources[i]?.Step(dt);
     }
 }

@@ -1,9 +1,12 @@
 namespace Velmo.Engine;
 
 /// <summary>A part of a scene object: a renderer, collider, script and so on.</summary>
-public abstract class Component
+public abstract class Component : ISweptMember
 {
     private bool enabled = true;
+    private int sweptIndex = -1;
+
+    int ISweptMember.SweptIndex { get => sweptIndex; set => sweptIndex = value; }
 
     public SceneObject Owner { get; internal set; } = null!;
 
@@ -26,7 +29,10 @@ public abstract class Component
 
     public Runtime Runtime => Owner.Scene.Runtime;
 
-    /// <summary>Joins the systems of the scene the owner belongs to (physics, animation, audio...).</summary>
+    /// <summary>
+    /// Joins the systems of the scene the owner belongs to (scripts, physics, animation, audio...); leaving is
+    /// <see cref="Unregister"/>, called when the component is removed, its object destroyed or moved to another scene.
+    /// </summary>
     internal virtual void Register(Scene scene) { }
 
     internal virtual void Unregister(Scene scene) { }
@@ -35,6 +41,9 @@ public abstract class Component
 
     /// <summary>The object became active or inactive through the hierarchy.</summary>
     internal virtual void OnActiveChanged(bool active) { }
+
+    /// <summary>Whether <see cref="OnTransformChanged"/> matters to this kind of component.</summary>
+    internal virtual bool WatchesTransform => false;
 
     internal virtual void OnTransformChanged() { }
 

@@ -8,7 +8,6 @@ public sealed class Scene
 {
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
-    private readonly List<SceneObject> destroyedThisFrame = [];
 
     internal Scene(Runtime runtime, string name)
     {
@@ -104,7 +103,6 @@ public sealed class Scene
         Unindex(obj);
         UnindexTag(obj);
         obj.OnDestroyed();
-        destroyedThisFrame.Add(obj);
     }
 
     internal void Index(SceneObject obj)
@@ -136,7 +134,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component component)
     {
-        if (component is SceneScript script) Scripts.Add(script);
+        if (component is SceneScript script) Scripts.WakeNew(script);
     }
 
     internal void OnActivated(SceneObject obj) => Scripts.WakeObject(obj);
@@ -150,25 +148,23 @@ public sealed class Scene
             foreach (var c in o.Components) c.Unregister(old);
             old.Unindex(o);
             old.UnindexTag(o);
-            old.Scripts.Forget(o);
             o.Scene = this;
             old.Tweens.HandOver(o, Tweens);
             Index(o);
             IndexTag(o);
-            foreach (var c in o.Components)
-            {
-                c.Register(this);
-                if (c is SceneScript s) Scripts.AddExisting(s);
-            }
+            foreach (var c in o.Components) c.Register(this);
         }
     }
 
-    /// <summary>Clears the engine's lists of objects destroyed during the frame, at one fixed point.</summary>
+    /// <summary>The frame's one sweep point: what left a system during the frame leaves its list.</summary>
     internal void SweepDestroyed()
     {
-        if (destroyedThisFrame.Count == 0) return;
         Scripts.Sweep();
-        destroyedThisFrame.Clear();
+        Tweens.Sweep();
+        Physics.Sweep();
+        Particles.Sweep();
+        Animators.Sweep();
+        Audio.Sweep();
     }
 
     internal void Unload()

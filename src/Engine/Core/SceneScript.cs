@@ -39,7 +39,9 @@ public abstract class SceneScript : Component
 
     protected internal virtual void OnPointerUp() { }
 
-    internal override void Register(Scene scene) { }
+    internal override void Register(Scene scene) => scene.Scripts.Join(this);
+
+    internal override void Unregister(Scene scene) => scene.Scripts.Leave(this);
 
     // Helpers for the game's scripts; all of them go through the runtime this script runs in.
 

@@ -1,36 +1,36 @@
 namespace Velmo.Engine;
 
 /// <summary>
-/// The scripts of one scene in creation order, and the dispatch of their frame hooks. Lists are walked by index up
-/// to the count at the start of the walk, so scripts added during a hook wait for the next frame, and removed ones
-/// are skipped at once and swept out at the end of the frame.
+/// The scripts of one scene in creation order, and the dispatch of their frame hooks. Scripts added during a hook
+/// wait for the next frame, and removed ones are skipped at once (see <see cref="SweptSet{T}"/>).
 /// </summary>
 internal sealed class ScriptList(Scene scene)
 {
-    private readonly List<SceneScript> all = [];
+    private readonly SweptSet<SceneScript> all = new();
     private readonly List<SceneScript> pendingStart = [];
 
     /// <summary>While a scene is being built its scripts wait; the runtime wakes them together when it is complete.</summary>
     public bool Building { get; set; }
 
-    public IReadOnlyList<SceneScript> All => all;
+    public IEnumerable<SceneScript> All => all.Live;
 
-    public void Add(SceneScript script)
-    {
-        all.Add(script);
-        if (!Building && script.Owner.ActiveInHierarchy) Wake(script);
-    }
-
-    public void AddExisting(SceneScript script)
+    /// <summary>A script joins the scene: a new one, or one that has come with its object from another scene.</summary>
+    public void Join(SceneScript script)
     {
         all.Add(script);
         if (script.Awoken && !script.Started) pendingStart.Add(script);
     }
 
-    public void Forget(SceneObject obj)
+    public void Leave(SceneScript script)
     {
-        all.RemoveAll(s => s.Owner == obj);
-        pendingStart.RemoveAll(s => s.Owner == obj);
+        all.Remove(script);
+        pendingStart.Remove(script);
+    }
+
+    /// <summary>A new script wakes at once when its object is active, unless the scene is still being built.</summary>
+    public void WakeNew(SceneScript script)
+    {
+        if (!Building && script.Owner.ActiveInHierarchy) Wake(script);
     }
 
     /// <summary>Creation hooks of every active script, in hierarchy order, before any start hook runs.</summary>
@@ -79,7 +79,7 @@ internal sealed class ScriptList(Scene scene)
         for (int i = 0, n = all.Count; i < n; i++)
         {
             var s = all[i];
-            if (!s.Started || !s.IsLive) continue;
+            if (s == null || !s.Started || !s.IsLive) continue;
             try { s.Update(); }
             catch (Exception e) { scene.Runtime.Report(e, s, "per-frame"); }
         }
@@ -90,7 +90,7 @@ internal sealed class ScriptList(Scene scene)
         for (int i = 0, n = all.Count; i < n; i++)
         {
             var s = all[i];
-            if (!s.Started || !s.IsLive) continue;
+            if (s == null || !s.Started || !s.IsLive) continue;
             try { s.LateUpdate(); }
             catch (Exception e) { scene.Runtime.Report(e, s, "after-frame"); }
         }
@@ -115,5 +115,5 @@ internal sealed class ScriptList(Scene scene)
         }
     }
 
-    public void Sweep() => all.RemoveAll(s => s.IsDestroyed);
+    public void Sweep() => all.Sweep();
 }

@@ -92,9 +92,6 @@ public sealed class ParticleSystem : Component
     private int viewRevision = -1;
     private int viewTransformVersion = -1;
 
-    /// <summary>Set by the particle world that steps this system.</summary>
-    internal ParticleWorld? World;
-
     /// <summary>Replacing the settings keeps live particles; switching the space carries them into the new one.</summary>
     public ParticleSettings Settings
     {
@@ -316,49 +313,25 @@ public sealed class ParticleWorld(Scene scene)
 {
     private static readonly Comparison<SceneObject> ById = (x, y) => x.Id.CompareTo(y.Id);
 
-    private readonly List<ParticleSystem> systems = [];
+    private readonly SweptSet<ParticleSystem> systems = new();
     private readonly List<BoxCollider> hitColliders = [];
     private readonly List<SceneObject> hitObjects = [];
-    private bool stepping;
-    private bool removedWhileStepping;
 
-    public IReadOnlyList<ParticleSystem> Systems => systems;
+    public IEnumerable<ParticleSystem> Systems => systems.Live;
 
-    internal void Add(ParticleSystem p)
-    {
-        p.World = this;
-        systems.Add(p);
-    }
+    internal void Add(ParticleSystem p) => systems.Add(p);
 
-    internal void Remove(ParticleSystem p)
-    {
-        p.World = null;
-        // Removed mid-walk (a hit hook destroyed it): the walk skips it and the list is swept after.
-        if (stepping) removedWhileStepping = true;
-        else systems.Remove(p);
-    }
+    internal void Remove(ParticleSystem p) => systems.Remove(p);
+
+    internal void Sweep() => systems.Sweep();
 
     internal void Step(float dt)
     {
-        stepping = true;
-        try
+        for (int i = 0, n = systems.Count; i < n; i++)
         {
-            for (int i = 0, n = systems.Count; i < n; i++)
-            {
-                var p = systems[i];
-                if (p.World != this || !p.IsLive) continue;
-                p.Step(dt);
-                if (p.Settings.ReportHits && p.ParticleCount > 0) ReportHits(p);
-            }
-        }
-        finally
-        {
-            stepping = false;
-        }
-        if (removedWhileStepping)
-        {
-            removedWhileStepping = false;
-            systems.RemoveAll(p => p.World != this);
+            if (systems[i] is not { IsLive: true } p) continue;
+            p.Step(dt);
+            if (p.Settings.ReportHits && p.ParticleCount > 0) ReportHits(p);
         }
     }
 

@@ -20,7 +20,6 @@ public sealed class BoxCollider : Component
 
     // Bookkeeping owned by the physics world: where this collider sits in its lists and broadphase.
     internal PhysicsWorld? World;
-    internal int Slot = -1;
     /// <summary>Creation order within the world; every ordering of hooks goes by it.</summary>
     internal int Serial;
     internal bool Queued;
@@ -56,6 +55,8 @@ public sealed class BoxCollider : Component
     internal override void Register(Scene scene) => scene.Physics.Add(this);
 
     internal override void Unregister(Scene scene) => scene.Physics.Remove(this);
+
+    internal override bool WatchesTransform => true;
 
     internal override void OnTransformChanged() => Changed();
 

@@ -43,9 +43,8 @@ public sealed class PhysicsWorld(Scene scene)
 
     private static readonly Comparison<BoxCollider> SerialOrder = (x, y) => x.Serial.CompareTo(y.Serial);
 
-    private readonly List<BoxCollider?> slots = [];
-    private readonly Stack<int> freeSlots = new();
-    private readonly List<Rigidbody> bodies = [];
+    private readonly SweptSet<BoxCollider> colliders = new();
+    private readonly SweptSet<Rigidbody> bodies = new();
     private readonly SpatialHash grid = new();
     private List<BoxCollider> moved = [];
     private List<BoxCollider> testing = [];
@@ -65,15 +64,14 @@ public sealed class PhysicsWorld(Scene scene)
     private readonly List<BoxCollider> found = [];
     private readonly List<int> ending = [];
 
-    public int ColliderCount => slots.Count - freeSlots.Count;
+    public int ColliderCount => colliders.LiveCount;
 
     internal Scene Scene => scene;
 
     internal void Add(BoxCollider c)
     {
         c.World = this;
-        c.Slot = freeSlots.Count > 0 ? freeSlots.Pop() : slots.Count;
-        if (c.Slot == slots.Count) slots.Add(c); else slots[c.Slot] = c;
+        colliders.Add(c);
         c.Serial = nextSerial++;
         c.Queued = c.Stale = c.InGrid = false;
         MarkMoved(c);
@@ -81,14 +79,18 @@ public sealed class PhysicsWorld(Scene scene)
 
     internal void Remove(BoxCollider c)
     {
-        if (c.World != this || c.Slot < 0) return;
+        if (c.World != this) return;
         if (c.InGrid) grid.Remove(c);
         EndAll(c);
         if (c.Stale) { c.Stale = false; staleCount--; }
-        slots[c.Slot] = null;
-        freeSlots.Push(c.Slot);
-        c.Slot = -1;
+        colliders.Remove(c);
         c.World = null;
+    }
+
+    internal void Sweep()
+    {
+        colliders.Sweep();
+        bodies.Sweep();
     }
 
     internal void Add(Rigidbody b) => bodies.Add(b);
@@ -104,7 +106,7 @@ public sealed class PhysicsWorld(Scene scene)
 
     internal void Step(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++) bodies[i].Step(dt);
+        for (int i = 0, n = bodies.Count; i < n; i++) bodies[i]?.Step(dt);
         RefreshStale();
         (moved, testing) = (testing, moved);
         CollectionsMarshal.AsSpan(testing).Sort(SerialOrder);
@@ -145,7 +147,7 @@ public sealed class PhysicsWorld(Scene scene)
         if (c.InGrid && cells == c.Cells) return;
         if (c.InGrid) grid.Remove(c);
         c.Cells = cells;
-        grid.Insert(c, slots);
+        grid.Insert(c, colliders);
     }
 
     /// <summary>Finds what a moved collider overlaps now: new pairs begin, pairs it no longer overlaps end.</summary>
@@ -175,14 +177,14 @@ public sealed class PhysicsWorld(Scene scene)
         // A huge box looks at every collider rather than at more cells than there are colliders.
         if (c.Oversized && c.Cells.Count > ColliderCount)
         {
-            foreach (var o in slots)
-                if (o is { InGrid: true }) Consider(c, o, now);
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i] is { InGrid: true } o) Consider(c, o, now);
             return;
         }
         var r = c.Cells;
         for (int y = r.Y0; y <= r.Y1; y++)
             for (int x = r.X0; x <= r.X1; x++)
-                foreach (int slot in grid.BucketOf(x, y)) Consider(c, slots[slot]!, now);
+                foreach (var o in grid.BucketOf(x, y)) Consider(c, o, now);
         foreach (var o in grid.Oversized) Consider(c, o, now);
     }
 
@@ -294,7 +296,7 @@ public sealed class PhysicsWorld(Scene scene)
     internal void CollectAt(Vector2 p, int mark, SceneObject? exclude, List<BoxCollider> into)
     {
         if (staleCount > 0) RefreshStale();
-        foreach (int slot in grid.BucketOf(SpatialHash.CellOf(p.X), SpatialHash.CellOf(p.Y))) Test(slots[slot]!);
+        foreach (var c in grid.BucketOf(SpatialHash.CellOf(p.X), SpatialHash.CellOf(p.Y))) Test(c);
         foreach (var c in grid.Oversized) Test(c);
 
         void Test(BoxCollider c)
@@ -321,7 +323,7 @@ public sealed class PhysicsWorld(Scene scene)
         var r = CellRange.Of(min, max);
         for (int y = r.Y0; y <= r.Y1; y++)
             for (int x = r.X0; x <= r.X1; x++)
-                foreach (int slot in grid.BucketOf(x, y)) Test(slots[slot]!);
+                foreach (var c in grid.BucketOf(x, y)) Test(c);
         foreach (var c in grid.Oversized) Test(c);
 
         void Test(BoxCollider c)

@@ -12,7 +12,7 @@ internal readonly record struct CellRange(int X0, int Y0, int X1, int Y1)
 }
 
 /// <summary>
-/// A uniform grid hashed into a fixed number of buckets; each bucket lists the collider slots of the cells that map
+/// A uniform grid hashed into a fixed number of buckets; each bucket lists the colliders of the cells that map
 /// to it. Different cells may share a bucket, so a lookup still checks bounds. Boxes covering many cells (a
 /// background, a whole field) are kept in one list that every lookup checks, rather than in hundreds of cells.
 /// </summary>
@@ -23,16 +23,16 @@ internal sealed class SpatialHash
     // Keeps cell numbers (and their products in the hash) far from overflow for stray far-away objects.
     private const int CellLimit = 1 << 20;
 
-    private List<int>[] buckets = NewBuckets(1024);
+    private List<BoxCollider>[] buckets = NewBuckets(1024);
     private int entries;
 
     public readonly List<BoxCollider> Oversized = [];
 
     public static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -CellLimit, CellLimit);
 
-    public List<int> BucketOf(int cx, int cy) => buckets[Hash(cx, cy)];
+    public List<BoxCollider> BucketOf(int cx, int cy) => buckets[Hash(cx, cy)];
 
-    public void Insert(BoxCollider c, IReadOnlyList<BoxCollider?> slots)
+    public void Insert(BoxCollider c, SweptSet<BoxCollider> all)
     {
         c.InGrid = true;
         c.Oversized = c.Cells.Count > MaxCellsPerBox;
@@ -40,9 +40,9 @@ internal sealed class SpatialHash
         var r = c.Cells;
         for (int y = r.Y0; y <= r.Y1; y++)
             for (int x = r.X0; x <= r.X1; x++)
-                buckets[Hash(x, y)].Add(c.Slot);
+                buckets[Hash(x, y)].Add(c);
         entries += (int)r.Count;
-        if (entries > buckets.Length * 2) Grow(slots);
+        if (entries > buckets.Length * 2) Grow(all);
     }
 
     public void Remove(BoxCollider c)
@@ -54,31 +54,31 @@ internal sealed class SpatialHash
             for (int x = r.X0; x <= r.X1; x++)
             {
                 var list = buckets[Hash(x, y)];
-                int i = list.IndexOf(c.Slot);
+                int i = list.IndexOf(c);
                 list[i] = list[^1];
                 list.RemoveAt(list.Count - 1);
             }
         entries -= (int)r.Count;
     }
 
-    private void Grow(IReadOnlyList<BoxCollider?> slots)
+    private void Grow(SweptSet<BoxCollider> all)
     {
         buckets = NewBuckets(buckets.Length * 4);
-        foreach (var c in slots)
+        for (int i = 0; i < all.Count; i++)
         {
-            if (c is not { InGrid: true, Oversized: false }) continue;
+            if (all[i] is not { InGrid: true, Oversized: false } c) continue;
             var r = c.Cells;
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
-                    buckets[Hash(x, y)].Add(c.Slot);
+                    buckets[Hash(x, y)].Add(c);
         }
     }
 
     private int Hash(int x, int y) => (int)(((uint)x * 73856093u ^ (uint)y * 19349663u) & (uint)(buckets.Length - 1));
 
-    private static List<int>[] NewBuckets(int n)
+    private static List<BoxCollider>[] NewBuckets(int n)
     {
-        var b = new List<int>[n];
+        var b = new List<BoxCollider>[n];
         for (int i = 0; i < n; i++) b[i] = [];
         return b;
     }

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Velmo.Engine;
 
 /// <summary>One tween on one object: its settings, and where it is in its delay and its current run.</summary>
-internal sealed class ActiveTween(SceneObject target, TweenSettings settings, TweenRunner runner, long createdFrame)
+internal sealed class ActiveTween(SceneObject target, TweenSettings settings, long createdFrame) : ISweptMember
 {
+    int ISweptMember.SweptIndex { get; set; } = -1;
+
     public SceneObject Target { get; } = target;
     public TweenSettings Settings { get; } = settings;
-    public TweenRunner Runner { get; set; } = runner;
     public long CreatedFrame { get; } = createdFrame;
 
     public bool Running;
@@ -33,9 +34,8 @@ public sealed class TweenRunner(Scene scene)
     // The tolerance of calls by name: a run of n frames' worth of seconds ends on exactly that frame.
     private const double Tolerance = Scheduler.Tolerance;
 
-    private readonly List<ActiveTween> tweens = [];
+    private readonly SweptSet<ActiveTween> tweens = new();
     private readonly Dictionary<SceneObject, List<ActiveTween>> byObject = [];
-    private bool anyLeft;
 
     /// <summary>Tweens of this scene, waiting or running.</summary>
     public int Total
@@ -50,7 +50,7 @@ public sealed class TweenRunner(Scene scene)
 
     internal void Add(SceneObject target, TweenSettings settings)
     {
-        var t = new ActiveTween(target, settings, this, scene.Runtime.Clock.Frame);
+        var t = new ActiveTween(target, settings, scene.Runtime.Clock.Frame);
         tweens.Add(t);
         ListOf(target).Add(t);
         // Without a delay a tween begins as it is asked for: it starts from the value of that moment and ends a
@@ -63,8 +63,11 @@ public sealed class TweenRunner(Scene scene)
     internal void Stop(SceneObject target)
     {
         if (!byObject.Remove(target, out var list)) return;
-        foreach (var t in list) t.Ended = true;
-        anyLeft = true;
+        foreach (var t in list)
+        {
+            t.Ended = true;
+            tweens.Remove(t);
+        }
     }
 
     internal void Pause(SceneObject target, bool paused)
@@ -79,11 +82,10 @@ public sealed class TweenRunner(Scene scene)
         if (to == this || !byObject.Remove(target, out var list)) return;
         foreach (var t in list)
         {
-            t.Runner = to;
+            tweens.Remove(t);
             to.tweens.Add(t);
         }
         to.byObject[target] = list;
-        anyLeft = true;
     }
 
     internal void Step(float dt)
@@ -92,20 +94,19 @@ public sealed class TweenRunner(Scene scene)
         // Tweens added by completion calls during the walk wait for the next frame.
         for (int i = 0, n = tweens.Count; i < n; i++)
         {
-            var t = tweens[i];
-            if (t.Ended || t.Runner != this) continue;
+            if (tweens[i] is not { Ended: false } t) continue;
             if (t.Target.IsDestroyed) { End(t); continue; }
             if (t.Paused || !t.Target.ActiveInHierarchy) continue;
             Advance(t, t.CreatedFrame == frame ? 0 : dt);
         }
-        if (anyLeft) Sweep();
     }
+
+    internal void Sweep() => tweens.Sweep();
 
     internal void Clear()
     {
         tweens.Clear();
         byObject.Clear();
-        anyLeft = false;
     }
 
     private void Advance(ActiveTween t, float dt)
@@ -271,7 +272,7 @@ public sealed class TweenRunner(Scene scene)
     private void End(ActiveTween t)
     {
         t.Ended = true;
-        anyLeft = true;
+        tweens.Remove(t);
         if (!byObject.TryGetValue(t.Target, out var list)) return;
         list.Remove(t);
         if (list.Count == 0) byObject.Remove(t.Target);
@@ -281,17 +282,5 @@ public sealed class TweenRunner(Scene scene)
     {
         if (!byObject.TryGetValue(target, out var list)) byObject[target] = list = [];
         return list;
-    }
-
-    private void Sweep()
-    {
-        int kept = 0;
-        for (int i = 0; i < tweens.Count; i++)
-        {
-            var t = tweens[i];
-            if (!t.Ended && t.Runner == this) tweens[kept++] = t;
-        }
-        tweens.RemoveRange(kept, tweens.Count - kept);
-        anyLeft = false;
     }
 }
