@@ -6,14 +6,6 @@ using static Velmo.Game.Tests.FarmFixtures;
 
 namespace Velmo.Game.Tests;
 
-/// <summary>The lever hint as a lever scene's script offers it, for a washing fixture without the lever scene.</summary>
-public sealed class HintHolder : SceneScript, ILeverHint
-{
-    public SceneObject? hint;
-
-    SceneObject? ILeverHint.black_image => hint;
-}
-
 /// <summary>The farm's trigger component, row by row, on small fixtures moved as the child's drags would move them.</summary>
 public class TriggerToolTests
 {
@@ -161,7 +153,7 @@ public class TriggerToolTests
     {
         var o = new List<string>
         {
-            "  - { name: scene_4, scripts: [{ HintHolder: { hint: black_image } }] }",
+            "  - { name: scene_4, scripts: [{ scene_4: { Enabled: false, black_image: black_image } }] }",
             Plain("black_image", active: false), Plain("skip_btn", x: 12), Plain("nxt_btn", x: 12),
             Particles("effectsPartical"), Particles("Spiral_02.1.2 Fairydust"), Particles("shower_particle"),
             Sound("click_5 (1)"), Sound("shower_sound"), Sound("shovel digging (1)"),
@@ -177,7 +169,7 @@ public class TriggerToolTests
             canvas.Add($"      - {{ name: arm{k}_on, image: {{ size: [10, 10], color: \"#4f4f4f\" }}, button: {{ enabled: false }} }}");
         }
         o.AddRange(canvas);
-        var h = Start("washer", o, typeof(HintHolder));
+        var h = Start("washer", o);
         h.Step();
         return h;
     }

@@ -230,8 +230,7 @@ public sealed class on_trigger : SceneScript
     /// <summary>The washing scene's lever hint, reached through its script.</summary>
     private SceneObject LeverHint(string operation)
     {
-        var washing = Require("scene_4", operation);
-        return washing.Require<ILeverHint>(operation).black_image
-            ?? throw new ContentError(washing.Name, operation, $"{nameof(ILeverHint.black_image)} is not set on");
+        var washing = Require("scene_4", operation).Require<scene_4>(operation);
+        return washing.black_image.Required(washing, nameof(washing.black_image), operation);
     }
 }
