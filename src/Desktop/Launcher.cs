@@ -93,7 +93,7 @@ public static class Launcher
             return Autoplay(NewRuntime(content, options, new SilentAudio(), output), rt => new GamePlayer(rt, step: dt =>
             {
                 rt.Step(dt);
-                if (rt.RunEnded) throw new AutoplayStopped();
+                if (rt.RunEnded) throw new UntilReached();
             }), story, options, scene, output, errors);
 
         using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.ArtPath);
@@ -101,19 +101,29 @@ public static class Launcher
         using var audio = RaylibAudio.Open(content.Sounds, levels, output.WriteLine);
         var runtime = NewRuntime(content, options, audio, output);
         runtime.SceneLoaded += window.PrepareScene;
-        long shotAt = options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : -1;
+        // The first step is frame 1, so a screenshot at time 0 is of the first frame.
+        long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
         long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;
         long frames = 0;
+        // A run for a screenshot goes straight to its moment: the frames before it are stepped, not drawn or paced.
         GamePlayer Watched(Runtime rt) => new(rt, step: dt =>
         {
             frames++;
             bool shoot = frames == shotAt;
-            window.PlayStep(rt, dt, audio, shoot ? options.ScreenshotPath : null);
-            if (shoot || frames == endAt || rt.RunEnded) throw new AutoplayStopped();
+            window.PlayStep(rt, dt, audio, shoot ? options.ScreenshotPath : null, draw: shotAt < 0 || shoot);
+            if (shoot || frames == endAt) throw new AutoplayStopped();
+            if (rt.RunEnded) throw new UntilReached();
         });
         try
         {
-            return Autoplay(runtime, Watched, story, options, scene, output, errors);
+            int code = Autoplay(runtime, Watched, story, options, scene, output, errors);
+            return code == 0 && shotAt > 0
+                ? Fail(errors, ScreenshotError.Missed("the autoplay ended", runtime.Clock.Elapsed, options.ScreenshotAt).Message, 1)
+                : code;
+        }
+        catch (AutoplayStopped)
+        {
+            return 0;
         }
         catch (WindowClosed)
         {
@@ -135,9 +145,9 @@ public static class Launcher
         {
             return Fail(errors, $"autoplay {story.Name}{choices}: {e.Message}", 1);
         }
-        catch (AutoplayStopped)
+        catch (UntilReached)
         {
-            if (runtime.RunEnded) output.WriteLine($"autoplay: a load of \"{options.Until}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
+            output.WriteLine($"autoplay: a load of \"{options.Until}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
             return 0;
         }
         foreach (var (name, seconds) in child.SceneTimes)
@@ -158,8 +168,11 @@ public static class Launcher
         return code;
     }
 
-    /// <summary>A scripted child's run reached its screenshot, its last second or the scene it was to end at.</summary>
+    /// <summary>A watched autoplay reached its screenshot or its last second.</summary>
     private sealed class AutoplayStopped : Exception;
+
+    /// <summary>A load of the scene the run was to end at (<c>--until</c>) was asked for.</summary>
+    private sealed class UntilReached : Exception;
 
     private static int RunWindow(GameContent content, LaunchOptions options, string scene, TextWriter output)
     {

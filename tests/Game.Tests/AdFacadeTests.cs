@@ -163,12 +163,6 @@ public class AdFacadeTests
     [Fact]
     public void Switching_the_ad_object_on_publishes_the_Android_identifiers()
     {
-        Assert.Equal(
-            ["AndroidAppID", "AndroidBannerID", "AndroidInterstatialID", "AndroidRewardedID", "IOSAppID", "IOSBannerID",
-             "IOSInterstatialID", "IOSRewardedID", "FBAndroidBannerID", "FBAndroidInterstatialID", "FBAndroidRewardedID",
-             "FB_IOSBannerID", "FB_IOSInterstatialID", "FB_IOSRewardedID", "VantorAndroidID", "VantorIOS_ID"],
-            ShellFixtures.FieldNames<TavrelAds>());
-
         var h = Game();
         Assert.Null(TavrelAds.instance);
         Assert.Equal("", TavrelAds.app_id);

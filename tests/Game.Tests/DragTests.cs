@@ -43,9 +43,46 @@ public class DragTests
     }
 
     [Fact]
-    public void Drag_keeps_its_fields_in_order()
+    public void Every_tool_of_the_table_undoes_on_release_what_its_press_switched_on_and_names_objects_its_scenes_have()
     {
-        Assert.Equal(["screenPoint", "offset", "ActionDownEvent", "ActionMoveEvent", "ActionUpEvent"], ShellFixtures.FieldNames<Drag>());
+        foreach (var (tool, (press, release)) in Drag.Tools)
+        {
+            foreach (var step in press)
+            {
+                var undo = step.Act switch
+                {
+                    Drag.ToolAct.PlaySound => release.Any(r => r.Act == Drag.ToolAct.StopSound && r.Target == step.Target),
+                    Drag.ToolAct.PlayParticles => release.Any(r => r.Act == Drag.ToolAct.StopParticles && r.Target == step.Target),
+                    Drag.ToolAct.Tilt => release.Any(r => r.Act == Drag.ToolAct.Tilt && r.Angle == 0),
+                    Drag.ToolAct.Box => release.Any(r => r.Act == Drag.ToolAct.Box),
+                    _ => false,
+                };
+                Assert.True(undo, $"{tool}: its release does not undo {step}");
+            }
+        }
+
+        var library = GameContent.Library();
+        var found = new HashSet<string>();
+        foreach (var scene in library.SceneNames)
+        {
+            var h = GameContent.Start(scene);
+            foreach (var (tool, (press, release)) in Drag.Tools)
+            {
+                if (h.Scene.FindIncludingInactive(tool) is not { } obj || obj.GetComponent<Drag>() == null) continue;
+                found.Add(tool);
+                foreach (var step in press.Concat(release))
+                {
+                    bool sound = step.Act is Drag.ToolAct.PlaySound or Drag.ToolAct.StopSound;
+                    bool particles = step.Act is Drag.ToolAct.PlayParticles or Drag.ToolAct.StopParticles;
+                    var target = sound || particles ? h.Scene.FindIncludingInactive(step.Target) : obj;
+                    Assert.True(target != null, $"{scene}: {tool} names no object \"{step.Target}\"");
+                    if (sound) Assert.NotNull(target.GetComponent<AudioSource>());
+                    if (particles) Assert.NotNull(target.GetComponent<ParticleSystem>());
+                    if (step.Act == Drag.ToolAct.Box) Assert.NotNull(target.GetComponent<BoxCollider>());
+                }
+            }
+        }
+        Assert.Superset(new HashSet<string> { "iron", "shower", "cezorObject", "chawkObject" }, found);
     }
 
     [Fact]

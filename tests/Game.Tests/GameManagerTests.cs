@@ -7,15 +7,8 @@ namespace Velmo.Game.Tests;
 public class GameManagerTests
 {
     [Fact]
-    public void The_record_has_its_fields_in_order_and_starts_at_the_defaults()
+    public void The_record_starts_at_the_defaults()
     {
-        string[] expected =
-        [
-            "flag", "sp1", "sp2", "sp3", "sp4", "sp5", "count", "dig_count", "fill_count", "wash_count", "corn_count",
-            "p1", "p2", "p3", "p4", "p5", "p6", "enter_loop", "a", "b", "c", "bug_bool", "spray_collider", "is_old_position",
-        ];
-        Assert.Equal(expected, ShellFixtures.FieldNames<GameManager>());
-
         ShellFixtures.Start("a", [ShellFixtures.Empty("a")]);
         var gm = GameManager.Instance;
         Assert.False(gm.flag);

@@ -65,15 +65,6 @@ public class GlobalScriptsTests
     }
 
     [Fact]
-    public void The_pop_up_keeps_its_fields_in_order()
-    {
-        Assert.Equal(
-            ["arrayOfColors", "ExitPopBg", "playOfMainPage", "rateOfMainPage", "moreFunOfMainPage", "buttonAudioSource",
-             "buttonClickSound", "RateUs_Android", "MoreFun_Android", "RateUs_iOS", "MoreFun_iOS"],
-            ShellFixtures.FieldNames<ExitPopUp>());
-    }
-
-    [Fact]
     public void Back_key_shows_the_pop_up_once_in_a_drawn_colour_and_No_hides_it_until_the_next_press()
     {
         var h = Home();

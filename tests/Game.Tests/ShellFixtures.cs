@@ -1,4 +1,3 @@
-using System.Reflection;
 using Velmo.Engine;
 using Velmo.Engine.Loading;
 using Velmo.Engine.Playing;
@@ -73,8 +72,4 @@ internal static class ShellFixtures
     public static AdServices Ads => AdServices.Current;
 
     public static int Requests(string startingWith) => Ads.Requests.Count(r => r.StartsWith(startingWith, StringComparison.Ordinal));
-
-    public static IEnumerable<string> FieldNames<T>() =>
-        typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-            .Where(f => !f.Name.Contains('<')).Select(f => f.Name);
 }

@@ -42,6 +42,9 @@ public abstract class Component : ISweptMember
     /// <summary>The object became active or inactive through the hierarchy.</summary>
     internal virtual void OnActiveChanged(bool active) { }
 
+    /// <summary>Whether <see cref="OnTransformChanged"/> matters to this kind of component.</summary>
+    internal virtual bool WatchesTransform => false;
+
     internal virtual void OnTransformChanged() { }
 
     /// <summary>Adds this component's observable state to a scene hash.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmo.Engine;
 
@@ -36,13 +37,13 @@ public sealed class ContentFailure(string message) : Exception(message);
 /// <summary>
 /// One running game: the active scene, the objects kept across loads, the frame clock, input, randomness and the
 /// log. It stands for one process of the game, so several can run side by side in tests; the game's class-level
-/// state lives in <see cref="Statics{T}"/> for that reason.
+/// fields live here for that reason (see <see cref="Engine.ClassField"/>).
 /// </summary>
 public sealed class Runtime
 {
     [ThreadStatic] private static Runtime? current;
 
-    private readonly Dictionary<Type, object> statics = [];
+    private readonly Dictionary<(Type Owner, string Name), object> classFields = [];
     private long nextObjectId;
     private string? pendingLoad;
     private string? asyncLoad;
@@ -129,11 +130,14 @@ public sealed class Runtime
 
     internal long NextObjectId() => nextObjectId++;
 
-    /// <summary>Per-runtime storage for the game's class-level fields, which live as long as the process.</summary>
-    public T Statics<T>() where T : class, new()
+    /// <summary>
+    /// The storage of a class-level field of the game's scripts, which lives as long as the process: made with its
+    /// initial value on first use.
+    /// </summary>
+    public ref T ClassField<T>(Type owner, string name, T initial)
     {
-        if (!statics.TryGetValue(typeof(T), out var value)) statics[typeof(T)] = value = new T();
-        return (T)value;
+        if (!classFields.TryGetValue((owner, name), out var box)) classFields[(owner, name)] = box = new StrongBox<T>(initial);
+        return ref ((StrongBox<T>)box).Value!;
     }
 
     public IEnumerable<Scene> LiveScenes { get { yield return Persistent; yield return Scene; } }

@@ -63,8 +63,11 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
 
-    /// <summary>Number of colliders in this subtree, so a transform change reaches physics only where it matters.</summary>
-    internal int CollidersBelow { get; set; }
+    /// <summary>
+    /// Number of components in this subtree that follow their object's transform (colliders), so a transform change
+    /// walks the components only where one listens.
+    /// </summary>
+    internal int WatchersBelow { get; set; }
 
     public void SetActive(bool active)
     {
@@ -96,10 +99,10 @@ public sealed class SceneObject
         var worldScale = Transform.LossyScale;
 
         if (Parent != null) Parent.children.Remove(this); else Scene.RootList.Remove(this);
-        AdjustColliderCount(Parent, -CollidersBelow);
+        AdjustWatcherCount(Parent, -WatchersBelow);
         Parent = parent;
         if (parent != null) parent.children.Add(this); else Scene.RootList.Add(this);
-        AdjustColliderCount(parent, CollidersBelow);
+        AdjustWatcherCount(parent, WatchersBelow);
         Transform.MarkDirty();
 
         if (keepWorld)
@@ -114,14 +117,14 @@ public sealed class SceneObject
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    private static void AdjustColliderCount(SceneObject? from, int delta)
+    private static void AdjustWatcherCount(SceneObject? from, int delta)
     {
-        for (var p = from; p != null && delta != 0; p = p.Parent) p.CollidersBelow += delta;
+        for (var p = from; p != null && delta != 0; p = p.Parent) p.WatchersBelow += delta;
     }
 
     internal void OnTransformChanged()
     {
-        if (CollidersBelow == 0) return;
+        if (WatchersBelow == 0) return;
         foreach (var c in components) c.OnTransformChanged();
     }
 
@@ -149,7 +152,7 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException($"{component} already belongs to an object");
         component.Owner = this;
         components.Add(component);
-        if (component is BoxCollider) AdjustColliderCount(this, 1);
+        if (component.WatchesTransform) AdjustWatcherCount(this, 1);
         component.Register(Scene);
         Scene.OnComponentAdded(component);
         return component;
@@ -162,7 +165,7 @@ public sealed class SceneObject
         component.IsDestroyed = true;
         component.Unregister(Scene);
         components.Remove(component);
-        if (component is BoxCollider) AdjustColliderCount(this, -1);
+        if (component.WatchesTransform) AdjustWatcherCount(this, -1);
     }
 
     /// <summary>A direct or indirect child with this exact name, active or not.</summary>
@@ -188,7 +191,7 @@ public sealed class SceneObject
     {
         Parent = parent;
         activeInHierarchy = activeSelf && (parent?.ActiveInHierarchy ?? true);
-        if (parent != null) { parent.children.Add(this); AdjustColliderCount(parent, CollidersBelow); }
+        if (parent != null) { parent.children.Add(this); AdjustWatcherCount(parent, WatchersBelow); }
         else Scene.RootList.Add(this);
     }
 
@@ -200,7 +203,7 @@ public sealed class SceneObject
 
     internal void DetachForDestroy()
     {
-        if (Parent != null) { Parent.children.Remove(this); AdjustColliderCount(Parent, -CollidersBelow); }
+        if (Parent != null) { Parent.children.Remove(this); AdjustWatcherCount(Parent, -WatchersBelow); }
         else Scene.RootList.Remove(this);
         Parent = null;
     }

@@ -56,6 +56,8 @@ public sealed class BoxCollider : Component
 
     internal override void Unregister(Scene scene) => scene.Physics.Remove(this);
 
+    internal override bool WatchesTransform => true;
+
     internal override void OnTransformChanged() => Changed();
 
     protected override void OnEnabledChanged() => Changed();

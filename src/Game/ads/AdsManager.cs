@@ -11,20 +11,10 @@ namespace Velmo.Game;
 /// </summary>
 public sealed class AdsManager : SceneScript, IRewardBasedVideoHandlers
 {
-    private sealed class Shared
-    {
-        public MainBanner? bannerView;
-        public MainInterstitial? interstitial;
-        public RewardBasedVideo? rewardBasedVideo;
-        public AdsManager? instance;
-    }
-
-    private static Shared Slots => Runtime.Current.Statics<Shared>();
-
-    public static MainBanner? bannerView { get => Slots.bannerView; set => Slots.bannerView = value; }
-    public static MainInterstitial? interstitial { get => Slots.interstitial; set => Slots.interstitial = value; }
-    public static RewardBasedVideo? rewardBasedVideo { get => Slots.rewardBasedVideo; set => Slots.rewardBasedVideo = value; }
-    public static AdsManager? instance { get => Slots.instance; set => Slots.instance = value; }
+    public static ref MainBanner? bannerView => ref ClassField.Of<AdsManager, MainBanner?>();
+    public static ref MainInterstitial? interstitial => ref ClassField.Of<AdsManager, MainInterstitial?>();
+    public static ref RewardBasedVideo? rewardBasedVideo => ref ClassField.Of<AdsManager, RewardBasedVideo?>();
+    public static ref AdsManager? instance => ref ClassField.Of<AdsManager, AdsManager?>();
 
     public AdView? adView;
     public InterstitialAd? interstitialAd;
@@ -33,6 +23,13 @@ public sealed class AdsManager : SceneScript, IRewardBasedVideoHandlers
     public string placementId = "video";
 
     private bool rewardedHandlersAttached;
+
+    private const float FirstRewardedRetry = 1;
+    private const float LongestRewardedRetry = 60;
+
+    // A failed rewarded video is asked for again after this wait, doubled after each failure up to a minute, so an
+    // offline device is not asked for a new video several times a second.
+    private float rewardedRetry = FirstRewardedRetry;
 
     private static AdServices Services => AdServices.Current;
 
@@ -141,12 +138,18 @@ public sealed class AdsManager : SceneScript, IRewardBasedVideoHandlers
 
     public bool is_reward_loaded() => rewardBasedVideo?.IsLoaded() == true;
 
-    public void HandleRewardBasedVideoLoaded() => Log("HandleRewardBasedVideoLoaded event received");
+    public void HandleRewardBasedVideoLoaded()
+    {
+        Log("HandleRewardBasedVideoLoaded event received");
+        rewardedRetry = FirstRewardedRetry;
+    }
 
     public void HandleRewardBasedVideoFailedToLoad(string message)
     {
         Log("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-        Load_RewardBasedVideo();
+        if (IsCallPending(nameof(Load_RewardBasedVideo))) return;
+        CallLater(nameof(Load_RewardBasedVideo), rewardedRetry);
+        rewardedRetry = Math.Min(LongestRewardedRetry, rewardedRetry * 2);
     }
 
     public void HandleRewardBasedVideoOpened() => Log("HandleRewardBasedVideoOpened event received");

@@ -1,4 +1,5 @@
 using Velmo.Engine;
+using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game;
 
@@ -22,19 +23,6 @@ public sealed class TavrelAds : SceneScript
         BottomCenter = 7,
     }
 
-    private sealed class Slots
-    {
-        public TavrelAds? Instance;
-        public string AppId = "";
-        public string BannerId = "";
-        public string InterstatialId = "";
-        public string RewardedId = "";
-        public string FbBannerId = "";
-        public string FbInterstatialId = "";
-        public string FbRewardedId = "";
-        public string VantorAdId = "";
-    }
-
     public string AndroidAppID = "";
     public string AndroidBannerID = "";
     public string AndroidInterstatialID = "";
@@ -52,23 +40,23 @@ public sealed class TavrelAds : SceneScript
     public string VantorAndroidID = "";
     public string VantorIOS_ID = "";
 
-    private static Slots Shared => Runtime.Current.Statics<Slots>();
+    private static ref TavrelAds? first => ref ClassField.Of<TavrelAds, TavrelAds?>();
 
     /// <summary>The live facade, or null before the ad object was first switched on.</summary>
     public static TavrelAds? instance
     {
-        get => Shared.Instance is { IsDestroyed: false } live ? live : null;
-        private set => Shared.Instance = value;
+        get => first is { IsDestroyed: false } live ? live : null;
+        private set => first = value;
     }
 
-    public static string app_id => Shared.AppId;
-    public static string banner_id => Shared.BannerId;
-    public static string interstatial_id => Shared.InterstatialId;
-    public static string rewarded_id => Shared.RewardedId;
-    public static string fb_banner_id => Shared.FbBannerId;
-    public static string fb_interstatial_id => Shared.FbInterstatialId;
-    public static string fb_rewarded_id => Shared.FbRewardedId;
-    public static string vantor_ad_id => Shared.VantorAdId;
+    public static ref string app_id => ref ClassField.Of<TavrelAds, string>("");
+    public static ref string banner_id => ref ClassField.Of<TavrelAds, string>("");
+    public static ref string interstatial_id => ref ClassField.Of<TavrelAds, string>("");
+    public static ref string rewarded_id => ref ClassField.Of<TavrelAds, string>("");
+    public static ref string fb_banner_id => ref ClassField.Of<TavrelAds, string>("");
+    public static ref string fb_interstatial_id => ref ClassField.Of<TavrelAds, string>("");
+    public static ref string fb_rewarded_id => ref ClassField.Of<TavrelAds, string>("");
+    public static ref string vantor_ad_id => ref ClassField.Of<TavrelAds, string>("");
 
     // A copy of the ad object comes with every later visit to the home scene; the first one serves the whole run.
     protected override void Awake()
@@ -81,15 +69,14 @@ public sealed class TavrelAds : SceneScript
     // This build publishes the Android identifiers on every platform.
     private void FillSlots()
     {
-        var slots = Shared;
-        slots.AppId = AndroidAppID;
-        slots.BannerId = AndroidBannerID;
-        slots.InterstatialId = AndroidInterstatialID;
-        slots.RewardedId = AndroidRewardedID;
-        slots.FbBannerId = FBAndroidBannerID;
-        slots.FbInterstatialId = FBAndroidInterstatialID;
-        slots.FbRewardedId = FBAndroidRewardedID;
-        slots.VantorAdId = VantorAndroidID;
+        app_id = AndroidAppID;
+        banner_id = AndroidBannerID;
+        interstatial_id = AndroidInterstatialID;
+        rewarded_id = AndroidRewardedID;
+        fb_banner_id = FBAndroidBannerID;
+        fb_interstatial_id = FBAndroidInterstatialID;
+        fb_rewarded_id = FBAndroidRewardedID;
+        vantor_ad_id = VantorAndroidID;
     }
 
     /// <summary>Replaces the main network's banner with one at <paramref name="pos"/>, after taking down the second network's.</summary>
@@ -121,6 +108,9 @@ public sealed class TavrelAds : SceneScript
     }
 
     public void Show_Interstatial() => Manager(nameof(Show_Interstatial)).Show_Admob_Interstatial();
+
+    /// <summary>A full-screen ad (interstitial or video) is on the screen now.</summary>
+    public bool IsShowingFullScreenAd => AdServices.Current.Display.IsOverlayShown;
 
     public void Show_Rewarded_Video() => Manager(nameof(Show_Rewarded_Video)).Show_Rewarded_Video();
 

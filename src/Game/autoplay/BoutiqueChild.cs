@@ -1,15 +1,27 @@
 using System.Numerics;
 using Velmo.Engine;
 using Velmo.Engine.Playing;
+using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game.Autoplay;
 
 /// <summary>
-/// A scripted child who plays the boutique story from the home scene back to it, pressing and dragging through the
-/// same input path as a mouse (<see cref="ChildHands"/>).
+/// What the child picks in the designing scene: a colour button (0 to 5) and, per category (crown, bracelet,
+/// necklace, pattern), an item from 1 to 3; null leaves that one unchosen.
 /// </summary>
-public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
+public sealed record BoutiqueChoices(int? Colour, int?[] Items)
 {
+    public static readonly BoutiqueChoices FirstOfEach = new(1, [1, 1, 1, 1]);
+}
+
+/// <summary>
+/// A scripted child who plays the boutique story from the home scene back to it, pressing and dragging through the
+/// same input path as a mouse (<see cref="ChildHands"/>). One child may play several trips in a row.
+/// </summary>
+public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? choices = null) : IScriptedChild
+{
+    private readonly BoutiqueChoices picks = choices ?? BoutiqueChoices.FirstOfEach;
+
     private readonly ChildHands hands = new(h);
 
     /// <summary>The story scenes the child went through, each with the game seconds until the next one (its loading screen included).</summary>
@@ -17,7 +29,15 @@ public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
 
     public void PlayStory()
     {
-        Arrive("HomeScene");
+        PlayToShow();
+        LeaveShow();
+    }
+
+    /// <summary>From the home scene to the start of the show scene.</summary>
+    public void PlayToShow()
+    {
+        // After a trip the child is already home.
+        if (!hands.IsAt("HomeScene")) Arrive("HomeScene");
         Press("playbtn");
         Arrive("SelectionScene");
         Press(design == 0 ? "dress1" : "dress2");
@@ -40,6 +60,11 @@ public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
         Design();
         Press("nxtbtn");
         Arrive("Scene6");
+    }
+
+    /// <summary>Watches the car arrive and goes home.</summary>
+    public void LeaveShow()
+    {
         h.Advance(7);
         Press("nxtbtn");
         Arrive("HomeScene");
@@ -87,18 +112,19 @@ public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
         h.PointerUp();
     }
 
-    // Scene5: a colour, then one item of each category. The pattern category opens the panel of the design
-    // (panel 3 for design 0, panel 4 for design 1); the items of panel p are "item p-1" to "item p-3".
+    // Scene5: the colour, then the item of each category that is chosen. The pattern category opens the panel of the
+    // design (panel 3 for design 0, panel 4 for design 1); the items of panel p are "item p-1" to "item p-3".
 
     private void Design()
     {
-        WaitFor(() => h.Runtime.Find("colorbtn 1") != null, "the colour buttons");
-        Press("colorbtn 1");
+        WaitFor(() => h.Runtime.Find("colorbtn 0") != null, "the colour buttons");
+        if (picks.Colour is { } colour) Press($"colorbtn {colour}");
         for (int category = 0; category < 4; category++)
         {
+            if (picks.Items[category] is not { } pick) continue;
             Press($"category {category}");
             int panel = category == 3 ? 3 + design : category;
-            var item = $"item {panel}-1";
+            var item = $"item {panel}-{pick}";
             WaitFor(() => h.Runtime.Find(item) != null, $"the items of category {category}");
             Press(item);
         }

@@ -7,7 +7,7 @@ namespace Velmo.Game.Autoplay;
 
 /// <summary>
 /// What every scripted child does with its hands, through the same input path as a mouse: waits for something (closing
-/// any full-screen ad by its close button meanwhile), presses, picks a tool up and moves it so that its working box
+/// any full-screen ad by its close button after a look at it), presses, picks a tool up and moves it so that its working box
 /// lands on a point. It also keeps the time spent in each scene. When a thing it waits for does not come it stops
 /// with a <see cref="ContentFailure"/> naming the scene and the step.
 /// </summary>
@@ -27,6 +27,9 @@ public sealed class ChildHands(GamePlayer player)
 
     /// <summary>The scenes gone through, each with the game seconds until the next one (its loading screen included).</summary>
     public IReadOnlyList<(string Scene, double Seconds)> SceneTimes => times;
+
+    /// <summary>Whether the child has arrived in this scene and is still in the same instance of it.</summary>
+    public bool IsAt(string scene) => player.Scene == arrivedIn && player.Scene.Name == scene;
 
     /// <summary>Waits for the scene to come; a scene that reloads itself is a new arrival, so a new instance is waited for.</summary>
     public void Arrive(string scene)
@@ -97,8 +100,11 @@ public sealed class ChildHands(GamePlayer player)
     /// <summary>Lets go of whatever is held.</summary>
     public void Release() => player.PointerUp();
 
+    /// <summary>A child looks at a poster for a moment before pressing its close button.</summary>
     private void CloseAnyAd()
     {
-        if (Runtime.Find(AdDisplay.CloseButtonName) != null) player.Click(AdDisplay.CloseButtonName);
+        var display = AdServices.Current.Display;
+        if (display.IsOverlayShown && display.OverlaySecondsLeft <= AdServices.Current.Policy.ShowLength - 1)
+            player.Click(AdDisplay.CloseButtonName);
     }
 }

@@ -17,20 +17,12 @@ public sealed class Scene3 : BoutiqueStoryScene
     private int count;
 
     /// <summary>Pass of design 0: 1 for the first pattern part, 2 for the second.</summary>
-    public static int value { get => Passes.value; set => Passes.value = value; }
+    public static ref int value => ref ClassField.Of<Scene3, int>(1);
 
     /// <summary>Index into <see cref="listofdress"/> of the cloth to show.</summary>
-    public static int value2 { get => Passes.value2; set => Passes.value2 = value; }
+    public static ref int value2 => ref ClassField.Of<Scene3, int>();
 
     private bool flag;
-
-    private sealed class PassState
-    {
-        public int value = 1;
-        public int value2;
-    }
-
-    private static PassState Passes => Runtime.Current.Statics<PassState>();
 
     protected override void Awake()
     {

@@ -18,18 +18,10 @@ public sealed class Scene5 : BoutiqueStoryScene
     public List<SceneObject> listofdresses = [];
 
     /// <summary>The open category: 0 crown, 1 bracelet, 2 necklace, 3 pattern.</summary>
-    private static int value { get => Choice.value; set => Choice.value = value; }
+    private static ref int value => ref ClassField.Of<Scene5, int>();
 
     /// <summary>The item last picked in the open panel.</summary>
-    private static int value2 { get => Choice.value2; set => Choice.value2 = value; }
-
-    private sealed class ChoiceState
-    {
-        public int value;
-        public int value2;
-    }
-
-    private static ChoiceState Choice => Runtime.Current.Statics<ChoiceState>();
+    private static ref int value2 => ref ClassField.Of<Scene5, int>();
 
     /// <summary>The colour of each colour button as stored; a sprite shows each component limited to 0 to 1.</summary>
     private static readonly Color[] ButtonColors =

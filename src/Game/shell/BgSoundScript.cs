@@ -8,20 +8,16 @@ namespace Velmo.Game;
 /// </summary>
 public sealed class BgSoundScript : SceneScript
 {
-    private sealed class Slot
-    {
-        public BgSoundScript? Kept;
-    }
+    private static ref BgSoundScript? kept => ref ClassField.Of<BgSoundScript, BgSoundScript?>();
 
     protected override void Start()
     {
-        var slot = Runtime.Statics<Slot>();
-        if (slot.Kept is { IsDestroyed: false })
+        if (kept is { IsDestroyed: false })
         {
             Destroy(gameObject);
             return;
         }
-        slot.Kept = this;
+        kept = this;
         Runtime.KeepAcrossLoads(gameObject);
     }
 }

@@ -5,7 +5,8 @@ namespace Velmo.Game;
 
 /// <summary>
 /// Makes an object follow one finger from where it was pressed and jump back to its pick-up point on release.
-/// Eight tools of the two stories, recognised by name, also switch their effects and collider boxes while held.
+/// The tools of the two stories in <see cref="Tools"/>, recognised by name, also switch their effects and collider
+/// boxes while held.
 /// </summary>
 public sealed class Drag : SceneScript
 {
@@ -22,8 +23,7 @@ public sealed class Drag : SceneScript
         offset = transform.Position - PointerInWorld("pick up");
         GameManager.Instance.is_old_position = transform.Position;
         ActionDownEvent?.Invoke();
-        PressEffects(Owner.Name);
-        PressCollider(Owner.Name);
+        Run(press: true);
     }
 
     protected override void OnPointerDrag()
@@ -36,8 +36,7 @@ public sealed class Drag : SceneScript
     {
         ActionUpEvent?.Invoke();
         transform.Position = GameManager.Instance.is_old_position;
-        ReleaseEffects(Owner.Name);
-        ReleaseCollider(Owner.Name);
+        Run(press: false);
     }
 
     private Vector3 PointerInWorld(string operation)
@@ -45,117 +44,65 @@ public sealed class Drag : SceneScript
         return MainCamera(operation).ScreenToWorld(Runtime.Input.Position, screenPoint.Z);
     }
 
-    private void PressEffects(string name)
-    {
-        switch (name)
-        {
-            case "fertilizerbag1":
-                Sound("click (1)").Play();
-                Particles("fertilizer_particle").Play();
-                Tilt(45);
-                break;
-            case "water_bucket":
-                Sound("sizzling_sound").Play();
-                Particles("water_particle").Play();
-                Tilt(-45);
-                break;
-            case "germ_killer":
-                Particles("spray_particle").Play();
-                break;
-            case "tool_1":
-                Sound("spray (1)").Play();
-                break;
-        }
-    }
+    /// <summary>What pressing or releasing a tool switches, in order; the box is the tool's own collider.</summary>
+    public enum ToolAct { PlaySound, StopSound, PlayParticles, StopParticles, Tilt, Box }
 
-    private void ReleaseEffects(string name)
-    {
-        switch (name)
-        {
-            case "fertilizerbag1":
-                Particles("fertilizer_particle").Stop();
-                Tilt(0);
-                Sound("click (1)").Stop();
-                break;
-            case "water_bucket":
-                Sound("sizzling_sound").Stop();
-                Particles("water_particle").Stop();
-                Tilt(0);
-                break;
-            case "germ_killer":
-                Particles("spray_particle").Stop();
-                break;
-            case "tool_1":
-                Sound("spray (1)").Stop();
-                break;
-        }
-    }
+    public readonly record struct ToolStep(ToolAct Act, string Target = "", float Angle = 0, Vector3 Center = default, Vector3 Size = default);
 
-    // While held, each tool touches other objects only through the smaller box at its working tip.
-    private void PressCollider(string name)
-    {
-        switch (name)
-        {
-            case "iron":
-                Particles("Steam").Play();
-                Sound("ironsound").Play();
-                Box(name, new(0.6254255f, -0.6013919f, 0), new(0.5960853f, 0.8084555f, 0));
-                break;
-            case "shower":
-                Particles("spraypart").Play();
-                Sound("spray (1)").Play();
-                Box(name, new(1.133409f, 0.5694523f, 0), new(0.688367f, 0.6400974f, 0));
-                break;
-            case "cezorObject":
-                Sound("cezorsound").Play();
-                Particles("cezorpart").Play();
-                Box(name, new(-0.5771086f, -0.3165576f, 0), new(0.2710181f, 0.4338506f, 0));
-                break;
-            case "chawkObject":
-                Particles("chawkpart").Play();
-                Sound("marker sound (1)").Play();
-                Box(name, new(1.245789f, 1.462118f, 0), new(1.123925f, 1.102285f, 0));
-                break;
-        }
-    }
+    private static ToolStep Play(string sound) => new(ToolAct.PlaySound, sound);
+    private static ToolStep Stop(string sound) => new(ToolAct.StopSound, sound);
+    private static ToolStep Emit(string particles) => new(ToolAct.PlayParticles, particles);
+    private static ToolStep Halt(string particles) => new(ToolAct.StopParticles, particles);
+    private static ToolStep TiltTo(float z) => new(ToolAct.Tilt, Angle: z);
+    private static ToolStep BoxAt(Vector3 center, Vector3 size) => new(ToolAct.Box, Center: center, Size: size);
 
-    private void ReleaseCollider(string name)
-    {
-        switch (name)
+    /// <summary>
+    /// The tools, by object name, whose press and release switch effects. While held, the boutique's tools touch
+    /// other objects only through the smaller box at their working tip.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (ToolStep[] Press, ToolStep[] Release)> Tools =
+        new Dictionary<string, (ToolStep[], ToolStep[])>(StringComparer.Ordinal)
         {
-            case "iron":
-                Particles("Steam").Stop();
-                Sound("ironsound").Stop();
-                Box(name, new(0.8516234f, -0.9337203f, 0), new(2.292502f, 2.243239f, 0));
-                break;
-            case "shower":
-                Particles("spraypart").Stop();
-                Sound("spray (1)").Stop();
-                Box(name, new(0, 0, 0), new(1.72f, 2.19f, 0));
-                break;
-            case "cezorObject":
-                Particles("cezorpart").Stop();
-                Sound("cezorsound").Stop();
-                Box(name, new(-0.9039356f, -0.5229295f, 0), new(2.128315f, 1.545426f, 0));
-                break;
-            case "chawkObject":
-                Particles("chawkpart").Stop();
-                Sound("marker sound (1)").Stop();
-                Box(name, new(1.064883f, 1.326439f, 0), new(1.485737f, 1.373643f, 0));
-                break;
+            ["fertilizerbag1"] = ([Play("click (1)"), Emit("fertilizer_particle"), TiltTo(45)], [Halt("fertilizer_particle"), TiltTo(0), Stop("click (1)")]),
+            ["water_bucket"] = ([Play("sizzling_sound"), Emit("water_particle"), TiltTo(-45)], [Stop("sizzling_sound"), Halt("water_particle"), TiltTo(0)]),
+            ["germ_killer"] = ([Emit("spray_particle")], [Halt("spray_particle")]),
+            ["tool_1"] = ([Play("spray (1)")], [Stop("spray (1)")]),
+            ["iron"] = (
+                [Emit("Steam"), Play("ironsound"), BoxAt(new(0.6254255f, -0.6013919f, 0), new(0.5960853f, 0.8084555f, 0))],
+                [Halt("Steam"), Stop("ironsound"), BoxAt(new(0.8516234f, -0.9337203f, 0), new(2.292502f, 2.243239f, 0))]),
+            ["shower"] = (
+                [Emit("spraypart"), Play("spray (1)"), BoxAt(new(1.133409f, 0.5694523f, 0), new(0.688367f, 0.6400974f, 0))],
+                [Halt("spraypart"), Stop("spray (1)"), BoxAt(new(0, 0, 0), new(1.72f, 2.19f, 0))]),
+            ["cezorObject"] = (
+                [Play("cezorsound"), Emit("cezorpart"), BoxAt(new(-0.5771086f, -0.3165576f, 0), new(0.2710181f, 0.4338506f, 0))],
+                [Halt("cezorpart"), Stop("cezorsound"), BoxAt(new(-0.9039356f, -0.5229295f, 0), new(2.128315f, 1.545426f, 0))]),
+            ["chawkObject"] = (
+                [Emit("chawkpart"), Play("marker sound (1)"), BoxAt(new(1.245789f, 1.462118f, 0), new(1.123925f, 1.102285f, 0))],
+                [Halt("chawkpart"), Stop("marker sound (1)"), BoxAt(new(1.064883f, 1.326439f, 0), new(1.485737f, 1.373643f, 0))]),
+        };
+
+    private void Run(bool press)
+    {
+        if (!Tools.TryGetValue(Owner.Name, out var steps)) return;
+        foreach (var step in press ? steps.Press : steps.Release)
+        {
+            switch (step.Act)
+            {
+                case ToolAct.PlaySound: Sound(step.Target).Play(); break;
+                case ToolAct.StopSound: Sound(step.Target).Stop(); break;
+                case ToolAct.PlayParticles: Particles(step.Target).Play(); break;
+                case ToolAct.StopParticles: Particles(step.Target).Stop(); break;
+                case ToolAct.Tilt: Tween.RotateTo(Owner, "z", step.Angle, "easetype", "linear", "time", 1f); break;
+                case ToolAct.Box:
+                    var box = Require(Owner.Name, "tool collider").Require<BoxCollider>("tool collider");
+                    box.Center = step.Center;
+                    box.Size = step.Size;
+                    break;
+            }
         }
     }
 
     private AudioSource Sound(string name) => Require(name, "tool sound").Require<AudioSource>("tool sound");
 
     private ParticleSystem Particles(string name) => Require(name, "tool particles").Require<ParticleSystem>("tool particles");
-
-    private void Tilt(float z) => Tween.RotateTo(Owner, "z", z, "easetype", "linear", "time", 1f);
-
-    private void Box(string name, Vector3 center, Vector3 size)
-    {
-        var box = Require(name, "tool collider").Require<BoxCollider>("tool collider");
-        box.Center = center;
-        box.Size = size;
-    }
 }

@@ -9,16 +9,7 @@ namespace Velmo.Game;
 /// </summary>
 public sealed class GameManager
 {
-    private sealed class Slot
-    {
-        public GameManager? Instance;
-    }
-
-    private static GameManager? instance
-    {
-        get => Runtime.Current.Statics<Slot>().Instance;
-        set => Runtime.Current.Statics<Slot>().Instance = value;
-    }
+    private static ref GameManager? instance => ref ClassField.Of<GameManager, GameManager?>();
 
     private GameManager() { }
 

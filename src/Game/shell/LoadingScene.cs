@@ -11,18 +11,13 @@ public sealed class LoadingScene : SceneScript
 {
     private const string GoogleInterstitialText = ".....................Google Interstitial Showed.....................";
     private const string VantorInterstitialText = ".....................Vantor Interstitial Showed.....................";
+    private const string NoInterstitialText = ".....................No Interstitial Could Show.....................";
 
     private static readonly string[] BoutiqueScenes =
         ["HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6"];
 
     private static readonly HashSet<string> FarmScenes =
         ["main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
-
-    private sealed class HandOver
-    {
-        public int SceneNumber;
-        public int LoadNumber;
-    }
 
     public UIImage? LoadingBar;
     private float LoadingTime;
@@ -31,18 +26,10 @@ public sealed class LoadingScene : SceneScript
     private bool interstitialLoaded;
 
     /// <summary>Number of the scene to load next; the leaving scene stores it before it loads "LoadingScene".</summary>
-    public static int SceneNumber
-    {
-        get => Runtime.Current.Statics<HandOver>().SceneNumber;
-        set => Runtime.Current.Statics<HandOver>().SceneNumber = value;
-    }
+    public static ref int SceneNumber => ref ClassField.Of<LoadingScene, int>();
 
     /// <summary>Hand-overs made by the hub since the process started, including those to a number that names no scene.</summary>
-    public static int loadNumber
-    {
-        get => Runtime.Current.Statics<HandOver>().LoadNumber;
-        set => Runtime.Current.Statics<HandOver>().LoadNumber = value;
-    }
+    public static ref int loadNumber => ref ClassField.Of<LoadingScene, int>();
 
     /// <summary>
     /// The scene a number leads to, or null. The table names the boutique scenes only; a hand-over that comes from the
@@ -93,9 +80,10 @@ public sealed class LoadingScene : SceneScript
             _ => null,
         };
         if (text == null) return;
-        Log(text);
         interstitialLoaded = true;
         TavrelAds.instance?.Show_Interstatial();
+        // Said only of an ad that is on the screen: none is ready offline, or before the first one has loaded.
+        Log(TavrelAds.instance?.IsShowingFullScreenAd == true ? text : NoInterstitialText);
     }
 
     private void goToNextScene()

@@ -26,8 +26,8 @@ public sealed class AdPolicy
 
     public float Latency { get; set; } = 1.5f;
 
-    /// <summary>Seconds a shown interstitial or video waits before its close button appears.</summary>
-    public float CloseDelay { get; set; } = 2f;
+    /// <summary>Seconds a shown interstitial or video stays before it closes by itself.</summary>
+    public float ShowLength { get; set; } = 5f;
 
     /// <summary>Seconds a rewarded video counts down before it grants its reward and closes.</summary>
     public float RewardedLength { get; set; } = 5f;
@@ -72,15 +72,17 @@ public sealed class AdServices
     private readonly List<PendingEvent> due = [];
 
     /// <summary>The services of the running game, created with their clock object on first use.</summary>
-    public static AdServices Current
+    public static AdServices Current => Of(Runtime.Current);
+
+    internal static AdServices Of(Runtime rt)
     {
-        get
+        ref var services = ref rt.ClassField<AdServices?>(typeof(AdServices), nameof(Current), null);
+        if (services == null)
         {
-            var rt = Runtime.Current;
-            var services = rt.Statics<AdServices>();
-            if (services.runtime == null) services.Start(rt);
-            return services;
+            services = new AdServices();
+            services.Start(rt);
         }
+        return services;
     }
 
     public AdPolicy Policy { get; } = new();
