@@ -96,19 +96,24 @@ public static class Launcher
         using var audio = RaylibAudio.Open(content.Sounds, levels, output.WriteLine);
         var runtime = NewRuntime(content, options, audio, output);
         runtime.SceneLoaded += window.PrepareScene;
-        long shotAt = options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : -1;
+        // The first step is frame 1, so a screenshot at time 0 is of the first frame.
+        long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
         long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;
         long frames = 0;
+        // A run for a screenshot goes straight to its moment: the frames before it are stepped, not drawn or paced.
         GamePlayer Watched(Runtime rt) => new(rt, step: dt =>
         {
             frames++;
             bool shoot = frames == shotAt;
-            window.PlayStep(rt, dt, audio, shoot ? options.ScreenshotPath : null);
+            window.PlayStep(rt, dt, audio, shoot ? options.ScreenshotPath : null, draw: shotAt < 0 || shoot);
             if (shoot || frames == endAt) throw new AutoplayStopped();
         });
         try
         {
-            return Autoplay(runtime, Watched, story, options, scene, output, errors);
+            int code = Autoplay(runtime, Watched, story, options, scene, output, errors);
+            return code == 0 && shotAt > 0
+                ? Fail(errors, ScreenshotError.Missed("the autoplay ended", runtime.Clock.Elapsed, options.ScreenshotAt).Message, 1)
+                : code;
         }
         catch (AutoplayStopped)
         {

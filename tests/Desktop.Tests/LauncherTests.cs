@@ -70,6 +70,21 @@ public class LauncherTests
     }
 
     [DisplayFact]
+    public void An_autoplay_that_ends_before_its_screenshot_is_a_failure_in_one_line()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "velmo-too-late.png");
+        File.Delete(path);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = Launcher.Run(["--autoplay", "boutique", "--design", "1", "--screenshot", path, "--at", "3000", "--mute"], Fixtures.GameContent, output, errors);
+
+        Assert.Equal(1, code);
+        Assert.Matches(@"^velmo: the autoplay ended at game time \d+(\.\d+)? s, before the screenshot at 3000 s; nothing was saved\n$", errors.ToString().Replace("\r", ""));
+        Assert.False(File.Exists(path));
+    }
+
+    [DisplayFact]
     public void A_malformed_svg_stops_the_scene_load_naming_the_file()
     {
         var (code, _, errors) = Run("--scene", "Broken", "--seconds", "1", "--mute");

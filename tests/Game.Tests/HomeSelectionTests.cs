@@ -152,4 +152,52 @@ public class HomeSelectionTests
         Assert.Equal("LoadingScene", h.Scene.Name);
         Assert.Equal(2, LoadingScene.SceneNumber);
     }
+
+    private static void PressBack(GamePlayer h)
+    {
+        h.HoldBackKey();
+        h.HoldBackKey();
+        h.HoldBackKey(false);
+    }
+
+    private static bool ExitQuestionShown(GamePlayer h) => h.Scene.FindIncludingInactive("ExitPopBg")!.ActiveSelf;
+
+    private static bool GateAsking(GamePlayer h) => h.Scene.FindIncludingInactive(ParentalGate.ObjectName)!.GetComponent<ParentalGate>()!.IsAsking;
+
+    [Fact]
+    public void One_modal_at_a_time_on_the_home_page()
+    {
+        // Once play is pressed, the page is leaving: the back key asks nothing, and the hand-over goes on.
+        var leaving = GameContent.Start("HomeScene");
+        leaving.Advance(0.5f);
+        leaving.PressButton("playbtn");
+        PressBack(leaving);
+        Assert.False(ExitQuestionShown(leaving));
+        Assert.DoesNotContain("Exit Button Pressed", leaving.Log);
+        leaving.Advance(3);
+        Assert.Equal("LoadingScene", leaving.Scene.Name);
+
+        // The grown-up check is open: the exit question does not open beneath it.
+        var checking = GameContent.Start("HomeScene");
+        checking.Advance(0.5f);
+        checking.Scene.FindIncludingInactive(ParentalGate.ObjectName)!.GetComponent<ParentalGate>()!.Ask(() => { });
+        Assert.True(GateAsking(checking));
+        PressBack(checking);
+        Assert.False(ExitQuestionShown(checking));
+
+        // The exit question is open: nothing beneath it takes a press, the privacy button (beside the card) included.
+        var asking = GameContent.Start("HomeScene");
+        asking.Advance(0.5f);
+        var privacy = asking.ScreenPointOf("PrivacyPolicy");
+        PressBack(asking);
+        Assert.True(ExitQuestionShown(asking));
+        Assert.False(asking.Runtime.Input.CanPressAt(privacy));
+        asking.PointerDown(privacy);
+        asking.Step();
+        asking.PointerUp();
+        Assert.Empty(asking.Platform!.OpenedUrls);
+        asking.PressButton("ExitNo");
+        Assert.False(ExitQuestionShown(asking));
+        Assert.True(asking.Runtime.Input.CanPressAt(privacy));
+    }
 }
