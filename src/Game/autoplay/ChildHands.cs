@@ -68,6 +68,10 @@ public sealed class ChildHands(GamePlayer player)
     public bool ArrivedAtWorldX(string name, float x) =>
         Runtime.Find(name) is { } o && MathF.Abs(o.Transform.Position.X - x) < 0.05f && Tween.Count(o) == 0;
 
+    /// <summary>The object is active and the point a press on it would use lies in the view.</summary>
+    public bool InView(string name) =>
+        Runtime.Find(name) is { } o && Runtime.Input.ScreenPointOf(o) is { } point && Runtime.Input.InView(point);
+
     /// <summary>The tool can be picked up: its collider is on and it carries its drag behaviour.</summary>
     public bool ToolReady(string name) =>
         Runtime.Find(name) is { } tool && tool.GetComponent<BoxCollider>() is { IsLive: true } && tool.GetComponent<Drag>() != null;
@@ -78,9 +82,15 @@ public sealed class ChildHands(GamePlayer player)
     /// <summary>A held tool: where the pointer took it, and where its working box lies from its position.</summary>
     public sealed record Grip(SceneObject Tool, Vector3 PointerToObject, Vector3 ObjectToCollider);
 
-    /// <summary>Presses on the tool's collider and keeps the pointer down.</summary>
+    /// <summary>A press at the object's point would reach it: it is in view and nothing lies over it there.</summary>
+    public bool Reachable(string name) =>
+        Runtime.Find(name) is { } o && Runtime.Input.ScreenPointOf(o) is { } point && Runtime.Input.InView(point)
+        && Runtime.Input.TargetAt(point) == o;
+
+    /// <summary>Presses on the tool's collider, once nothing lies over it, and keeps the pointer down.</summary>
     public Grip BeginDrag(string name)
     {
+        WaitFor(() => Reachable(name), $"reach {name}");
         var tool = player.Object(name);
         player.PointerDown(player.ScreenPointOf(name));
         var pointer = Runtime.Input.WorldPosition;

@@ -13,6 +13,9 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Frames the pointer takes from one grain to the next while pouring or raking.</summary>
     private const int FramesPerGrain = 3;
 
+    /// <summary>Sweeps over the whole field the child makes with the rake before it calls itself stuck.</summary>
+    private const int MaxRakePasses = 12;
+
     public string Scene => "scene_1";
 
     public void Play(ChildHands hands)
@@ -34,7 +37,8 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Waits for the scissor and its target to have come in, and drags the scissor onto the corner.</summary>
     private static void Cut(ChildHands hands, string bag, string corner)
     {
-        hands.WaitFor(() => hands.ToolReady("scissor") && Resting(hands, "scissor") && Resting(hands, bag), $"the scissor's turn for {corner}");
+        hands.WaitFor(() => hands.ToolReady("scissor") && At(hands, "scissor", -3.16f, 1.46f) && At(hands, bag, x: 2.16f),
+            $"the scissor's turn for {corner}");
         var grip = hands.BeginDrag("scissor");
         hands.MoveToolTo(grip, hands.Runtime.Find(corner)!.Transform.Position, frames: 30);
         hands.WaitFor(() => !hands.StillHeld("scissor"), $"the scissor cuts {corner}");
@@ -61,15 +65,20 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Sweeps the rake's head along the rows of grains, back and forth, until the working-in is done.</summary>
     private static void Rake(ChildHands hands)
     {
-        hands.WaitFor(() => hands.ToolReady("tool_1") && Resting(hands, "tool_1"), "the rake's turn");
+        hands.WaitFor(() => hands.ToolReady("tool_1") && At(hands, "tool_1", y: 2.48f), "the rake's turn");
         var grains = Serpentine(Grains(hands));
         var grip = hands.BeginDrag("tool_1");
-        while (hands.StillHeld("tool_1"))
+        for (int pass = 1; hands.StillHeld("tool_1"); pass++)
+        {
+            if (pass > MaxRakePasses)
+                throw new ContentFailure($"stuck in scene \"{hands.Player.Scene.Name}\" at step \"the working-in ends\": the bar \"Image_1\" " +
+                    $"stands at {hands.Runtime.Find("Image_1")?.GetComponent<UIImage>()?.FillAmount:0.000} after {MaxRakePasses} sweeps");
             foreach (var grain in grains)
             {
                 if (!hands.StillHeld("tool_1")) break;
                 hands.MoveToolTo(grip, grain, FramesPerGrain);
             }
+        }
         hands.Release();
     }
 
@@ -78,7 +87,7 @@ public sealed class FieldPlay : IFarmScenePlay
     {
         for (int stroke = 1; stroke <= 3; stroke++)
         {
-            hands.WaitFor(() => hands.Runtime.Find(tool) is { } t && t.GetComponent<BoxCollider>() is { IsLive: true } && Tween.Count(t) == 0,
+            hands.WaitFor(() => hands.InView(tool) && Resting(hands, tool) && hands.Runtime.Find(tool)!.GetComponent<BoxCollider>() is { IsLive: true },
                 $"{tool}, stroke {stroke}");
             hands.Player.Click(tool);
         }
@@ -102,7 +111,7 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Pours over each plant until its bar is full, then on to the next, until the bucket is put away.</summary>
     private static void Water(ChildHands hands)
     {
-        hands.WaitFor(() => hands.ToolReady("water_bucket") && Resting(hands, "water_bucket"), "the bucket's turn");
+        hands.WaitFor(() => hands.ToolReady("water_bucket") && At(hands, "water_bucket", x: 2.75f), "the bucket's turn");
         var grip = hands.BeginDrag("water_bucket");
         hands.Player.Advance(1);
         var rim = hands.Runtime.Find("water_particle")!.Transform.Position - grip.Tool.Transform.Position;
@@ -123,7 +132,7 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Points the spray's nozzle at each bug in turn until it falls.</summary>
     private static void Spray(ChildHands hands)
     {
-        hands.WaitFor(() => hands.ToolReady("germ_killer") && Resting(hands, "germ_killer"), "the spray's turn");
+        hands.WaitFor(() => hands.ToolReady("germ_killer") && hands.Arrived("germ_killer", -5.37f) && Resting(hands, "germ_killer"), "the spray's turn");
         var grip = hands.BeginDrag("germ_killer");
         var nozzle = hands.Runtime.Find("spray_particle")!.Transform.Position - grip.Tool.Transform.Position;
         for (int k = 1; k <= 16; k++)
@@ -144,7 +153,7 @@ public sealed class FieldPlay : IFarmScenePlay
         for (int k = 1; k <= 6; k++)
         {
             var corn = $"corn_{k}";
-            hands.WaitFor(() => hands.ToolReady(corn) && Resting(hands, "basket"), $"{corn} can be picked");
+            hands.WaitFor(() => hands.ToolReady(corn) && At(hands, "basket", x: 2.68f), $"{corn} can be picked");
             var basket = hands.Runtime.Find("basket1")!.Transform.Position;
             var grip = hands.BeginDrag(corn);
             hands.MoveToolTo(grip, basket, frames: 30);
@@ -154,6 +163,12 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     private static bool Resting(ChildHands hands, string name) => hands.Runtime.Find(name) is { } o && Tween.Count(o) == 0;
+
+    /// <summary>The object has come to rest at the world x or y its scene moves it to.</summary>
+    private static bool At(ChildHands hands, string name, float? x = null, float? y = null) =>
+        hands.Runtime.Find(name) is { } o && Tween.Count(o) == 0
+        && (x is not { } wx || MathF.Abs(o.Transform.Position.X - wx) < 0.05f)
+        && (y is not { } wy || MathF.Abs(o.Transform.Position.Y - wy) < 0.05f);
 
     private static List<Vector3> Grains(ChildHands hands) =>
         [.. Enumerable.Range(0, 232).Select(k => hands.Runtime.Find($"fertilizer ({k})")!.Transform.Position)];
