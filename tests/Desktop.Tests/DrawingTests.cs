@@ -3,7 +3,9 @@ using Raylib_cs;
 using SkiaSharp;
 using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Window;
+using Velmo.Desktop.Art;
 using Velmo.Engine;
+using Velmo.Game;
 using EngineColor = Velmo.Engine.Color;
 
 namespace Velmo.Desktop.Tests;

@@ -52,7 +52,7 @@ internal sealed class SceneBuilder
             foreach (var (controller, at) in AnimationReader.Read(section, content.Art))
             {
                 if (content.Animations.TryGetValue(controller.Name, out var shared))
-                    throw new SceneFileException(at.File, at.Line, $"animation \"{controller.Name}\"", $"also defined at {shared.At}");
+                    throw new ContentFileError(at.File, at.Line, $"animation \"{controller.Name}\"", $"also defined at {shared.At}");
                 animations[controller.Name] = controller;
             }
         CreateCamera(map["camera"]);
