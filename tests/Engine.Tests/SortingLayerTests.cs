@@ -53,7 +53,7 @@ public class SortingLayerTests
     [Fact]
     public void A_mesh_naming_an_unknown_layer_in_its_scene_file_stops_the_load()
     {
-        var e = Assert.Throws<SceneFileException>(() => GamePlayer.FromYaml("burner", Yaml.Replace("mesh: { order: 3 }", "mesh: { layer: layer_5 }"), typeof(Burner)));
+        var e = Assert.Throws<ContentFileError>(() => GamePlayer.FromYaml("burner", Yaml.Replace("mesh: { order: 3 }", "mesh: { layer: layer_5 }"), typeof(Burner)));
         Assert.Contains("object \"burner\"", e.Message);
         Assert.Contains("unknown sorting layer \"layer_5\"", e.Message);
     }
