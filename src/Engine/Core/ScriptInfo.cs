@@ -99,13 +99,13 @@ public static class ScriptRegistry
         declared.GetValueOrDefault(type) ?? throw new InvalidOperationException(
             $"{type.FullName} is not a registered scene script; the project that declares it must use the script generator");
 
-    internal static ScriptTable Table(Type type) => tables.GetOrAdd(type, static t => new ScriptTable(t));
+    public static ScriptTable Table(Type type) => tables.GetOrAdd(type, static t => new ScriptTable(t));
 }
 
 /// <summary>A script class's operations and settable members with those of its bases; a derived class's name wins.</summary>
-internal sealed class ScriptTable
+public sealed class ScriptTable
 {
-    public ScriptTable(Type type)
+    internal ScriptTable(Type type)
     {
         Info = ScriptRegistry.Declared(type);
         for (var t = type; t != null && typeof(SceneScript).IsAssignableFrom(t); t = t.BaseType)
