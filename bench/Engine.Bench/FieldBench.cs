@@ -26,15 +26,30 @@ public class FieldBench
         Pour(spreading, "fertilizerbag1", "fertilizer_particle", new Vector3(0, -1, 0));
         fertilizerBar = spreading.Object("Image").GetComponent<UIImage>()!;
         Settle(spreading, () => fertilizerBar.FillAmount = 0);
+        Expect(spreading, "fertilizer_particle", Enumerable.Range(0, 232).Count(i => spreading.Object($"fertilizer ({i})").GetComponent<BoxCollider>()!.IsTrigger), "grains hit");
 
         watering = Field();
         // By the watering the grains are worked in and their boxes off, as the end of that phase leaves them.
         for (int i = 0; i < 232; i++) watering.Object($"fertilizer ({i})").GetComponent<BoxCollider>()!.Enabled = false;
-        for (int k = 1; k <= 6; k++) SwitchOn(watering, k == 1 ? "plant_collider" : $"plant_collider_{k}");
+        for (int k = 1; k <= 6; k++)
+        {
+            watering.Scene.FindIncludingInactive($"outer_p{k}")!.SetActive(true);
+            SwitchOn(watering, k == 1 ? "plant_collider" : $"plant_collider_{k}");
+        }
         GameManager.Instance.enter_loop = true;
         Pour(watering, "water_bucket", "water_particle", new Vector3(0, -0.5f, 0));
         plantBars = [.. Enumerable.Range(1, 6).Select(k => watering.Object($"Image_p{k}").GetComponent<UIImage>()!)];
+        float before = watering.Object("plant_1").Transform.LocalScale.X;
         Settle(watering, HoldPlantsBack);
+        Expect(watering, "water_particle", watering.Object("plant_1").Transform.LocalScale.X > before ? 1 : 0, "plant 1 grown");
+    }
+
+    /// <summary>The measured state is the one meant: particles out and hitting.</summary>
+    private static void Expect(GamePlayer player, string particles, int hits, string what)
+    {
+        int live = player.Object(particles).GetComponent<ParticleSystem>()!.ParticleCount;
+        if (live == 0 || hits == 0) throw new InvalidOperationException($"{particles}: {live} particles, {hits} {what}");
+        Console.WriteLine($"// {particles}: {live} particles, {hits} {what}");
     }
 
     private static GamePlayer Field()
