@@ -200,4 +200,24 @@ public class HomeSelectionTests
         Assert.False(ExitQuestionShown(asking));
         Assert.True(asking.Runtime.Input.CanPressAt(privacy));
     }
+
+    [Theory]
+    [InlineData("tap cloud")]
+    [InlineData("tap door")]
+    [InlineData("tap lamp")]
+    public void Things_in_the_home_picture_answer_a_tap_with_a_movement_and_a_sound(string thing)
+    {
+        var h = GameContent.Start("HomeScene");
+        h.Advance(0.5f);
+        var animator = h.Object(thing).GetComponent<Animator>()!;
+        var rest = animator.State;
+
+        h.Click(thing);
+
+        Assert.Equal("tap", animator.State);
+        Assert.NotEqual("tap", rest);
+        Assert.Equal(1, h.Object(thing).GetComponents<AudioSource>().Sum(a => a.OneShotsPlaying));
+        Assert.True(h.Object("playbtn").GetComponent<UIButton>()!.Interactable);
+        Assert.Equal("HomeScene", h.Scene.Name);
+    }
 }
