@@ -44,7 +44,7 @@ public static class Launcher
             if (story != null) return RunAutoplay(content, story, options, scene, output, errors);
             return options.Headless ? RunHeadless(content, options, scene, output, errors) : RunWindow(content, options, scene, output, errors);
         }
-        catch (Exception e) when (e is SoundBookError or SceneFileException or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
+        catch (Exception e) when (e is ContentFileError or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
         {
             return Fail(errors, e.Message, 1);
         }
