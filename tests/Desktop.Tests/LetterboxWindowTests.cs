@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Velmo.Desktop.Art;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
 using Velmo.Engine.Playing;
+using Velmo.Game;
 
 namespace Velmo.Desktop.Tests;
 
