@@ -20,4 +20,12 @@ public class FarmMachinesTests
         Assert.Equal(4, LoadingScene.SceneNumber);
         Assert.Empty(p.Errors);
     }
+
+    [Fact]
+    public void Probe_scene_5()
+    {
+        var p = GameContent.Start("scene_5");
+        MachineChildren.For("scene_5", p)!.FinishScene();
+        Assert.Equal(6, LoadingScene.SceneNumber);
+    }
 }
