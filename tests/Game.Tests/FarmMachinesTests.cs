@@ -28,4 +28,20 @@ public class FarmMachinesTests
         MachineChildren.For("scene_5", p)!.FinishScene();
         Assert.Equal(6, LoadingScene.SceneNumber);
     }
+
+    [Fact]
+    public void Probe_scene_6()
+    {
+        var p = GameContent.Start("scene_6");
+        MachineChildren.For("scene_6", p)!.FinishScene();
+        Assert.Equal(7, LoadingScene.SceneNumber);
+    }
+
+    [Fact]
+    public void Probe_scene_7()
+    {
+        var p = GameContent.Start("scene_7");
+        MachineChildren.For("scene_7", p)!.FinishScene();
+        Assert.Equal(8, LoadingScene.SceneNumber);
+    }
 }
