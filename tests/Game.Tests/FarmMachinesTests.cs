@@ -44,4 +44,12 @@ public class FarmMachinesTests
         MachineChildren.For("scene_7", p)!.FinishScene();
         Assert.Equal(8, LoadingScene.SceneNumber);
     }
+
+    [Fact]
+    public void Probe_scene_8()
+    {
+        var p = GameContent.Start("scene_8");
+        MachineChildren.For("scene_8", p)!.FinishScene();
+        Assert.Equal(9, LoadingScene.SceneNumber);
+    }
 }
