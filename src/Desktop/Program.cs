@@ -1,3 +1,3 @@
 using Velmo.Desktop;
 
-return Launcher.Run(args, GameContent.DefaultRoot, Console.Out, Console.Error);
+return Launcher.Run(args, Velmo.Game.GameContent.Root, Console.Out, Console.Error);

@@ -70,6 +70,36 @@ public class LauncherTests
     }
 
     [DisplayFact]
+    public void An_autoplay_that_ends_before_its_screenshot_is_a_failure_in_one_line()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "velmo-too-late.png");
+        File.Delete(path);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = Launcher.Run(["--autoplay", "boutique", "--design", "1", "--screenshot", path, "--at", "3000", "--mute"], Fixtures.GameContent, output, errors);
+
+        Assert.Equal(1, code);
+        Assert.Matches(@"^velmo: the autoplay ended at game time \d+(\.\d+)? s, before the screenshot at 3000 s; nothing was saved\n$", errors.ToString().Replace("\r", ""));
+        Assert.False(File.Exists(path));
+    }
+
+    [DisplayFact]
+    public void A_window_run_prints_the_games_log_only_when_asked()
+    {
+        foreach (var (log, expected) in new[] { (false, false), (true, true) })
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            string[] args = log ? ["--seconds", "2.5", "--mute", "--log"] : ["--seconds", "2.5", "--mute"];
+            Assert.Equal(0, Launcher.Run(args, Fixtures.GameContent, output, errors));
+            Assert.Equal("", errors.ToString());
+            Assert.Equal(expected, output.ToString().Contains("HandleAdLoaded event received", StringComparison.Ordinal));
+            if (!log) Assert.Equal("", output.ToString());
+        }
+    }
+
+    [DisplayFact]
     public void A_malformed_svg_stops_the_scene_load_naming_the_file()
     {
         var (code, _, errors) = Run("--scene", "Broken", "--seconds", "1", "--mute");

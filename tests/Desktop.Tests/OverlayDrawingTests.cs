@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Window;
+using Velmo.Desktop.Art;
 using Velmo.Engine;
 using Velmo.Engine.Playing;
 using Velmo.Game;

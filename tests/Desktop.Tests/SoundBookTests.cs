@@ -1,4 +1,5 @@
 using Velmo.Engine;
+using Velmo.Engine.Loading;
 
 namespace Velmo.Desktop.Tests;
 
@@ -108,12 +109,12 @@ public class SoundBookTests
     [InlineData("sounds:\n  a: { voices: [ { notes: \"C4\" } ] }\n", "f.yaml:2: sound \"a\": note \"C4\" must be a pitch and a number of beats, like \"C5:1\", \"F#4:0.5\" or a rest \"-:2\"")]
     [InlineData("sounds:\n  a: { loop: true, voices: [ { notes: \"C4:1\" }, { notes: \"C3:2\" } ] }\n", "f.yaml:2: sound \"a\": the voices of a looping tune must last the same number of beats (they have 1, 2)")]
     [InlineData("sounds:\n  a: { wave: sine, voices: [ { notes: \"C4:1\" } ] }\n", "f.yaml:2: sound \"a\": wave belongs to each voice of a tune, or to a sound without voices")]
-    [InlineData("sounds:\n  a: { wave: sine, frequency: 440, length: 1 }\n  a: { wave: sine, frequency: 440, length: 1 }\n", "f.yaml:3: Duplicate key a")]
+    [InlineData("sounds:\n  a: { wave: sine, frequency: 440, length: 1 }\n  a: { wave: sine, frequency: 440, length: 1 }\n", "f.yaml:3: duplicate key \"a\" in sounds")]
     [InlineData("sound:\n  a: {}\n", "f.yaml:1: unknown key \"sound\" (a sound file holds one key, sounds)")]
     [InlineData("sounds:\n  a: { wave: sine\n", "f.yaml:3:")]
     public void A_bad_recipe_names_file_line_and_sound(string yaml, string message)
     {
-        var e = Assert.Throws<SoundBookError>(() => SoundBook.Parse(yaml, "f.yaml"));
+        var e = Assert.Throws<ContentFileError>(() => SoundBook.Parse(yaml, "f.yaml"));
         Assert.StartsWith(message, e.Message);
     }
 
@@ -123,8 +124,9 @@ public class SoundBookTests
         var folder = Directory.CreateTempSubdirectory("velmo-sounds").FullName;
         File.WriteAllText(Path.Combine(folder, "a.yaml"), "sounds:\n  pop: { wave: sine, frequency: 440, length: 0.1 }\n");
         File.WriteAllText(Path.Combine(folder, "b.yaml"), "sounds:\n\n  pop: { wave: sine, frequency: 440, length: 0.1 }\n");
-        var e = Assert.Throws<SoundBookError>(() => SoundBook.LoadFolder(folder));
-        Assert.Equal($"{Path.Combine(folder, "b.yaml")}:3: sound \"pop\": already defined at {Path.Combine(folder, "a.yaml")}:2", e.Message);
+        var e = Assert.Throws<ContentFileError>(() => SoundBook.LoadFolder(folder));
+        var shown = Path.GetFileName(folder);
+        Assert.Equal($"{shown}/b.yaml:3: sound \"pop\": already defined at {shown}/a.yaml:2", e.Message);
     }
 
     [Fact]

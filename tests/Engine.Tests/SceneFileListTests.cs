@@ -44,7 +44,7 @@ public class SceneFileListTests
     public void A_repeat_block_in_a_list_field_that_names_a_missing_object_or_is_malformed_stops_the_load(string value, string problem)
     {
         var yaml = Grains.Replace("arr: { repeat: { from: 0, to: 4 }, each: \"grain ({i})\" }", $"arr: {value}");
-        var e = Assert.Throws<SceneFileException>(() => GamePlayer.FromYaml("field", yaml, typeof(GrainKeeper)));
+        var e = Assert.Throws<ContentFileError>(() => GamePlayer.FromYaml("field", yaml, typeof(GrainKeeper)));
         Assert.Contains("object \"keeper\"", e.Message);
         Assert.Contains(problem, e.Message);
     }

@@ -195,7 +195,7 @@ public class SceneFileErrorTests
     {
         var library = Broken();
         var runtime = new Runtime(new RuntimeOptions { Scenes = library, Clips = library.Clips });
-        var e = Assert.Throws<SceneFileException>(() => runtime.LoadScene(scene));
+        var e = Assert.Throws<ContentFileError>(() => runtime.LoadScene(scene));
         Assert.StartsWith(where, e.Message);
         Assert.Contains(problem, e.Message);
         Assert.Empty(runtime.Log.Entries);
@@ -239,7 +239,7 @@ public class SceneFileErrorTests
             "particles" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    particles: { duration: 0 }\n")),
             _ => SceneTexts.Of(("a", "scene: a\nobjects: [ { name: m, animator: { controller: spin } } ]\nanimations:\n  spin: { states: { go: { tracks: [ { path: wheel, property: rotation.z, keys: [[0, 0]] } ] } } }\n")),
         };
-        var e = Assert.Throws<SceneFileException>(() =>
+        var e = Assert.Throws<ContentFileError>(() =>
             SceneLibrary.FromText(texts, scripts: ScriptTypes.Of(typeof(TourScript))).Build("a", new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene));
         Assert.StartsWith(expected, e.Message);
     }
@@ -261,7 +261,7 @@ public class SceneFileErrorTests
                 Directory.CreateDirectory(Path.Combine(root, "scenes", story));
                 File.WriteAllText(Path.Combine(root, "scenes", story, "intro.yaml"), "scene: intro");
             }
-            var e = Assert.Throws<SceneFileException>(() => new SceneLibrary(root, ArtCatalog.Empty, new ClipLibrary(), ScriptTypes.None));
+            var e = Assert.Throws<ContentFileError>(() => new SceneLibrary(root, ArtCatalog.Empty, new ClipLibrary(), ScriptTypes.None));
             Assert.Equal("scenes/farm/intro.yaml:1: scene \"intro\": another file holds a scene of this name: scenes/boutique/intro.yaml", e.Message);
         }
         finally
@@ -273,7 +273,7 @@ public class SceneFileErrorTests
     [Fact]
     public void A_malformed_svg_header_is_an_error_naming_the_file_and_line()
     {
-        var e = Assert.Throws<SceneFileException>(() => new ArtCatalog(Path.Combine(FixtureContent.Folder("badart"), "art")));
+        var e = Assert.Throws<ContentFileError>(() => new ArtCatalog(Path.Combine(FixtureContent.Folder("badart"), "art")));
         Assert.Equal("art/farm/cob.svg:3: viewBox \"0 0 wide 200\" is not four numbers", e.Message);
     }
 

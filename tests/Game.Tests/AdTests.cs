@@ -48,6 +48,7 @@ public class AdTests
         var h = new GamePlayer(new RuntimeOptions
         {
             Platform = platform,
+            Clips = GameContent.Clips,
             Scenes = new CodeScenes(scene =>
             {
                 services = AdServices.Current;
@@ -152,10 +153,30 @@ public class AdTests
             AdOutcome.Fail("No fill", 0.2f), AdOutcome.Fail("No fill", 0.2f), AdOutcome.Fail("No fill", 0.2f), AdOutcome.Fill(0.2f)));
         h.Step();
         h.Object("ads").GetComponent<AdsManager>()!.Load_RewardBasedVideo();
-        h.Advance(1);
+        // Retried 1 s, 2 s and 4 s after each failure.
+        h.Advance(8);
         Assert.Equal(3, Count(h, "HandleRewardBasedVideoFailedToLoad event received with message: No fill"));
         Assert.Equal(1, Count(h, "HandleRewardBasedVideoLoaded event received"));
         Assert.Equal(4, ads.Requests.Count(r => r == "main rewarded load unit rewarded-1 child-directed"));
+    }
+
+    [Fact]
+    public void Offline_the_rewarded_video_is_asked_for_again_ever_more_slowly_up_to_once_a_minute()
+    {
+        var (h, ads) = Start(online: false);
+        h.Step();
+        h.Object("ads").GetComponent<AdsManager>()!.Load_RewardBasedVideo();
+        int Loads() => ads.Requests.Count(r => r.StartsWith("main rewarded load", StringComparison.Ordinal));
+
+        // Failures come 0.5 s after each load; the retries wait 1, 2 and 4 s, then 8 s.
+        h.Advance(10);
+        Assert.Equal(4, Loads());
+        Assert.Equal(4, Count(h, "HandleRewardBasedVideoFailedToLoad event received with message: " + AdPolicy.OfflineMessage));
+
+        h.Advance(290);
+        int atFiveMinutes = Loads();
+        h.Advance(300);
+        Assert.Equal(5, Loads() - atFiveMinutes);
     }
 
     [Fact]
@@ -180,22 +201,53 @@ public class AdTests
     }
 
     [Fact]
-    public void The_interstitial_overlay_holds_the_scene_until_its_close_button_is_pressed()
+    public void The_interstitial_poster_holds_the_scene_and_closes_by_itself_after_five_seconds()
     {
         var (h, ads) = Start();
         h.Advance(2);
         TavrelAds.instance!.Show_Interstatial();
         double before = h.Scene.Elapsed;
-        h.Advance(1);
+        int DotsShown() => h.Runtime.Persistent.AllObjects.Count(o => o.Name == AdDisplay.RingDotName && o.ActiveSelf);
+        int fullRing = DotsShown();
+        h.Advance(2.5f);
         Assert.Equal(before, h.Scene.Elapsed);
-        Assert.Null(h.Runtime.Find(AdDisplay.CloseButtonName));
-        h.Advance(1.5f);
-        h.PressButton(AdDisplay.CloseButtonName);
+        Assert.True(ads.Display.IsOverlayShown);
+        Assert.InRange(DotsShown(), 1, fullRing - 1);
+        Assert.DoesNotContain("HandleAdClosed event received", h.Log);
+
+        h.Advance(2.6f);
         Assert.False(ads.Display.IsOverlayShown);
         Assert.Contains("HandleAdOpened event received", h.Log);
-        Assert.Contains("HandleAdClosed event received", h.Log);
+        Assert.Single(h.Log, "HandleAdClosed event received");
         h.Step();
         Assert.True(h.Scene.Elapsed > before);
+    }
+
+    [Fact]
+    public void The_posters_big_close_button_closes_it_sooner_with_the_same_closed_event()
+    {
+        var (h, ads) = Start();
+        h.Advance(2);
+        TavrelAds.instance!.Show_Interstatial();
+        h.Advance(0.5f);
+        var close = h.Object(AdDisplay.CloseButtonName);
+        var size = close.GetComponent<UIImage>()!.Size;
+        var voice = close.GetComponent<AudioSource>()!;
+        Assert.True(size.X >= 72 && size.Y >= 72);
+
+        h.PressButton(AdDisplay.CloseButtonName);
+
+        Assert.False(ads.Display.IsOverlayShown);
+        Assert.Single(h.Log, "HandleAdClosed event received");
+        Assert.Equal(1, voice.OneShotsPlaying);
+    }
+
+    [Fact]
+    public void The_posters_art_is_in_the_game_at_the_size_it_is_drawn()
+    {
+        var art = new Velmo.Engine.Loading.ArtCatalog(Path.Combine(GameContent.Root, "art"));
+        foreach (var (name, size) in AdDisplay.PosterArt)
+            Assert.Equal(size / 100, art.Find(name)?.Size);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using Velmo.Engine;
 using Velmo.Engine.Playing;
 using Velmo.Game.Autoplay;
+using velmo_namespace;
 
 namespace Velmo.Game.Tests;
 
@@ -52,6 +54,54 @@ public class BoutiquePlayThroughTests
         Assert.DoesNotContain("i m in Scene3", design == 1 ? h.Log : []);
         Assert.Equal(design, GameManager.Instance.count);
         Assert.Equal(design == 0 ? 2 : 1, child.SceneTimes.Count(t => t.Scene == "Scene3"));
+    }
+
+    private static SpriteRenderer Worn(GamePlayer h, string name) => h.Object(name).GetComponent<SpriteRenderer>()!;
+
+    [Fact]
+    public void A_second_trip_with_the_other_design_shows_only_its_own_choices()
+    {
+        var h = GameContent.Start();
+        var first = new BoutiqueChild(h, 0, new BoutiqueChoices(3, [2, 2, 2, 2]));
+        first.PlayToShow();
+        h.Step();
+        var firstCrown = Worn(h, "crown").Sprite;
+        Assert.NotNull(firstCrown);
+        Assert.NotNull(Worn(h, "shade0").Sprite);
+        first.LeaveShow();
+
+        new BoutiqueChild(h, 1, new BoutiqueChoices(4, [3, null, null, null])).PlayToShow();
+        h.Step();
+
+        Assert.True(h.Object("outfit1").ActiveSelf);
+        Assert.Null(h.Runtime.Find("outfit0"));
+        Assert.NotNull(Worn(h, "crown").Sprite);
+        Assert.NotEqual(firstCrown!.Name, Worn(h, "crown").Sprite!.Name);
+        Assert.Null(Worn(h, "braslet").Sprite);
+        Assert.Null(Worn(h, "neckless").Sprite);
+        // No pattern was chosen this trip: none lies over (or spills outside) the dress.
+        Assert.Null(Worn(h, "shade1").Sprite);
+        Assert.Equal(new Color(0, 0, 1, 100), Worn(h, "dress1").Color);
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void A_trip_that_left_the_cutting_table_half_way_does_not_skip_the_next_trips_first_part()
+    {
+        var h = GameContent.Start("Scene3");
+        new BoutiqueChild(h, 0).PrepareCloth();
+        h.RunUntil(() => MathF.Abs(h.Object("nxtbtn").Transform.LocalPosition.X - 392) < 0.5f, 30, "the next button arrives");
+        h.Click("nxtbtn");
+        h.RunUntil(() => Scene3.value == 2 && h.Scene.Elapsed > 1, 10, "the second part");
+        h.PressButton("homebtn");
+        h.Steps(2);
+        Assert.Equal("HomeScene", h.Scene.Name);
+
+        var child = new BoutiqueChild(h, 0);
+        child.PlayStory();
+
+        Assert.Equal(2, child.SceneTimes.Count(t => t.Scene == "Scene3"));
+        Assert.Empty(h.Errors);
     }
 
     private static void AssertSubsequence(string[] expected, List<string> log)

@@ -52,4 +52,13 @@ public class FarmMachinesTests
         MachineChildren.For("scene_8", p)!.FinishScene();
         Assert.Equal(9, LoadingScene.SceneNumber);
     }
+
+    [Fact]
+    public void Probe_scene_4()
+    {
+        var p = GameContent.Start("scene_4");
+        MachineChildren.For("scene_4", p)!.FinishScene();
+        Assert.Equal(5, LoadingScene.SceneNumber);
+        Assert.Equal(12, GameManager.Instance.wash_count);
+    }
 }

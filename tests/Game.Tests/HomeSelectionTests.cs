@@ -152,4 +152,91 @@ public class HomeSelectionTests
         Assert.Equal("LoadingScene", h.Scene.Name);
         Assert.Equal(2, LoadingScene.SceneNumber);
     }
+
+    private static void PressBack(GamePlayer h)
+    {
+        h.HoldBackKey();
+        h.HoldBackKey();
+        h.HoldBackKey(false);
+    }
+
+    private static bool ExitQuestionShown(GamePlayer h) => h.Scene.FindIncludingInactive("ExitPopBg")!.ActiveSelf;
+
+    private static bool GateAsking(GamePlayer h) => h.Scene.FindIncludingInactive(ParentalGate.ObjectName)!.GetComponent<ParentalGate>()!.IsAsking;
+
+    [Fact]
+    public void One_modal_at_a_time_on_the_home_page()
+    {
+        // Once play is pressed, the page is leaving: the back key asks nothing, and the hand-over goes on.
+        var leaving = GameContent.Start("HomeScene");
+        leaving.Advance(0.5f);
+        leaving.PressButton("playbtn");
+        PressBack(leaving);
+        Assert.False(ExitQuestionShown(leaving));
+        Assert.DoesNotContain("Exit Button Pressed", leaving.Log);
+        leaving.Advance(3);
+        Assert.Equal("LoadingScene", leaving.Scene.Name);
+
+        // The grown-up check is open: the exit question does not open beneath it.
+        var checking = GameContent.Start("HomeScene");
+        checking.Advance(0.5f);
+        checking.Scene.FindIncludingInactive(ParentalGate.ObjectName)!.GetComponent<ParentalGate>()!.Ask(() => { });
+        Assert.True(GateAsking(checking));
+        PressBack(checking);
+        Assert.False(ExitQuestionShown(checking));
+
+        // The exit question is open: nothing beneath it takes a press, the privacy button (beside the card) included.
+        var asking = GameContent.Start("HomeScene");
+        asking.Advance(0.5f);
+        var privacy = asking.ScreenPointOf("PrivacyPolicy");
+        PressBack(asking);
+        Assert.True(ExitQuestionShown(asking));
+        Assert.False(asking.Runtime.Input.CanPressAt(privacy));
+        asking.PointerDown(privacy);
+        asking.Step();
+        asking.PointerUp();
+        Assert.Empty(asking.Platform!.OpenedUrls);
+        asking.PressButton("ExitNo");
+        Assert.False(ExitQuestionShown(asking));
+        Assert.True(asking.Runtime.Input.CanPressAt(privacy));
+    }
+
+    [Theory]
+    [InlineData("tap cloud")]
+    [InlineData("tap door")]
+    [InlineData("tap lamp")]
+    public void Things_in_the_home_picture_answer_a_tap_with_a_movement_and_a_sound(string thing)
+    {
+        var h = GameContent.Start("HomeScene");
+        h.Advance(0.5f);
+        var animator = h.Object(thing).GetComponent<Animator>()!;
+        var rest = animator.State;
+
+        h.Click(thing);
+
+        Assert.Equal("tap", animator.State);
+        Assert.NotEqual("tap", rest);
+        Assert.Equal(1, h.Object(thing).GetComponents<AudioSource>().Sum(a => a.OneShotsPlaying));
+        Assert.True(h.Object("playbtn").GetComponent<UIButton>()!.Interactable);
+        Assert.Equal("HomeScene", h.Scene.Name);
+    }
+
+    [Fact]
+    public void The_chosen_design_card_shows_it_is_chosen_and_the_other_fades_back()
+    {
+        var h = GameContent.Start("SelectionScene");
+        h.Advance(0.5f);
+        Assert.False(h.Scene.FindIncludingInactive("dress2 chosen")!.ActiveSelf);
+
+        h.PressButton("dress2");
+        h.Advance(0.6f);
+
+        Assert.True(h.Object("dress2").GetComponent<ChoiceCard>()!.IsChosen);
+        Assert.True(h.Object("dress2 chosen").ActiveInHierarchy);
+        Assert.True(h.Object("dress2").Transform.LocalScale.X > 1.05f);
+        Assert.False(h.Object("dress1").GetComponent<ChoiceCard>()!.IsChosen);
+        Assert.False(h.Scene.FindIncludingInactive("dress1 chosen")!.ActiveSelf);
+        Assert.True(h.Object("dress1 picture").GetComponent<UIImage>()!.Color.R < 0.8f);
+        Assert.Equal(1f, h.Object("dress2 picture").GetComponent<UIImage>()!.Color.R);
+    }
 }

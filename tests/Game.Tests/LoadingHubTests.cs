@@ -9,18 +9,20 @@ public class LoadingHubTests
     private const string Loading = ".....................Loading The Desired Scene.....................";
     private const string Google = ".....................Google Interstitial Showed.....................";
     private const string Vantor = ".....................Vantor Interstitial Showed.....................";
+    private const string NoInterstitial = ".....................No Interstitial Could Show.....................";
 
     private static readonly string[] StoryScenes =
         ["HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6",
          "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
 
     /// <summary>Starts where the ad object lives, optionally passes through a story scene, and enters the hub with a number.</summary>
-    private static GamePlayer EnterHub(int number, string from = "Boot", bool withAds = true)
+    private static GamePlayer EnterHub(int number, string from = "Boot", bool withAds = true, bool online = true)
     {
         var scenes = StoryScenes.Select(ShellFixtures.Empty)
             .Append(("Boot", $"scene: Boot\nobjects:\n{(withAds ? ShellFixtures.AdObject() : "  []")}"))
             .Append(("LoadingScene", ShellFixtures.SceneFile("LoadingScene")));
         var h = ShellFixtures.Start("Boot", scenes);
+        h.Platform!.IsReachable = online;
         h.Step();
         if (from != "Boot") h.Runtime.LoadScene(from);
         LoadingScene.SceneNumber = number;
@@ -136,7 +138,7 @@ public class LoadingHubTests
 
         Assert.Equal(1f, bar.FillAmount);
         Assert.Equal("100", Percent(h).Text);
-        Assert.Contains(Google, h.Log);
+        Assert.Contains(NoInterstitial, h.Log);
         Assert.DoesNotContain(Loading, h.Log);
         Assert.Equal("LoadingScene", h.Scene.Name);
         h.Step();
@@ -174,12 +176,16 @@ public class LoadingHubTests
         Assert.Equal(2, LoadingScene.loadNumber);
     }
 
-    [Fact]
-    public void Without_an_ad_object_the_hub_logs_its_ad_text_and_hands_over_all_the_same()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void With_no_interstitial_to_show_the_hub_says_so_and_hands_over_all_the_same(bool withAds, bool online)
     {
-        var h = EnterHub(1, withAds: false);
+        var h = EnterHub(1, withAds: withAds, online: online);
         RunHub(h);
-        Assert.Contains(Google, h.Log);
+        Assert.Single(h.Log, NoInterstitial);
+        Assert.DoesNotContain(Google, h.Log);
+        Assert.Equal(0, InterstitialsShown());
         Assert.Equal("SelectionScene", h.Scene.Name);
     }
 

@@ -167,13 +167,19 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// One frame of a scripted run, such as the autoplay's child: the script has set the input; the game steps once
-    /// and the frame is drawn (and saved when a path is given), paced by the window's frame rate.
+    /// and the frame is drawn (and saved when a path is given), paced by the window's frame rate. A frame that is not
+    /// drawn is only stepped, as fast as the machine allows.
     /// </summary>
-    public void PlayStep(Runtime runtime, float dt, RaylibAudio? audio, string? screenshotPath = null)
+    public void PlayStep(Runtime runtime, float dt, RaylibAudio? audio, string? screenshotPath = null, bool draw = true)
     {
-        if (Raylib.WindowShouldClose()) throw new WindowClosed();
         var screen = RenderSize;
         runtime.ScreenSize = screen;
+        if (!draw)
+        {
+            runtime.Step(dt);
+            return;
+        }
+        if (Raylib.WindowShouldClose()) throw new WindowClosed();
         runtime.Step(dt);
         audio?.Update();
         Raylib.BeginDrawing();
@@ -186,7 +192,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>The exit code of a run that ends; one asked for a screenshot ends without it only as a failure.</summary>
     private static int EndOfRun(FixedStepLoop loop, string? screenshotPath, string why) =>
         screenshotPath != null && loop.ScreenshotAtStep is { } at && loop.StepsTaken < at
-            ? throw new ScreenshotError($"{why} at game time {loop.StepsTaken * FixedStepLoop.StepSeconds:0.###} s, before the screenshot at {at * FixedStepLoop.StepSeconds:0.###} s; nothing was saved")
+            ? throw ScreenshotError.Missed(why, loop.StepsTaken * FixedStepLoop.StepSeconds, at * FixedStepLoop.StepSeconds)
             : 0;
 
     /// <summary>
@@ -261,7 +267,12 @@ public sealed class GameWindow : IDisposable
 public sealed class NoDisplayError(string message) : Exception(message);
 
 /// <summary>The screenshot asked for on the command line could not be written.</summary>
-public sealed class ScreenshotError(string message) : Exception(message);
+public sealed class ScreenshotError(string message) : Exception(message)
+{
+    /// <summary>The run ended before the moment of its screenshot.</summary>
+    public static ScreenshotError Missed(string why, double endedAt, double shotAt) =>
+        new(FormattableString.Invariant($"{why} at game time {endedAt:0.###} s, before the screenshot at {shotAt:0.###} s; nothing was saved"));
+}
 
 /// <summary>The window was closed while a script was playing.</summary>
 public sealed class WindowClosed() : Exception("the window was closed");

@@ -1,11 +1,7 @@
 using System.Globalization;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Velmo.Engine.Loading;
 
 namespace Velmo.Engine;
-
-/// <summary>A sound recipe file that cannot be used; the message starts with "file:line:".</summary>
-public sealed class SoundBookError(string message) : Exception(message);
 
 /// <summary>
 /// The game's sounds: every recipe of the YAML files in the sounds folder, by name. It gives the engine its clips and
@@ -62,21 +58,28 @@ public sealed class SoundBook
         return pcm;
     }
 
-    /// <summary>Every *.yaml file of the folder; a name defined twice, in one file or two, is an error.</summary>
+    /// <summary>
+    /// Every *.yaml file of the folder, named in errors relative to the folder's parent (the content root); a name
+    /// defined twice, in one file or two, is an error.
+    /// </summary>
     public static SoundBook LoadFolder(string folder)
     {
-        if (!Directory.Exists(folder)) throw new SoundBookError($"{folder}: the sounds folder does not exist");
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"no sounds folder at \"{folder}\"");
+        var root = Path.GetDirectoryName(Path.GetFullPath(folder))!;
         var all = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
+            var shown = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
             string text;
             try { text = File.ReadAllText(file); }
-            catch (IOException e) { throw new SoundBookError($"{file}: cannot be read: {e.Message}"); }
-            catch (UnauthorizedAccessException e) { throw new SoundBookError($"{file}: cannot be read: {e.Message}"); }
-            foreach (var recipe in Parse(text, file).recipes.Values)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentFileError(shown, 1, null, $"cannot be read: {e.Message}");
+            }
+            foreach (var recipe in Parse(text, shown).recipes.Values)
             {
                 if (all.TryGetValue(recipe.Name, out var first))
-                    throw new SoundBookError($"{recipe.Source}: sound \"{recipe.Name}\": already defined at {first.Source}");
+                    throw new ContentFileError(recipe.At.File, recipe.At.Line, $"sound \"{recipe.Name}\"", $"already defined at {first.Source}");
                 all[recipe.Name] = recipe;
             }
         }
@@ -85,46 +88,39 @@ public sealed class SoundBook
 
     public static SoundBook Parse(string yaml, string fileName)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(yaml));
-        }
-        catch (YamlException e)
-        {
-            throw new SoundBookError($"{fileName}:{e.Start.Line}: {e.Message}");
-        }
         var recipes = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
-        if (stream.Documents.Count == 0) return new SoundBook(recipes);
-        var reader = new RecipeReader(fileName);
-        var root = reader.Map(stream.Documents[0].RootNode, "the file");
-        foreach (var (key, _) in root.Children)
-            if (reader.Text(key) != "sounds") throw reader.Error(key, $"unknown key \"{reader.Text(key)}\" (a sound file holds one key, sounds)");
-        if (!root.Children.TryGetValue(new YamlScalarNode("sounds"), out var soundsNode)) throw reader.Error(root, "no sounds: key");
-        foreach (var (key, value) in reader.Map(soundsNode, "sounds").Children)
+        var reader = new RecipeReader();
+        var root = reader.Map(YamlTree.Parse(yaml, fileName), "the file");
+        if (root.Entries.Count == 0) return new SoundBook(recipes);
+        foreach (var (key, _) in root.Entries)
+            if (key.Value != "sounds") throw reader.Error(key, $"unknown key \"{key.Value}\" (a sound file holds one key, sounds)");
+        foreach (var (key, value) in reader.Map(root["sounds"]!, "sounds").Entries)
         {
-            var name = reader.Text(key);
-            if (name.Length == 0) throw reader.Error(key, "a sound needs a name");
-            recipes[name] = reader.Recipe(name, value);
+            if (key.Value.Length == 0) throw reader.Error(key, "a sound needs a name");
+            recipes[key.Value] = reader.Recipe(key.Value, value);
         }
         return new SoundBook(recipes);
     }
 
-    /// <summary>Reads recipes from YAML nodes, naming file, line and sound in every complaint.</summary>
-    private sealed class RecipeReader(string file)
+    /// <summary>Reads recipes from the content's YAML tree, naming file, line and sound in every complaint.</summary>
+    private sealed class RecipeReader
     {
         private string sound = "";
 
-        public SoundBookError Error(YamlNode node, string message) =>
-            new($"{file}:{node.Start.Line}: {(sound.Length > 0 ? $"sound \"{sound}\": " : "")}{message}");
+        public ContentFileError Error(YNode node, string message) =>
+            new(node.At.File, node.At.Line, sound.Length > 0 ? $"sound \"{sound}\"" : null, message);
 
-        public YamlMappingNode Map(YamlNode node, string what) =>
-            node as YamlMappingNode ?? throw Error(node, $"{what} must be a mapping of keys to values");
+        public YMap Map(YNode node, string what)
+        {
+            if (node is not YMap map) throw Error(node, $"{what} must be a mapping of keys to values");
+            if (map.FirstDuplicate() is { } dup) throw Error(dup, $"duplicate key \"{dup.Value}\" in {what}");
+            return map;
+        }
 
-        public string Text(YamlNode node) =>
-            node is YamlScalarNode { Value: { } v } ? v : throw Error(node, "expected a single value here");
+        public string Text(YNode node) =>
+            node is YScalar { IsNull: false } v ? v.Value : throw Error(node, "expected a single value here");
 
-        private float Number(YamlNode node, string key, float min, float max)
+        private float Number(YNode node, string key, float min, float max)
         {
             var text = Text(node);
             if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
@@ -133,14 +129,14 @@ public sealed class SoundBook
             return v;
         }
 
-        private bool Bool(YamlNode node, string key) => Text(node) switch
+        private bool Bool(YNode node, string key) => Text(node) switch
         {
             "true" => true,
             "false" => false,
             var t => throw Error(node, $"{key} must be true or false, not \"{t}\""),
         };
 
-        private Waveform Wave(YamlNode node) => Text(node) switch
+        private Waveform Wave(YNode node) => Text(node) switch
         {
             "sine" => Waveform.Sine,
             "square" => Waveform.Square,
@@ -150,19 +146,19 @@ public sealed class SoundBook
             var t => throw Error(node, $"wave must be sine, square, triangle, saw or noise, not \"{t}\""),
         };
 
-        private Dictionary<string, YamlNode> Keys(YamlNode node, string what, params string[] allowed)
+        private Dictionary<string, YNode> Keys(YNode node, string what, params string[] allowed)
         {
-            var keys = new Dictionary<string, YamlNode>(StringComparer.Ordinal);
-            foreach (var (k, v) in Map(node, what).Children)
+            var keys = new Dictionary<string, YNode>(StringComparer.Ordinal);
+            foreach (var (k, v) in Map(node, what).Entries)
             {
-                var key = Text(k);
+                var key = k.Value;
                 if (!allowed.Contains(key)) throw Error(k, $"unknown key \"{key}\" in {what} (known: {string.Join(", ", allowed)})");
                 keys[key] = v;
             }
             return keys;
         }
 
-        private Envelope Envelope(YamlNode node, Envelope defaults)
+        private Envelope Envelope(YNode node, Envelope defaults)
         {
             var k = Keys(node, "envelope", "attack", "decay", "sustain", "release");
             return new Envelope(
@@ -172,7 +168,7 @@ public sealed class SoundBook
                 k.TryGetValue("release", out var r) ? Number(r, "release", 0, 10) : defaults.Release);
         }
 
-        public SoundRecipe Recipe(string name, YamlNode node)
+        public SoundRecipe Recipe(string name, YNode node)
         {
             sound = name;
             try
@@ -180,7 +176,7 @@ public sealed class SoundBook
                 var k = Keys(node, "a sound", "wave", "frequency", "sweep", "length", "volume", "envelope", "tremolo", "loop", "tempo", "voices");
                 bool loop = k.TryGetValue("loop", out var loopNode) && Bool(loopNode, "loop");
                 float volume = k.TryGetValue("volume", out var vol) ? Number(vol, "volume", 0, 1) : 0.5f;
-                var recipe = new SoundRecipe { Name = name, Source = $"{file}:{node.Start.Line}", Volume = volume, Loop = loop };
+                var recipe = new SoundRecipe { Name = name, At = node.At, Volume = volume, Loop = loop };
                 return k.TryGetValue("voices", out var voices) ? Tune(recipe, k, voices) : Tone(recipe, node, k);
             }
             finally
@@ -189,7 +185,7 @@ public sealed class SoundBook
             }
         }
 
-        private SoundRecipe Tone(SoundRecipe recipe, YamlNode node, Dictionary<string, YamlNode> k)
+        private SoundRecipe Tone(SoundRecipe recipe, YNode node, Dictionary<string, YNode> k)
         {
             if (k.TryGetValue("tempo", out var tempo)) throw Error(tempo, "tempo belongs to a tune (a sound with voices)");
             if (!k.TryGetValue("wave", out var waveNode)) throw Error(node, "needs a wave (sine, square, triangle, saw or noise)");
@@ -227,14 +223,14 @@ public sealed class SoundBook
             return recipe with { Wave = wave, FrequencyFrom = from, FrequencyTo = to, Length = length, Envelope = envelope, Tremolo = tremolo };
         }
 
-        private SoundRecipe Tune(SoundRecipe recipe, Dictionary<string, YamlNode> k, YamlNode voicesNode)
+        private SoundRecipe Tune(SoundRecipe recipe, Dictionary<string, YNode> k, YNode voicesNode)
         {
             foreach (var key in new[] { "wave", "frequency", "sweep", "length", "envelope", "tremolo" })
                 if (k.TryGetValue(key, out var bad)) throw Error(bad, $"{key} belongs to each voice of a tune, or to a sound without voices");
             float tempo = k.TryGetValue("tempo", out var t) ? Number(t, "tempo", 20, 300) : 100;
-            if (voicesNode is not YamlSequenceNode { Children.Count: > 0 } seq) throw Error(voicesNode, "voices must be a list of one or more voices");
+            if (voicesNode is not YList { Items.Count: > 0 } seq) throw Error(voicesNode, "voices must be a list of one or more voices");
             var voices = new List<Voice>();
-            foreach (var v in seq.Children)
+            foreach (var v in seq.Items)
             {
                 var vk = Keys(v, "a voice", "wave", "volume", "envelope", "notes");
                 if (!vk.TryGetValue("notes", out var notes)) throw Error(v, "a voice needs notes, like \"C5:1 E5:1 -:2\"");
@@ -249,7 +245,7 @@ public sealed class SoundBook
             return recipe with { Tempo = tempo, Voices = voices };
         }
 
-        private List<Note> Notes(YamlNode node)
+        private List<Note> Notes(YNode node)
         {
             var notes = new List<Note>();
             foreach (var token in Text(node).Split((char[])[' ', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries))
@@ -264,7 +260,7 @@ public sealed class SoundBook
             return notes;
         }
 
-        private float Pitch(YamlNode node, string pitch, string token)
+        private float Pitch(YNode node, string pitch, string token)
         {
             int letter = "C D EF G A B".IndexOf(pitch[0]), semitone = letter, i = 1;
             if (i < pitch.Length && pitch[i] == '#') { semitone++; i++; }

@@ -35,8 +35,9 @@ public sealed record Voice(Waveform Wave, float Volume, Envelope Envelope, IRead
 public sealed record SoundRecipe
 {
     public required string Name { get; init; }
+    internal Loading.SourceSpot At { get; init; }
     /// <summary>Where the recipe is written, for messages: "file:line".</summary>
-    public required string Source { get; init; }
+    public string Source => At.ToString();
     public Waveform Wave { get; init; } = Waveform.Sine;
     public float FrequencyFrom { get; init; } = 440;
     public float FrequencyTo { get; init; } = 440;

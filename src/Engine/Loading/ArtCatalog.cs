@@ -106,7 +106,7 @@ public sealed class ArtCatalog
 
     private static int Line(XmlReader reader) => reader is IXmlLineInfo info && info.HasLineInfo() ? info.LineNumber : 1;
 
-    private static SceneFileException Bad(string file, int line, string problem) => new(file, line, null, problem);
+    private static ContentFileError Bad(string file, int line, string problem) => new(file, line, null, problem);
 
     private static bool TryNumber(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);

@@ -11,7 +11,7 @@ internal readonly struct Reader(string subject)
 {
     public static Reader ForObject(string name) => new($"object \"{name}\"");
 
-    public SceneFileException Error(YNode at, string problem) => new(at.At.File, at.At.Line, subject, problem);
+    public ContentFileError Error(YNode at, string problem) => new(at.At.File, at.At.Line, subject, problem);
 
     /// <summary>A mapping whose keys must all be among <paramref name="keys"/>, each written once.</summary>
     public YMap Map(YNode node, string what, params string[] keys)

@@ -21,7 +21,7 @@ public sealed record SceneTexts
 /// <summary>
 /// The scenes of the game, read from a content folder (<c>scenes/**/*.yaml</c>, a folder per story, with the
 /// templates in <c>scenes/templates/*.yaml</c> and the build in <c>scenes/project.yaml</c>) or from inline texts. The project file and templates are read and checked when the
-/// library is made; a scene file is parsed when it is first built. Every problem is a <see cref="SceneFileException"/>
+/// library is made; a scene file is parsed when it is first built. Every problem is a <see cref="ContentFileError"/>
 /// naming the file relative to the content root, the line and the object.
 /// </summary>
 public sealed class SceneLibrary : ISceneSource
@@ -54,10 +54,10 @@ public sealed class SceneLibrary : ISceneSource
             if (!files.ContainsKey(name))
             {
                 var at = project.SceneSpots[name];
-                throw new SceneFileException(at.File, at.Line, null, $"scene \"{name}\" has no file {ScenesFolder}/{name}.yaml");
+                throw new ContentFileError(at.File, at.Line, null, $"scene \"{name}\" has no file {ScenesFolder}/{name}.yaml");
             }
         if (project.StartScene is { } start && !files.ContainsKey(start))
-            throw new SceneFileException(project.StartSceneAt!.Value.File, project.StartSceneAt.Value.Line, null, $"start scene \"{start}\" has no file");
+            throw new ContentFileError(project.StartSceneAt!.Value.File, project.StartSceneAt.Value.Line, null, $"start scene \"{start}\" has no file");
         SceneNames = names;
         inBuild = new HashSet<string>(names, StringComparer.Ordinal);
 
@@ -77,6 +77,8 @@ public sealed class SceneLibrary : ISceneSource
     }
 
     public ProjectSettings Project => context.Project;
+
+    public IReadOnlyList<string> SortingLayers => Project.SortingLayers;
 
     public ArtCatalog Art => context.Art;
 
@@ -106,18 +108,18 @@ public sealed class SceneLibrary : ISceneSource
     /// Builds every scene file into a throwaway runtime, without running any of its scripts, and gives back the
     /// problem of each scene that does not load (empty when all content is sound).
     /// </summary>
-    public IReadOnlyList<SceneFileException> ValidateAll() => Runtime.Aside(() =>
+    public IReadOnlyList<ContentFileError> ValidateAll() => Runtime.Aside(() =>
     {
-        var problems = new List<SceneFileException>();
+        var problems = new List<ContentFileError>();
         var runtime = new Runtime(new RuntimeOptions { Scenes = this, Clips = Clips });
         foreach (var name in SceneFiles)
         {
             var scene = new Scene(runtime, name);
             scene.Scripts.Building = true;
             try { Build(name, scene); }
-            catch (SceneFileException e) { problems.Add(e); }
+            catch (ContentFileError e) { problems.Add(e); }
         }
-        return (IReadOnlyList<SceneFileException>)problems;
+        return (IReadOnlyList<ContentFileError>)problems;
     });
 
     private static string ReadText(SceneFile file)
@@ -125,7 +127,7 @@ public sealed class SceneLibrary : ISceneSource
         try { return file.Read(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SceneFileException(file.ShownPath, 1, null, $"cannot be read: {e.Message}");
+            throw new ContentFileError(file.ShownPath, 1, null, $"cannot be read: {e.Message}");
         }
     }
 
@@ -138,14 +140,14 @@ public sealed class SceneLibrary : ISceneSource
             foreach (var (key, body) in r.AnyMap(section, "templates").Entries)
             {
                 if (templates.TryGetValue(key.Value, out var other))
-                    throw new SceneFileException(path, key.At.Line, $"template \"{key.Value}\"", $"also defined at {other.Body.At}");
+                    throw new ContentFileError(path, key.At.Line, $"template \"{key.Value}\"", $"also defined at {other.Body.At}");
                 templates[key.Value] = new Template(key.Value, new Reader($"template \"{key.Value}\"").AnyMap(body, "a template"));
             }
         if (map["animations"] is { } anims)
             foreach (var (controller, at) in AnimationReader.Read(anims, art))
             {
                 if (animations.TryGetValue(controller.Name, out var other))
-                    throw new SceneFileException(at.File, at.Line, $"animation \"{controller.Name}\"", $"also defined at {other.Item2}");
+                    throw new ContentFileError(at.File, at.Line, $"animation \"{controller.Name}\"", $"also defined at {other.Item2}");
                 animations[controller.Name] = (controller, at);
             }
     }
@@ -167,7 +169,7 @@ public sealed class SceneLibrary : ISceneSource
             var name = Path.GetFileNameWithoutExtension(path);
             var shown = $"{ScenesFolder}/{Path.GetRelativePath(scenesDir, path).Replace(Path.DirectorySeparatorChar, '/')}";
             if (scenes.TryGetValue(name, out var other))
-                throw new SceneFileException(shown, 1, $"scene \"{name}\"", $"another file holds a scene of this name: {other.ShownPath}");
+                throw new ContentFileError(shown, 1, $"scene \"{name}\"", $"another file holds a scene of this name: {other.ShownPath}");
             scenes[name] = new SceneFile(shown, () => File.ReadAllText(path));
         }
         var templates = new List<(string, string)>();

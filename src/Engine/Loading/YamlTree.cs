@@ -64,12 +64,12 @@ internal static class YamlTree
             var root = ReadNode(parser, file, anchors);
             parser.Consume<DocumentEnd>();
             if (parser.Accept<DocumentStart>(out var second))
-                throw new SceneFileException(file, (int)second.Start.Line, null, "a scene file holds one YAML document");
+                throw new ContentFileError(file, (int)second.Start.Line, null, "a content file holds one YAML document");
             return root;
         }
         catch (YamlException e)
         {
-            throw new SceneFileException(file, (int)e.Start.Line, null, $"not valid YAML: {Innermost(e).Message}");
+            throw new ContentFileError(file, (int)e.Start.Line, null, $"not valid YAML: {Innermost(e).Message}");
         }
     }
 
@@ -86,7 +86,7 @@ internal static class YamlTree
                 parser.MoveNext();
                 return anchors.TryGetValue(alias.Value.Value, out var target)
                     ? target
-                    : throw new SceneFileException(file, at.Line, null, $"unknown alias *{alias.Value.Value}");
+                    : throw new ContentFileError(file, at.Line, null, $"unknown alias *{alias.Value.Value}");
             case Scalar s:
                 parser.MoveNext();
                 if (!s.Anchor.IsEmpty) anchor = s.Anchor.Value;
@@ -109,14 +109,14 @@ internal static class YamlTree
                 while (!parser.TryConsume<MappingEnd>(out _))
                 {
                     var key = ReadNode(parser, file, anchors) as YScalar
-                        ?? throw new SceneFileException(file, at.Line, null, "a mapping key must be plain text");
+                        ?? throw new ContentFileError(file, at.Line, null, "a mapping key must be plain text");
                     entries.Add(new(key, ReadNode(parser, file, anchors)));
                 }
                 node = new YMap(entries, at);
                 break;
             }
             default:
-                throw new SceneFileException(file, at.Line, null, $"unexpected YAML {parser.Current.GetType().Name}");
+                throw new ContentFileError(file, at.Line, null, $"unexpected YAML {parser.Current.GetType().Name}");
         }
         if (anchor != null) anchors[anchor] = node;
         return node;

@@ -24,6 +24,13 @@ public sealed class AdsManager : SceneScript, IRewardBasedVideoHandlers
 
     private bool rewardedHandlersAttached;
 
+    private const float FirstRewardedRetry = 1;
+    private const float LongestRewardedRetry = 60;
+
+    // A failed rewarded video is asked for again after this wait, doubled after each failure up to a minute, so an
+    // offline device is not asked for a new video several times a second.
+    private float rewardedRetry = FirstRewardedRetry;
+
     private static AdServices Services => AdServices.Current;
 
     private bool Reachable => Runtime.Platform.IsReachable;
@@ -131,12 +138,18 @@ public sealed class AdsManager : SceneScript, IRewardBasedVideoHandlers
 
     public bool is_reward_loaded() => rewardBasedVideo?.IsLoaded() == true;
 
-    public void HandleRewardBasedVideoLoaded() => Log("HandleRewardBasedVideoLoaded event received");
+    public void HandleRewardBasedVideoLoaded()
+    {
+        Log("HandleRewardBasedVideoLoaded event received");
+        rewardedRetry = FirstRewardedRetry;
+    }
 
     public void HandleRewardBasedVideoFailedToLoad(string message)
     {
         Log("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-        Load_RewardBasedVideo();
+        if (IsCallPending(nameof(Load_RewardBasedVideo))) return;
+        CallLater(nameof(Load_RewardBasedVideo), rewardedRetry);
+        rewardedRetry = Math.Min(LongestRewardedRetry, rewardedRetry * 2);
     }
 
     public void HandleRewardBasedVideoOpened() => Log("HandleRewardBasedVideoOpened event received");

@@ -1,4 +1,5 @@
 using Velmo.Engine;
+using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game;
 
@@ -107,6 +108,9 @@ public sealed class TavrelAds : SceneScript
     }
 
     public void Show_Interstatial() => Manager(nameof(Show_Interstatial)).Show_Admob_Interstatial();
+
+    /// <summary>A full-screen ad (interstitial or video) is on the screen now.</summary>
+    public bool IsShowingFullScreenAd => AdServices.Current.Display.IsOverlayShown;
 
     public void Show_Rewarded_Video() => Manager(nameof(Show_Rewarded_Video)).Show_Rewarded_Video();
 

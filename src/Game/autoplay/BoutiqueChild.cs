@@ -6,12 +6,24 @@ using Velmo.Game.Ads.Services;
 namespace Velmo.Game.Autoplay;
 
 /// <summary>
-/// A scripted child who plays the boutique story from the home scene back to it, pressing and dragging through the
-/// same input path as a mouse. It closes each full-screen ad with its close button, as a child would. When the story
-/// does not go on it stops with a <see cref="ContentFailure"/> naming the scene and the step it waited at.
+/// What the child picks in the designing scene: a colour button (0 to 5) and, per category (crown, bracelet,
+/// necklace, pattern), an item from 1 to 3; null leaves that one unchosen.
 /// </summary>
-public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
+public sealed record BoutiqueChoices(int? Colour, int?[] Items)
 {
+    public static readonly BoutiqueChoices FirstOfEach = new(1, [1, 1, 1, 1]);
+}
+
+/// <summary>
+/// A scripted child who plays the boutique story from the home scene back to it, pressing and dragging through the
+/// same input path as a mouse. It closes each full-screen ad with its close button after a look at it, as a child would. When the story
+/// does not go on it stops with a <see cref="ContentFailure"/> naming the scene and the step it waited at. One child
+/// may play several trips in a row.
+/// </summary>
+public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? choices = null) : IScriptedChild
+{
+    private readonly BoutiqueChoices picks = choices ?? BoutiqueChoices.FirstOfEach;
+
     /// <summary>Game seconds the child waits for any one thing before it calls itself stuck.</summary>
     public const float Patience = 90;
 
@@ -25,7 +37,15 @@ public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
 
     public void PlayStory()
     {
-        Arrive("HomeScene");
+        PlayToShow();
+        LeaveShow();
+    }
+
+    /// <summary>From the home scene to the start of the show scene.</summary>
+    public void PlayToShow()
+    {
+        // After a trip the child is already home.
+        if (h.Scene != arrivedIn || h.Scene.Name != "HomeScene") Arrive("HomeScene");
         Press("playbtn");
         Arrive("SelectionScene");
         Press(design == 0 ? "dress1" : "dress2");
@@ -48,6 +68,11 @@ public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
         Design();
         Press("nxtbtn");
         Arrive("Scene6");
+    }
+
+    /// <summary>Watches the car arrive and goes home.</summary>
+    public void LeaveShow()
+    {
         h.Advance(7);
         Press("nxtbtn");
         Arrive("HomeScene");
@@ -129,18 +154,19 @@ public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
 
     private bool StillHeld(string name) => h.Runtime.Find(name)?.GetComponent<Drag>() != null && h.Runtime.Input.IsDown;
 
-    // Scene5: a colour, then one item of each category. The pattern category opens the panel of the design
-    // (panel 3 for design 0, panel 4 for design 1); the items of panel p are "item p-1" to "item p-3".
+    // Scene5: the colour, then the item of each category that is chosen. The pattern category opens the panel of the
+    // design (panel 3 for design 0, panel 4 for design 1); the items of panel p are "item p-1" to "item p-3".
 
     private void Design()
     {
-        WaitFor(() => h.Runtime.Find("colorbtn 1") != null, "the colour buttons");
-        Press("colorbtn 1");
+        WaitFor(() => h.Runtime.Find("colorbtn 0") != null, "the colour buttons");
+        if (picks.Colour is { } colour) Press($"colorbtn {colour}");
         for (int category = 0; category < 4; category++)
         {
+            if (picks.Items[category] is not { } pick) continue;
             Press($"category {category}");
             int panel = category == 3 ? 3 + design : category;
-            var item = $"item {panel}-1";
+            var item = $"item {panel}-{pick}";
             WaitFor(() => h.Runtime.Find(item) != null, $"the items of category {category}");
             Press(item);
         }
@@ -175,8 +201,11 @@ public sealed class BoutiqueChild(GamePlayer h, int design) : IScriptedChild
         throw new ContentFailure($"stuck in scene \"{h.Scene.Name}\" at step \"{what}\"");
     }
 
+    /// <summary>A child looks at a poster for a moment before pressing its close button.</summary>
     private void CloseAnyAd()
     {
-        if (h.Runtime.Find(AdDisplay.CloseButtonName) != null) h.Click(AdDisplay.CloseButtonName);
+        var display = AdServices.Current.Display;
+        if (display.IsOverlayShown && display.OverlaySecondsLeft <= AdServices.Current.Policy.ShowLength - 1)
+            h.Click(AdDisplay.CloseButtonName);
     }
 }

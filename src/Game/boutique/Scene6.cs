@@ -29,6 +29,7 @@ public sealed class Scene6 : BoutiqueStoryScene
             {
                 SpriteOf("dress0").Color = manager.sp5;
                 SpriteOf("shirt1").Color = manager.sp5;
+                SpriteOf("blouse texture").Enabled = true;
             }
         }
         CallLater(nameof(wait_car), 6.2f);

@@ -10,6 +10,23 @@ public sealed class SelectionScene : SceneScript
     {
         MainCamera("set aspect").Aspect = 1.5f;
         TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.BottomLeft);
+        StartCleanTrip(GameManager.Instance);
+    }
+
+    /// <summary>
+    /// A trip starts clean: nothing chosen on an earlier trip is worn in this one's show, and a cutting table left
+    /// half-way (the home button leaves any scene) does not skip this trip's first pattern part.
+    /// </summary>
+    private static void StartCleanTrip(GameManager m)
+    {
+        m.flag = false;
+        m.sp1 = null;
+        m.sp2 = null;
+        m.sp3 = null;
+        m.sp4 = null;
+        m.sp5 = default;
+        Scene3.value = 1;
+        Scene3.value2 = 0;
     }
 
     public void selectbtn(int val)

@@ -26,13 +26,21 @@ public sealed class ExitPopUp : SceneScript
     {
         if (!Runtime.Input.BackKeyHeld) return;
         var popUp = PopUp("show the exit pop-up");
-        if (popUp.ActiveSelf) return;
+        if (popUp.ActiveSelf || AnotherModalOrLeaving()) return;
         if (arrayOfColors.Length == 0) throw new ContentError(Owner.Name, "show the exit pop-up", "arrayOfColors is empty on");
         Background(popUp, "show the exit pop-up").Color = arrayOfColors[Runtime.Random.Range(0, arrayOfColors.Length)];
         Log("Exit Button Pressed");
         popUp.SetActive(true);
         SetMainPage(false);
     }
+
+    /// <summary>
+    /// One modal at a time: no question while the grown-up check is open, nor once play has been pressed (its button
+    /// locked), when the home page is on its way to the story.
+    /// </summary>
+    private bool AnotherModalOrLeaving() =>
+        Owner.Scene.FindIncludingInactive(ParentalGate.ObjectName)?.GetComponent<ParentalGate>() is { IsAsking: true }
+        || playOfMainPage?.GetComponent<UIButton>() is { Interactable: false };
 
     /// <summary>Quits; where the game may not quit (kiosk mode) the button does nothing at all, not even click.</summary>
     public void YesButton()

@@ -11,6 +11,7 @@ public sealed class LoadingScene : SceneScript
 {
     private const string GoogleInterstitialText = ".....................Google Interstitial Showed.....................";
     private const string VantorInterstitialText = ".....................Vantor Interstitial Showed.....................";
+    private const string NoInterstitialText = ".....................No Interstitial Could Show.....................";
 
     private static readonly string[] BoutiqueScenes =
         ["HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6"];
@@ -76,9 +77,10 @@ public sealed class LoadingScene : SceneScript
             _ => null,
         };
         if (text == null) return;
-        Log(text);
         interstitialLoaded = true;
         TavrelAds.instance?.Show_Interstatial();
+        // Said only of an ad that is on the screen: none is ready offline, or before the first one has loaded.
+        Log(TavrelAds.instance?.IsShowingFullScreenAd == true ? text : NoInterstitialText);
     }
 
     private void goToNextScene()

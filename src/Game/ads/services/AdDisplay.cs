@@ -5,17 +5,31 @@ namespace Velmo.Game.Ads.Services;
 
 /// <summary>
 /// What a user sees of the simulated ads, built from ordinary UI objects on a kept screen canvas above the game:
-/// banners as labelled boxes at their place and size, and full-screen overlays that hold the active scene until
-/// they close (a close button after a short delay, or a rewarded countdown that grants and then closes).
+/// banners as labelled boxes at their place and size, and full-screen pretend-advert posters that hold the active
+/// scene until they close. A poster closes by itself when its countdown ring has run out (a rewarded one grants its
+/// reward first), or sooner with its big close button.
 /// </summary>
 public sealed class AdDisplay(Runtime runtime)
 {
     public const string CloseButtonName = "ad close button";
     public const string OverlayName = "ad overlay";
+    public const string RingDotName = "ad countdown dot";
+
+    /// <summary>The art the posters use, with their sizes on the screen canvas.</summary>
+    public static readonly (string Art, Vector2 Size)[] PosterArt =
+    [
+        ("shared/ad/poster", new(760, 560)),
+        ("shared/ad/close", new(120, 120)),
+        ("shared/ad/ring_dot", new(30, 30)),
+    ];
+
+    private const int RingDots = 12;
+    private const float RingRadius = 84;
+    private static readonly Vector3 ClosePlace = new(330, 230, 0);
 
     private static readonly Color BannerColor = new(1f, 0.965f, 0.835f, 1f);
     private static readonly Color BannerTextColor = new(0.29f, 0.2f, 0.15f, 1f);
-    private static readonly Color OverlayColor = new(0.16f, 0.13f, 0.22f, 0.94f);
+    private static readonly Color OverlayColor = new(0.16f, 0.13f, 0.22f, 0.85f);
 
     private readonly Dictionary<object, SceneObject> banners = [];
     private SceneObject? canvas;
@@ -24,16 +38,19 @@ public sealed class AdDisplay(Runtime runtime)
     private sealed class Overlay
     {
         public required SceneObject Root;
-        public required UIText Countdown;
+        public required SceneObject[] Ring;
         public required Action Closed;
         public Action? Rewarded;
-        public float? RewardLeft;
-        public float CloseIn;
+        public required float Length;
+        public float Left;
     }
 
     public bool IsOverlayShown => overlay != null;
 
     public int VisibleBanners => banners.Count;
+
+    /// <summary>Seconds until the poster shown now closes by itself; 0 with none.</summary>
+    public float OverlaySecondsLeft => overlay?.Left ?? 0;
 
     private SceneObject Canvas()
     {
@@ -63,53 +80,58 @@ public sealed class AdDisplay(Runtime runtime)
         runtime.Persistent.Destroy(box);
     }
 
-    /// <summary>Opens a full-screen overlay; with reward seconds it counts down, grants, then closes by itself.</summary>
+    /// <summary>
+    /// Opens a full-screen poster; it closes by itself after the policy's show length, or after the reward seconds
+    /// for a rewarded one, which grants its reward as it runs out.
+    /// </summary>
     internal void ShowOverlay(string label, float? rewardSeconds, Action closed, Action? rewarded = null)
     {
         if (overlay != null) Close();
         var root = runtime.Persistent.CreateObject(OverlayName, Canvas());
         root.AddComponent(new UIImage { Size = Engine.Canvas.ReferenceSize, Color = OverlayColor, RaycastTarget = true });
-        Label(root, "Advertisement", new(0, 150), 60);
-        Label(root, $"A pretend {label}. Nothing comes from the internet and nothing is sent.", new(0, 60), 24);
-        var countdown = Label(root, "", new(0, -60), 40);
-        overlay = new Overlay { Root = root, Countdown = countdown, Closed = closed, Rewarded = rewarded, RewardLeft = rewardSeconds, CloseIn = AdServices.Of(runtime).Policy.CloseDelay };
+        Picture(root, "ad poster", PosterArt[0], Vector3.Zero);
+        var note = runtime.Persistent.CreateObject("ad note", root);
+        note.Transform.LocalPosition = new Vector3(0, -330, 0);
+        note.AddComponent(new UIText { Text = $"Pretend advert ({label})", Size = new(900, 40), FontSize = 22, Color = Color.White });
+        var close = Picture(root, CloseButtonName, PosterArt[1], ClosePlace);
+        close.GetComponent<UIImage>()!.RaycastTarget = true;
+        var voice = close.AddComponent(new AudioSource { PlayOnAwake = false });
+        close.AddComponent(new UIButton()).OnClick.AddListener(() =>
+        {
+            if (runtime.Clips.Find("click") is { } click) voice.PlayOneShot(click);
+            Close();
+        });
+        var ring = new SceneObject[RingDots];
+        for (int i = 0; i < RingDots; i++)
+        {
+            // Clockwise from the top, as a clock hand runs.
+            float angle = MathF.PI / 2 - i * 2 * MathF.PI / RingDots;
+            ring[i] = Picture(root, RingDotName, PosterArt[2], ClosePlace + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * RingRadius);
+        }
+        float length = rewardSeconds ?? AdServices.Of(runtime).Policy.ShowLength;
+        overlay = new Overlay { Root = root, Ring = ring, Closed = closed, Rewarded = rewarded, Length = length, Left = length };
         runtime.HoldActiveScene = true;
         Tick(0);
     }
 
-    private UIText Label(SceneObject parent, string text, Vector2 at, float size)
+    private SceneObject Picture(SceneObject parent, string name, (string Art, Vector2 Size) art, Vector3 at)
     {
-        var o = runtime.Persistent.CreateObject("ad text", parent);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        return o.AddComponent(new UIText { Text = text, Size = new(1100, size * 1.6f), FontSize = size, Color = Color.White });
+        var o = runtime.Persistent.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.AddComponent(new UIImage { Sprite = new Sprite(art.Art, art.Size / 100), Size = art.Size });
+        return o;
     }
 
     internal void Tick(float dt)
     {
         if (overlay is not { } o) return;
-        if (o.RewardLeft is { } left)
-        {
-            left -= dt;
-            o.RewardLeft = left;
-            o.Countdown.Text = $"The video ends in {Math.Max(1, (int)MathF.Ceiling(left))}";
-            if (left <= 0)
-            {
-                o.Rewarded?.Invoke();
-                Close();
-            }
-            return;
-        }
-        o.CloseIn -= dt;
-        if (o.CloseIn <= 0 && o.Root.FindChild(CloseButtonName) == null) AddCloseButton(o.Root);
-    }
-
-    private void AddCloseButton(SceneObject root)
-    {
-        var button = runtime.Persistent.CreateObject(CloseButtonName, root);
-        button.Transform.LocalPosition = new Vector3(520, 320, 0);
-        button.AddComponent(new UIImage { Size = new(110, 110), Color = new(0.91f, 0.31f, 0.22f, 1), RaycastTarget = true });
-        button.AddComponent(new UIText { Text = "X", Size = new(110, 110), FontSize = 64, Color = Color.White });
-        button.AddComponent(new UIButton()).OnClick.AddListener(Close);
+        o.Left -= dt;
+        // The ring empties dot by dot, the first dot going first.
+        int shown = (int)MathF.Ceiling(Math.Max(0, o.Left) / o.Length * o.Ring.Length);
+        for (int i = 0; i < o.Ring.Length; i++) o.Ring[i].SetActive(i >= o.Ring.Length - shown);
+        if (o.Left > 0) return;
+        o.Rewarded?.Invoke();
+        Close();
     }
 
     /// <summary>Closes the overlay shown now, as its close button does.</summary>

@@ -26,8 +26,8 @@ public sealed class AdPolicy
 
     public float Latency { get; set; } = 1.5f;
 
-    /// <summary>Seconds a shown interstitial or video waits before its close button appears.</summary>
-    public float CloseDelay { get; set; } = 2f;
+    /// <summary>Seconds a shown interstitial or video stays before it closes by itself.</summary>
+    public float ShowLength { get; set; } = 5f;
 
     /// <summary>Seconds a rewarded video counts down before it grants its reward and closes.</summary>
     public float RewardedLength { get; set; } = 5f;

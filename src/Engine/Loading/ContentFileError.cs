@@ -1,10 +1,11 @@
 namespace Velmo.Engine.Loading;
 
 /// <summary>
-/// Content that cannot be loaded: the message is <c>path/to/File.yaml:LINE: object "Name": problem</c>, with the
-/// file relative to the content root, so a content author goes straight to the line.
+/// A content file (scene, template, project, art or sound recipe) that cannot be loaded: the message is
+/// <c>path/to/File.yaml:LINE: object "Name": problem</c>, with the file relative to the content root, so a content
+/// author goes straight to the line.
 /// </summary>
-public sealed class SceneFileException(string file, int line, string? subject, string problem)
+public sealed class ContentFileError(string file, int line, string? subject, string problem)
     : Exception(subject == null ? $"{file}:{line}: {problem}" : $"{file}:{line}: {subject}: {problem}")
 {
     public string File { get; } = file;

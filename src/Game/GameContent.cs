@@ -1,0 +1,67 @@
+using Velmo.Engine;
+using Velmo.Engine.Loading;
+using Velmo.Engine.Playing;
+
+namespace Velmo.Game;
+
+/// <summary>
+/// The game as loaded from its content folder: the sound recipes, the art catalog and the scene files with the
+/// game's own scripts. The window, the scripted child and the tests all load it here, so all see the same game; any
+/// problem is a <see cref="ContentFileError"/> naming its file and line.
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>The art the window's icon is drawn from.</summary>
+    public const string IconArt = "shared/icon";
+
+    private static readonly Lazy<ClipLibrary> clips = new(() => Library().Clips);
+
+    private GameContent(SceneLibrary scenes, SoundBook sounds)
+    {
+        Scenes = scenes;
+        Sounds = sounds;
+    }
+
+    public SceneLibrary Scenes { get; }
+
+    public SoundBook Sounds { get; }
+
+    public ArtCatalog Art => Scenes.Art;
+
+    public string StartScene => Scenes.StartScene;
+
+    /// <summary>The content folder copied beside the program (and beside the tests) by the game's project.</summary>
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static ScriptTypes Scripts => ScriptTypes.FromAssemblies(typeof(GameContent).Assembly);
+
+    /// <summary>Reads every file under <paramref name="root"/>: sounds, art, then the scenes that use them.</summary>
+    public static GameContent Load(string root)
+    {
+        var sounds = SoundBook.LoadFolder(Path.Combine(root, "sounds"));
+        var clipLibrary = new ClipLibrary();
+        sounds.AddClipsTo(clipLibrary);
+        var art = new ArtCatalog(Path.Combine(root, "art"), root);
+        return new GameContent(new SceneLibrary(root, art, clipLibrary, Scripts), sounds);
+    }
+
+    public RuntimeOptions Options(IPlatform platform, IAudioOutput audio, int seed) =>
+        new() { Scenes = Scenes, Platform = platform, Audio = audio, Clips = Scenes.Clips, Seed = seed };
+
+    /// <summary>A fresh library of the content beside the program, loaded exactly as the window loads it.</summary>
+    public static SceneLibrary Library() => Load(Root).Scenes;
+
+    /// <summary>The clips of the content beside the program, read once.</summary>
+    public static ClipLibrary Clips => clips.Value;
+
+    /// <summary>A strict player on the content beside the program, started at a scene (the project's start scene by default).</summary>
+    /// <param name="prepare">Sets up the game's shared state in the new runtime before the scene loads.</param>
+    public static GamePlayer Start(string? scene = null, int seed = 1, HeadlessPlatform? platform = null, Action? prepare = null) =>
+        GamePlayer.FromLibrary(Library(), new PlayOptions
+        {
+            StartScene = scene,
+            Seed = seed,
+            Platform = platform ?? new HeadlessPlatform(),
+            Prepare = prepare == null ? null : _ => prepare(),
+        });
+}
