@@ -58,6 +58,10 @@ internal sealed class ObjectCopy
             Sprite = s.Sprite, Color = s.Color, Pivot = s.Pivot, SortingLayer = s.SortingLayer, SortingOrder = s.SortingOrder,
             FlipX = s.FlipX, FlipY = s.FlipY,
         },
+        MeshRenderer s => new MeshRenderer
+        {
+            Sprite = s.Sprite, Color = s.Color, Pivot = s.Pivot, SortingLayer = s.SortingLayer, SortingOrder = s.SortingOrder,
+        },
         BoxCollider b => new BoxCollider { Center = b.Center, Size = b.Size, IsTrigger = b.IsTrigger },
         Rigidbody r => new Rigidbody { UseGravity = r.UseGravity, IsKinematic = r.IsKinematic, GravityScale = r.GravityScale, Velocity = r.Velocity },
         ParticleSystem p => new ParticleSystem { Settings = p.Settings },
