@@ -42,7 +42,7 @@ public static class Launcher
             var scene = options.Scene ?? story?.StartScene ?? content.StartScene;
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
             if (story != null) return RunAutoplay(content, story, options, scene, output, errors);
-            return options.Headless ? RunHeadless(content, options, scene, output) : RunWindow(content, options, scene, output);
+            return options.Headless ? RunHeadless(content, options, scene, output, errors) : RunWindow(content, options, scene, output, errors);
         }
         catch (Exception e) when (e is ContentFileError or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
         {
@@ -50,13 +50,19 @@ public static class Launcher
         }
     }
 
-    private static Runtime NewRuntime(GameContent content, LaunchOptions options, IAudioOutput audio, TextWriter output)
+    private static Runtime NewRuntime(GameContent content, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors)
     {
         Runtime? runtime = null;
         IPlatform platform = new DesktopPlatform(text => runtime!.Log.Write(text)) { Offline = options.Offline };
         if (options.ParentalGate) platform = new GatedPlatform(platform);
         runtime = new Runtime(content.Options(platform, audio, options.Seed) with { QuitAllowed = !options.Kiosk });
-        runtime.Log.Written += entry => output.WriteLine(entry.Text);
+        // Tools and tests read the whole log of a headless run; a window run shows only its problems unless asked.
+        bool everything = options.Log || options.Headless;
+        runtime.Log.Written += entry =>
+        {
+            if (everything) output.WriteLine(entry.Text);
+            else if (entry.Kind != LogKind.Info) errors.WriteLine(entry.Text);
+        };
         return runtime;
     }
 
@@ -66,9 +72,9 @@ public static class Launcher
         options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : null);
 
     /// <summary>The same loop in real time, without a window (raylib cannot make one without a display) or sound.</summary>
-    private static int RunHeadless(GameContent content, LaunchOptions options, string scene, TextWriter output)
+    private static int RunHeadless(GameContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
-        var runtime = NewRuntime(content, options, new SilentAudio(), output);
+        var runtime = NewRuntime(content, options, new SilentAudio(), output, errors);
         runtime.LoadScene(scene);
         var loop = NewLoop(runtime, options);
         var clock = Stopwatch.StartNew();
@@ -90,7 +96,7 @@ public static class Launcher
     private static int RunAutoplay(GameContent content, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
         if (options.Headless)
-            return Autoplay(NewRuntime(content, options, new SilentAudio(), output), rt => new GamePlayer(rt, step: dt =>
+            return Autoplay(NewRuntime(content, options, new SilentAudio(), output, errors), rt => new GamePlayer(rt, step: dt =>
             {
                 rt.Step(dt);
                 if (rt.RunEnded) throw new UntilReached();
@@ -98,8 +104,10 @@ public static class Launcher
 
         using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.ArtPath);
         var levels = Levels(options);
-        using var audio = RaylibAudio.Open(content.Sounds, levels, output.WriteLine);
-        var runtime = NewRuntime(content, options, audio, output);
+        var early = new List<string>();
+        using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
+        var runtime = NewRuntime(content, options, audio, output, errors);
+        foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
         long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
@@ -174,7 +182,7 @@ public static class Launcher
     /// <summary>A load of the scene the run was to end at (<c>--until</c>) was asked for.</summary>
     private sealed class UntilReached : Exception;
 
-    private static int RunWindow(GameContent content, LaunchOptions options, string scene, TextWriter output)
+    private static int RunWindow(GameContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
         // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
         bool automated = options.Seconds != null || options.ScreenshotPath != null;
@@ -188,7 +196,7 @@ public static class Launcher
         var early = new List<string>();
         var levels = Levels(options);
         using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
-        var runtime = NewRuntime(content, options, audio, output);
+        var runtime = NewRuntime(content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
         if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write("No TTF font found: UI text uses raylib's built-in font");
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));

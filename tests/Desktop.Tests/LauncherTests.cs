@@ -97,6 +97,21 @@ public class LauncherTests
     }
 
     [DisplayFact]
+    public void A_window_run_prints_the_games_log_only_when_asked()
+    {
+        foreach (var (log, expected) in new[] { (false, false), (true, true) })
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            string[] args = log ? ["--seconds", "2.5", "--mute", "--log"] : ["--seconds", "2.5", "--mute"];
+            Assert.Equal(0, Launcher.Run(args, Fixtures.GameContent, output, errors));
+            Assert.Equal("", errors.ToString());
+            Assert.Equal(expected, output.ToString().Contains("HandleAdLoaded event received", StringComparison.Ordinal));
+            if (!log) Assert.Equal("", output.ToString());
+        }
+    }
+
+    [DisplayFact]
     public void A_malformed_svg_stops_the_scene_load_naming_the_file()
     {
         var (code, _, errors) = Run("--scene", "Broken", "--seconds", "1", "--mute");
