@@ -67,9 +67,9 @@ public sealed class SoundBook
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"no sounds folder at \"{folder}\"");
         var root = Path.GetDirectoryName(Path.GetFullPath(folder))!;
         var all = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in ContentFiles.Find(folder, "*.yaml", recurse: true, root))
         {
-            var shown = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            var shown = ContentFiles.Shown(file, root);
             string text;
             try { text = File.ReadAllText(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
