@@ -196,7 +196,7 @@ public class DrawingTests
         AssertColour(small, 100, 100, 255, 0, 0);
     }
 
-    private sealed class QuitAtStart : SceneScript
+    internal sealed class QuitAtStart : SceneScript
     {
         protected override void Start() => Runtime.Quit();
     }

@@ -346,15 +346,9 @@ internal sealed class SceneBuilder
         }
         var type = content.Scripts.Find(typeNode.Value)
             ?? throw r.Error(typeNode, $"unknown script type \"{typeNode.Value}\"{Hint.For(typeNode.Value, content.Scripts.All.Select(t => t.Name))}");
-        SceneScript script;
-        try
-        {
-            script = (SceneScript)Activator.CreateInstance(type, nonPublic: true)!;
-        }
-        catch (MissingMethodException)
-        {
-            throw r.Error(typeNode, $"script type {type.Name} has no constructor without parameters");
-        }
+        var create = ScriptRegistry.Table(type).Info.Create
+            ?? throw r.Error(typeNode, $"script type {type.Name} has no constructor without parameters");
+        var script = create();
         obj.AddComponent(script);
         if (fields is YScalar { IsNull: true } or null) return;
         var map = r.AnyMap(fields, $"the fields of {type.Name}");
