@@ -34,6 +34,8 @@ public sealed record LaunchOptions
     public bool Touch { get; init; }
     /// <summary>Web addresses open only after the adult check.</summary>
     public bool ParentalGate { get; init; } = true;
+    /// <summary>The game's diagnostic log goes to standard output; a window run otherwise prints only problems.</summary>
+    public bool Log { get; init; }
 }
 
 /// <summary>A command line that cannot be run: one line for the user, exit code 2.</summary>
@@ -59,6 +61,8 @@ public static class CommandLine
           --touch            for a touch screen: hide the mouse cursor
           --no-parental-gate open store and privacy pages without the grown-up check first
           --offline          the device reports no internet (ads cannot load)
+          --log              print the game's diagnostic log (headless runs always print it; a window run
+                             otherwise prints only problems)
           --autoplay STORY   a scripted child plays STORY (STORIES): in the window at play speed (with --screenshot
                              and --at for a picture of any moment), or --headless as fast as it can; exits 0 when
                              the story is back home, 1 naming the scene and step where it got stuck
@@ -107,6 +111,7 @@ public static class CommandLine
                 case "--touch": options = options with { Touch = true }; break;
                 case "--no-parental-gate": options = options with { ParentalGate = false }; break;
                 case "--offline": options = options with { Offline = true }; break;
+                case "--log": options = options with { Log = true }; break;
                 case "--autoplay": options = options with { Autoplay = Story(Value()) }; break;
                 default:
                     var option = OptionOf(arg) ?? throw new UsageError($"unknown switch \"{arg}\" (see --help)");

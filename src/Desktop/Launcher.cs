@@ -46,7 +46,7 @@ public static class Launcher
             var validation = Task.Run(content.Scenes.ValidateAll);
             var checkedContent = new CheckedContent(content, validation);
             if (story != null) return RunAutoplay(checkedContent, story, options, scene, output, errors);
-            return options.Headless ? RunHeadless(checkedContent, options, scene, output) : RunWindow(checkedContent, options, scene, output);
+            return options.Headless ? RunHeadless(checkedContent, options, scene, output, errors) : RunWindow(checkedContent, options, scene, output, errors);
         }
         catch (ContentProblems e)
         {
@@ -76,13 +76,19 @@ public static class Launcher
         public IReadOnlyList<ContentFileError> Problems { get; } = problems;
     }
 
-    private static Runtime NewRuntime(GameContent content, LaunchOptions options, IAudioOutput audio, TextWriter output)
+    private static Runtime NewRuntime(GameContent content, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors)
     {
         Runtime? runtime = null;
         IPlatform platform = new DesktopPlatform(text => runtime!.Log.Write(text)) { Offline = options.Offline };
         if (options.ParentalGate) platform = new GatedPlatform(platform);
         runtime = new Runtime(content.Options(platform, audio, options.Seed) with { QuitAllowed = !options.Kiosk });
-        runtime.Log.Written += entry => output.WriteLine(entry.Text);
+        // Tools and tests read the whole log of a headless run; a window run shows only its problems unless asked.
+        bool everything = options.Log || options.Headless;
+        runtime.Log.Written += entry =>
+        {
+            if (everything) output.WriteLine(entry.Text);
+            else if (entry.Kind != LogKind.Info) errors.WriteLine(entry.Text);
+        };
         return runtime;
     }
 
@@ -92,10 +98,10 @@ public static class Launcher
         options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : null);
 
     /// <summary>The same loop in real time, without a window (raylib cannot make one without a display) or sound.</summary>
-    private static int RunHeadless(CheckedContent content, LaunchOptions options, string scene, TextWriter output)
+    private static int RunHeadless(CheckedContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
         content.Ready();
-        var runtime = NewRuntime(content.Content, options, new SilentAudio(), output);
+        var runtime = NewRuntime(content.Content, options, new SilentAudio(), output, errors);
         runtime.LoadScene(scene);
         var loop = NewLoop(runtime, options);
         var clock = Stopwatch.StartNew();
@@ -119,14 +125,16 @@ public static class Launcher
         if (options.Headless)
         {
             content.Ready();
-            return Autoplay(NewRuntime(content.Content, options, new SilentAudio(), output), runtime => new GamePlayer(runtime), story, options, scene, output, errors);
+            return Autoplay(NewRuntime(content.Content, options, new SilentAudio(), output, errors), runtime => new GamePlayer(runtime), story, options, scene, output, errors);
         }
 
         using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.Content.ArtPath);
         var levels = Levels(options);
-        using var audio = RaylibAudio.Open(content.Content.Sounds, levels, output.WriteLine);
+        var early = new List<string>();
+        using var audio = RaylibAudio.Open(content.Content.Sounds, levels, early.Add);
         content.Ready();
-        var runtime = NewRuntime(content.Content, options, audio, output);
+        var runtime = NewRuntime(content.Content, options, audio, output, errors);
+        foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
         long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
@@ -188,7 +196,7 @@ public static class Launcher
     /// <summary>A watched autoplay reached its screenshot or its last second.</summary>
     private sealed class AutoplayStopped : Exception;
 
-    private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, TextWriter output)
+    private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
         var content = checkedContent.Content;
         // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
@@ -204,7 +212,7 @@ public static class Launcher
         var levels = Levels(options);
         using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
         checkedContent.Ready();
-        var runtime = NewRuntime(content, options, audio, output);
+        var runtime = NewRuntime(content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
         if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write("No TTF font found: UI text uses raylib's built-in font");
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));

@@ -71,6 +71,15 @@ public class DrawingTests
         shear.Transform.LocalEulerAngles = new(0, 0, 30);
         Sprite("sheared", "square_red", Vector2.One, Vector3.Zero, parent: shear).Transform.LocalEulerAngles = new(0, 0, 45);
 
+        // A mesh sorts among the sprites of its layer by its order: cyan over the larger yellow square.
+        var mesh = s.CreateObject("mesh");
+        mesh.Transform.LocalPosition = new(-5, 0.5f, 0);
+        mesh.Transform.LocalScale = new(0.5f, 0.5f, 1);
+        var meshRenderer = mesh.AddComponent<MeshRenderer>();
+        (meshRenderer.Sprite, meshRenderer.Color, meshRenderer.SortingLayer, meshRenderer.SortingOrder) = (new Sprite("white_square", Vector2.One), new EngineColor(0, 1, 1), 1, 5);
+        var belowMesh = Sprite("below mesh", "white_square", Vector2.One, new(-5, 0.5f, 0), 0.8f, new EngineColor(1, 1, 0)).GetComponent<SpriteRenderer>()!;
+        (belowMesh.SortingLayer, belowMesh.SortingOrder) = (1, 4);
+
         // Particles: a burst that stays where it was born, tinted magenta.
         var sparks = s.CreateObject("sparks");
         sparks.Transform.LocalPosition = new(2, -1.5f, 0);
@@ -139,6 +148,8 @@ public class DrawingTests
         AssertColour(shot, 1000, 400, 255, 255, 255);     // flipped by the renderer
         AssertColour(shot, 1080, 400, 255, 0, 0);
         AssertColour(shot, 200, 520, 144, 160, 176);      // half-transparent white over the background
+        AssertColour(shot, 200, 360, 0, 255, 255);        // the mesh, over the sprite of a lower order
+        AssertColour(shot, 228, 360, 255, 255, 0);
         AssertColour(shot, 760, 520, 255, 0, 255);        // particles, tinted
         AssertColour(shot, 760, 548, 32, 64, 96);         // ... and sized: 0.5 units across
 
@@ -193,7 +204,7 @@ public class DrawingTests
         AssertColour(small, 100, 100, 255, 0, 0);
     }
 
-    private sealed class QuitAtStart : SceneScript
+    internal sealed class QuitAtStart : SceneScript
     {
         protected override void Start() => Runtime.Quit();
     }

@@ -84,6 +84,21 @@ public class LauncherTests
         Assert.False(File.Exists(path));
     }
 
+    [DisplayFact]
+    public void A_window_run_prints_the_games_log_only_when_asked()
+    {
+        foreach (var (log, expected) in new[] { (false, false), (true, true) })
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            string[] args = log ? ["--seconds", "2.5", "--mute", "--log"] : ["--seconds", "2.5", "--mute"];
+            Assert.Equal(0, Launcher.Run(args, Fixtures.GameContent, output, errors));
+            Assert.Equal("", errors.ToString());
+            Assert.Equal(expected, output.ToString().Contains("HandleAdLoaded event received", StringComparison.Ordinal));
+            if (!log) Assert.Equal("", output.ToString());
+        }
+    }
+
     /// <summary>The fixture content with one file added or replaced, in a folder of its own.</summary>
     private static string ContentWith(string file, string text)
     {

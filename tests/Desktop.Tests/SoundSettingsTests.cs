@@ -22,7 +22,7 @@ public class SoundSettingsTests
     {
         var levels = new AudioLevels { Music = 0.3f, Effects = 0.8f };
         var source = new AudioSource { Clip = new AudioClip("bg_music", 8), Loop = true, Channel = AudioChannel.Music };
-        var runtime = new Runtime(new RuntimeOptions { Scenes = new OneScene(s => s.CreateObject("music").AddComponent(source)) });
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new() { ["tune"] = s => s.CreateObject("music").AddComponent(source) }) });
         runtime.LoadScene("tune");
         source.Play();
         levels.ToggleMute();
@@ -31,11 +31,5 @@ public class SoundSettingsTests
         Assert.True(source.IsPlaying);
         levels.ToggleMute();
         Assert.Equal(0.3f, levels.Gain(AudioChannel.Music, 1), 3);
-    }
-
-    private sealed class OneScene(Action<Scene> build) : ISceneSource
-    {
-        public bool Has(string sceneName) => sceneName == "tune";
-        public void Build(string sceneName, Scene scene) => build(scene);
     }
 }

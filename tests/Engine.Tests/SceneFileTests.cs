@@ -327,8 +327,8 @@ public class SceneFileErrorTests
         Assert.Equal("art/farm/cob.svg:3: viewBox \"0 0 wide 200\" is not four numbers", e.Message);
     }
 
-    private static class First { public sealed class Twin : SceneScript; }
-    private static class Second { public sealed class Twin : SceneScript; }
+    internal static class First { public sealed class Twin : SceneScript; }
+    internal static class Second { public sealed class Twin : SceneScript; }
 
     [Fact]
     public void Two_script_types_with_one_simple_name_are_refused_at_start_up()

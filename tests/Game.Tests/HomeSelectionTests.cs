@@ -200,4 +200,43 @@ public class HomeSelectionTests
         Assert.False(ExitQuestionShown(asking));
         Assert.True(asking.Runtime.Input.CanPressAt(privacy));
     }
+
+    [Theory]
+    [InlineData("tap cloud")]
+    [InlineData("tap door")]
+    [InlineData("tap lamp")]
+    public void Things_in_the_home_picture_answer_a_tap_with_a_movement_and_a_sound(string thing)
+    {
+        var h = GameContent.Start("HomeScene");
+        h.Advance(0.5f);
+        var animator = h.Object(thing).GetComponent<Animator>()!;
+        var rest = animator.State;
+
+        h.Click(thing);
+
+        Assert.Equal("tap", animator.State);
+        Assert.NotEqual("tap", rest);
+        Assert.Equal(1, h.Object(thing).GetComponents<AudioSource>().Sum(a => a.OneShotsPlaying));
+        Assert.True(h.Object("playbtn").GetComponent<UIButton>()!.Interactable);
+        Assert.Equal("HomeScene", h.Scene.Name);
+    }
+
+    [Fact]
+    public void The_chosen_design_card_shows_it_is_chosen_and_the_other_fades_back()
+    {
+        var h = GameContent.Start("SelectionScene");
+        h.Advance(0.5f);
+        Assert.False(h.Scene.FindIncludingInactive("dress2 chosen")!.ActiveSelf);
+
+        h.PressButton("dress2");
+        h.Advance(0.6f);
+
+        Assert.True(h.Object("dress2").GetComponent<ChoiceCard>()!.IsChosen);
+        Assert.True(h.Object("dress2 chosen").ActiveInHierarchy);
+        Assert.True(h.Object("dress2").Transform.LocalScale.X > 1.05f);
+        Assert.False(h.Object("dress1").GetComponent<ChoiceCard>()!.IsChosen);
+        Assert.False(h.Scene.FindIncludingInactive("dress1 chosen")!.ActiveSelf);
+        Assert.True(h.Object("dress1 picture").GetComponent<UIImage>()!.Color.R < 0.8f);
+        Assert.Equal(1f, h.Object("dress2 picture").GetComponent<UIImage>()!.Color.R);
+    }
 }

@@ -11,7 +11,7 @@ namespace Velmo.Game.Tests;
 /// </summary>
 internal static class ShellFixtures
 {
-    public const string Project = "sortingLayers: [Background, Default, Props, Characters, Tools, Front, Effects]";
+    public const string Project = "sortingLayers: [Background, Default, Props, Characters, Tools, layer_5, Front, Effects]";
 
     public static string SceneFile(string scene) =>
         File.ReadAllText(Directory.EnumerateFiles(Path.Combine(GameContent.Root, "scenes"), $"{scene}.yaml", SearchOption.AllDirectories).Single());

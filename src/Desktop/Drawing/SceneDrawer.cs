@@ -9,7 +9,7 @@ namespace Velmo.Desktop.Drawing;
 
 /// <summary>
 /// Draws the runtime's state into the current raylib frame, in render pixels: the camera's background in the
-/// letterboxed view, then the frame's view bottom-up: world sprites and particles in order, world canvases, then
+/// letterboxed view, then the frame's view bottom-up: world sprites, meshes and particles in order, world canvases, then
 /// screen canvases over them.
 /// Every quad goes through its object's full world matrix, and everything is drawn premultiplied.
 /// </summary>
@@ -25,7 +25,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
             {
                 var sprite = c switch
                 {
-                    SpriteRenderer r => r.Sprite,
+                    Renderer r => r.Sprite,
                     UIImage i => i.Sprite,
                     ParticleSystem p => p.Settings.Sprite,
                     _ => null,
@@ -58,7 +58,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
 
         for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].Source is SpriteRenderer r) DrawSprite(r, map);
+            if (items[i].Source is Renderer r) DrawPicture(r, map);
             else if (items[i].Source is ParticleSystem p) DrawParticles(p, map);
         }
         for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], map);
@@ -73,7 +73,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Source is SpriteRenderer r)
+            if (item.Source is Renderer r)
             {
                 var s = Scale(r.Owner.Transform.WorldMatrix);
                 textures.Want(r.Sprite!.Name, r.Sprite.Size.X * s.X * map.PixelsPerUnit, r.Sprite.Size.Y * s.Y * map.PixelsPerUnit);
@@ -100,14 +100,14 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
 
     private static Vector2 Scale(Matrix4x4 m) => new(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 
-    private void DrawSprite(SpriteRenderer r, ViewMapping map)
+    private void DrawPicture(Renderer r, ViewMapping map)
     {
         var sprite = r.Sprite!;
         if (textures.Get(sprite.Name) is not { } tex) return;
         float w = sprite.Size.X, h = sprite.Size.Y;
-        // The unit square, y up, placed around the pivot; flips mirror it there.
+        // The unit square, y up, placed around the pivot; a sprite's flips mirror it there.
         var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-r.Pivot.X * w, -r.Pivot.Y * h);
-        if (r.FlipX || r.FlipY) local *= Matrix3x2.CreateScale(r.FlipX ? -1 : 1, r.FlipY ? -1 : 1);
+        if (r is SpriteRenderer { FlipX: var fx, FlipY: var fy } && (fx || fy)) local *= Matrix3x2.CreateScale(fx ? -1 : 1, fy ? -1 : 1);
         Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
     }
 

@@ -139,6 +139,18 @@ public sealed class Runtime
     /// </summary>
     public bool HoldActiveScene { get; set; }
 
+    /// <summary>The sorting layers' names in drawing order.</summary>
+    public IReadOnlyList<string> SortingLayers => Scenes.SortingLayers;
+
+    /// <summary>The index of a sorting layer by name; an unknown name is a content error naming the object that asked.</summary>
+    public int SortingLayerIndex(string name, string objectName)
+    {
+        var layers = SortingLayers;
+        for (int i = 0; i < layers.Count; i++)
+            if (layers[i] == name) return i;
+        throw new ContentError(objectName, $"sorting layer {name}", $"no sorting layer \"{name}\" (layers: {string.Join(", ", layers)}) for");
+    }
+
     /// <summary>The active object of this exact name in the active scene or among the kept objects.</summary>
     public SceneObject? Find(string name) => Scene.Find(name) ?? Persistent.Find(name);
 
@@ -152,8 +164,9 @@ public sealed class Runtime
 
     private static Camera? LiveCamera(Scene scene)
     {
-        foreach (var c in scene.Cameras)
-            if (c.IsLive) return c;
+        var cameras = scene.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { IsLive: true } c) return c;
         return null;
     }
 

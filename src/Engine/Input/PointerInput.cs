@@ -28,6 +28,9 @@ public sealed class PointerInput
     /// <summary>A press began in this step inside the view.</summary>
     public bool PressBegan { get; private set; }
 
+    /// <summary>A press that began inside the view is held down (whatever it went to).</summary>
+    public bool PressHeld { get; private set; }
+
     /// <summary>The press that began in this step went to a UI button or was stopped by a UI panel.</summary>
     public bool PressHitUI { get; private set; }
 
@@ -86,7 +89,11 @@ public sealed class PointerInput
             Position = Vector2.Clamp(Position, min, max);
             Drag();
         }
-        else if (!down && wasDown) Release();
+        else if (!down && wasDown)
+        {
+            PressHeld = false;
+            Release();
+        }
         wasDown = down;
     }
 
@@ -95,6 +102,7 @@ public sealed class PointerInput
         // A press that starts in the bars is no press at all, for as long as it is held.
         if (!InView(Position)) return;
         PressBegan = true;
+        PressHeld = true;
         var hit = runtime.View.TopmostAt(Position);
         PressHitUI = hit.OnUI;
         if (hit.Button is { } button)

@@ -21,7 +21,7 @@ public sealed class ProjectSettings
     /// <summary>The scenes of the build; null means every scene file.</summary>
     public IReadOnlyList<string>? Scenes { get; }
 
-    /// <summary>Sorting layer names; a renderer's <see cref="SpriteRenderer.SortingLayer"/> is an index into this list.</summary>
+    /// <summary>Sorting layer names; a renderer's <see cref="Renderer.SortingLayer"/> is an index into this list.</summary>
     public IReadOnlyList<string> SortingLayers { get; }
 
     /// <summary>Index of a sorting layer by name; -1 when there is none.</summary>

@@ -23,7 +23,7 @@ internal sealed class SceneBuilder
 
     private static readonly string[] ObjectKeys =
     [
-        "name", "tag", "active", "position", "rotation", "scale", "children", "sprite", "collider", "rigidbody", "particles",
+        "name", "tag", "active", "position", "rotation", "scale", "children", "sprite", "mesh", "collider", "rigidbody", "particles",
         "audio", "animator", "canvas", "image", "text", "button", "scripts",
     ];
 
@@ -101,6 +101,8 @@ internal sealed class SceneBuilder
         if (map["scale"] is { } scale) t.LocalScale = r.Vec3(scale, "scale", 1);
 
         if (map["sprite"] is { } sprite) AddSprite(obj, sprite, r);
+        if (map["mesh"] is { } mesh)
+            AddRenderer<MeshRenderer>(obj, r.Map(mesh, "mesh", "art", "color", "layer", "order", "pivot", "enabled"), "mesh", r);
         if (map["collider"] is { } collider)
             foreach (var box in r.OneOrMany(collider)) AddCollider(obj, box, r);
         if (map["rigidbody"] is { } body) AddRigidbody(obj, body, r);
@@ -147,15 +149,21 @@ internal sealed class SceneBuilder
     private void AddSprite(SceneObject obj, YNode node, Reader r)
     {
         var m = r.Map(node, "sprite", "art", "color", "layer", "order", "flipX", "flipY", "pivot", "enabled");
-        var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = OptionalArt(m, r, out _);
-        if (m["pivot"] is { } pivot) renderer.Pivot = r.Vec2(pivot, "pivot");
-        if (m["color"] is { } color) renderer.Color = r.Color(color, "sprite color");
-        renderer.SortingLayer = m["layer"] is { } layer ? Layer(layer, r) : DefaultLayer;
-        if (m["order"] is { } order) renderer.SortingOrder = r.Int(order, "sprite order");
+        var renderer = AddRenderer<SpriteRenderer>(obj, m, "sprite", r);
         if (m["flipX"] is { } fx) renderer.FlipX = r.Bool(fx, "flipX");
         if (m["flipY"] is { } fy) renderer.FlipY = r.Bool(fy, "flipY");
+    }
+
+    private T AddRenderer<T>(SceneObject obj, YMap m, string what, Reader r) where T : Renderer, new()
+    {
+        var renderer = obj.AddComponent<T>();
+        renderer.Sprite = OptionalArt(m, r, out _);
+        if (m["pivot"] is { } pivot) renderer.Pivot = r.Vec2(pivot, "pivot");
+        if (m["color"] is { } color) renderer.Color = r.Color(color, $"{what} color");
+        renderer.SortingLayer = m["layer"] is { } layer ? Layer(layer, r) : DefaultLayer;
+        if (m["order"] is { } order) renderer.SortingOrder = r.Int(order, $"{what} order");
         renderer.Enabled = Enabled(m, r);
+        return renderer;
     }
 
     private Sprite? OptionalArt(YMap m, Reader r, out Vector2 viewBox)
@@ -342,15 +350,9 @@ internal sealed class SceneBuilder
         }
         var type = content.Scripts.Find(typeNode.Value)
             ?? throw r.Error(typeNode, $"unknown script type \"{typeNode.Value}\"{Hint.For(typeNode.Value, content.Scripts.All.Select(t => t.Name))}");
-        SceneScript script;
-        try
-        {
-            script = (SceneScript)Activator.CreateInstance(type, nonPublic: true)!;
-        }
-        catch (MissingMethodException)
-        {
-            throw r.Error(typeNode, $"script type {type.Name} has no constructor without parameters");
-        }
+        var create = ScriptRegistry.Table(type).Info.Create
+            ?? throw r.Error(typeNode, $"script type {type.Name} has no constructor without parameters");
+        var script = create();
         obj.AddComponent(script);
         if (fields is YScalar { IsNull: true } or null) return;
         var map = r.AnyMap(fields, $"the fields of {type.Name}");

@@ -78,6 +78,8 @@ public sealed class SceneLibrary : ISceneSource
 
     public ProjectSettings Project => context.Project;
 
+    public IReadOnlyList<string> SortingLayers => Project.SortingLayers;
+
     public ArtCatalog Art => context.Art;
 
     public ClipLibrary Clips => context.Clips;

@@ -7,4 +7,7 @@ public interface ISceneSource
 
     /// <summary>Fills an empty scene with the objects and components of the named scene.</summary>
     void Build(string sceneName, Scene scene);
+
+    /// <summary>The sorting layers' names, drawn in this order; a renderer's layer is an index into them.</summary>
+    IReadOnlyList<string> SortingLayers => Loading.ProjectSettings.Defaults.SortingLayers;
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Velmo.Engine;
 
-/// <summary>One thing drawn in the world (a sprite or a particle system) or pressed in it (a collider), with the keys it is ordered by.</summary>
+/// <summary>One thing drawn in the world (a sprite, a mesh or a particle system) or pressed in it (a collider), with the keys it is ordered by.</summary>
 public readonly record struct WorldItem(int Layer, int Order, float Z, long Id, Component Source);
 
 /// <summary>What the pointer meets at a screen point: the UI (a button, or a panel that blocks), else a collider in the world.</summary>
@@ -51,7 +51,7 @@ public sealed class FrameView(Runtime runtime)
     /// <summary>Live canvases in drawing order, as of the last <see cref="Collect"/> or hit test.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>Gathers what the frame shows: visible sprites and particle systems in order, and the live canvases.</summary>
+    /// <summary>Gathers what the frame shows: visible renderers and particle systems in order, and the live canvases.</summary>
     public void Collect()
     {
         items.Clear();
@@ -75,7 +75,7 @@ public sealed class FrameView(Runtime runtime)
         {
             switch (components[i])
             {
-                case SpriteRenderer { Enabled: true, IsDestroyed: false, Sprite: not null } r:
+                case Renderer { Enabled: true, IsDestroyed: false, Sprite: not null } r:
                     items.Add(new WorldItem(r.SortingLayer, r.SortingOrder, obj.Transform.Position.Z, obj.Id, r));
                     break;
                 case ParticleSystem { Enabled: true, IsDestroyed: false, ParticleCount: > 0 } p:

@@ -13,7 +13,7 @@ public sealed class scene_5 : LeverScene
 
     private static readonly (float, float)[] Windows = [(-15.47f, -15.0f), (-4.2f, -4.0f), (7.2f, 7.3f)];
 
-    public SpriteRenderer? rend;
+    public MeshRenderer? rend;
     public int burn_count;
 
     protected override IReadOnlyList<(float Above, float Below)> Stations => Windows;
@@ -25,7 +25,9 @@ public sealed class scene_5 : LeverScene
     protected override void Start()
     {
         base.Start();
-        rend.Required(this, nameof(rend), "start").SortingOrder = 29;
+        var burner = rend.Required(this, nameof(rend), "start");
+        burner.SortingLayerName = "layer_5";
+        burner.SortingOrder = 29;
     }
 
     protected override void Update()

@@ -45,7 +45,7 @@ public sealed class IdleHint : SceneScript
     protected override void Update()
     {
         var image = Hand("show the hint hand");
-        if (Runtime.Input.IsDown || current is { IsWaiting: false }) Leave(image);
+        if (Runtime.Input.PressHeld || current is { IsWaiting: false }) Leave(image);
         if (current == null)
         {
             var waiting = NextWaiting();
