@@ -164,8 +164,9 @@ public sealed class Runtime
 
     private static Camera? LiveCamera(Scene scene)
     {
-        foreach (var c in scene.Cameras)
-            if (c.IsLive) return c;
+        var cameras = scene.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { IsLive: true } c) return c;
         return null;
     }
 

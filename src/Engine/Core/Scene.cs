@@ -21,7 +21,7 @@ public sealed class Scene
         Animators = new AnimatorSystem();
         Audio = new AudioSystem();
         UI = new UISystem();
-        Cameras = [];
+        Cameras = new SweptSet<Camera>();
     }
 
     public Runtime Runtime { get; }
@@ -45,7 +45,7 @@ public sealed class Scene
     internal AnimatorSystem Animators { get; }
     internal AudioSystem Audio { get; }
     public UISystem UI { get; }
-    internal List<Camera> Cameras { get; }
+    internal SweptSet<Camera> Cameras { get; }
 
     /// <summary>Every object of the scene, parents before children.</summary>
     public IEnumerable<SceneObject> AllObjects => RootList.ToArray().SelectMany(r => r.SelfAndDescendants());
@@ -165,6 +165,8 @@ public sealed class Scene
         Particles.Sweep();
         Animators.Sweep();
         Audio.Sweep();
+        UI.Sweep();
+        Cameras.Sweep();
     }
 
     internal void Unload()

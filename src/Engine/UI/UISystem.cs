@@ -5,11 +5,13 @@ namespace Velmo.Engine;
 /// <summary>The canvases of a scene and their drawing order.</summary>
 public sealed class UISystem
 {
-    private readonly List<Canvas> canvases = [];
+    private readonly SweptSet<Canvas> canvases = new();
 
     internal void Add(Canvas c) => canvases.Add(c);
 
     internal void Remove(Canvas c) => canvases.Remove(c);
+
+    internal void Sweep() => canvases.Sweep();
 
     /// <summary>
     /// Fills the list with the live canvases, lowest first: world canvases, then screen canvases, each by sorting
@@ -18,9 +20,9 @@ public sealed class UISystem
     public void LiveCanvasesInOrder(List<Canvas> into)
     {
         into.Clear();
-        foreach (var c in canvases)
+        for (int i = 0; i < canvases.Count; i++)
         {
-            if (!c.IsLive) continue;
+            if (canvases[i] is not { IsLive: true } c) continue;
             int at = into.Count;
             while (at > 0 && DrawOrder(into[at - 1], c) > 0) at--;
             into.Insert(at, c);
