@@ -20,4 +20,45 @@ public class FarmMachinesTests
         Assert.Equal(4, LoadingScene.SceneNumber);
         Assert.Empty(p.Errors);
     }
+
+    [Fact]
+    public void Probe_scene_5()
+    {
+        var p = GameContent.Start("scene_5");
+        MachineChildren.For("scene_5", p)!.FinishScene();
+        Assert.Equal(6, LoadingScene.SceneNumber);
+    }
+
+    [Fact]
+    public void Probe_scene_6()
+    {
+        var p = GameContent.Start("scene_6");
+        MachineChildren.For("scene_6", p)!.FinishScene();
+        Assert.Equal(7, LoadingScene.SceneNumber);
+    }
+
+    [Fact]
+    public void Probe_scene_7()
+    {
+        var p = GameContent.Start("scene_7");
+        MachineChildren.For("scene_7", p)!.FinishScene();
+        Assert.Equal(8, LoadingScene.SceneNumber);
+    }
+
+    [Fact]
+    public void Probe_scene_8()
+    {
+        var p = GameContent.Start("scene_8");
+        MachineChildren.For("scene_8", p)!.FinishScene();
+        Assert.Equal(9, LoadingScene.SceneNumber);
+    }
+
+    [Fact]
+    public void Probe_scene_4()
+    {
+        var p = GameContent.Start("scene_4");
+        MachineChildren.For("scene_4", p)!.FinishScene();
+        Assert.Equal(5, LoadingScene.SceneNumber);
+        Assert.Equal(12, GameManager.Instance.wash_count);
+    }
 }

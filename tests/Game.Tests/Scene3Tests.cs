@@ -153,6 +153,24 @@ public class Scene3Tests
     }
 
     [Fact]
+    public void The_shower_gliding_back_over_drops_the_iron_has_dried_does_not_end_the_spraying_again()
+    {
+        var h = Start(0);
+        SprayOver(h, RowByRow(h));
+        h.Advance(1.1f);
+        h.PointerUp();
+        var shower = h.Object("shower");
+        Assert.NotEqual(new Vector3(-4.3f, -2.2f, 0), shower.Transform.Position);
+        // A quick child's iron dries a drop while the shower is still on its way back; the shower then meets another.
+        var drops = Drops(h);
+        drops[0].SetActive(false);
+        shower.Transform.Position += drops[1].Transform.Position - Centre(shower);
+        h.Advance(2);
+        Assert.Empty(h.Errors);
+        Assert.Single(h.Log, "scale chawk");
+    }
+
+    [Fact]
     public void The_shower_let_go_mid_spray_goes_back_to_its_place_wets_nothing_there_and_sprays_on_when_taken_again()
     {
         var h = Start(0);

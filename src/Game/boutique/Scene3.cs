@@ -25,6 +25,9 @@ public sealed class Scene3 : BoutiqueStoryScene
 
     private bool flag;
 
+    // The shower glides back over the drops once the spraying has ended; those contacts must not end it again.
+    private bool sprayingEnded;
+
     protected override void Awake()
     {
         // Design 0's cloth follows its pass, so a design 1 visit left half-way cannot leave its cloth behind for it.
@@ -60,9 +63,10 @@ public sealed class Scene3 : BoutiqueStoryScene
 
     private IEnumerable<Wait> Shower(SceneObject other)
     {
-        if (other.Tag != "drops") yield break;
+        if (other.Tag != "drops" || sprayingEnded) yield break;
         if (count > 109)
         {
+            sprayingEnded = true;
             Config.Particle_fun("spraypart", false);
             Config.AudioSource_fun("spray (1)", false);
             for (int i = 1; i <= 127; i++) Config.BoxCollider_fun($"drop ({i})", true);

@@ -58,6 +58,8 @@ public sealed class scene_4 : LeverScene
         Tween.MoveTo(Require("rub_arm_1", op), "x", 5.41f, "time", 2, "easetype", "linear");
         Tween.MoveTo(Require("rub_arm_2", op), "x", -5.41f, "time", 2, "easetype", "linear");
         Tween.MoveTo(Require("rub_arm_3", op), "y", 3.28f, "time", 2, "easetype", "linear");
+        // The arms come in turned back from their last retraction, so each brush arrives beside its dirt.
+        foreach (var arm in Arms) Tween.RotateTo(Require(arm.Arm, op), "z", 0, "time", 2, "easetype", "linear");
     }
 
     public void arm_1_pressed() => StartArm(0);
