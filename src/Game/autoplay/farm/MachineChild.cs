@@ -15,6 +15,9 @@ public abstract class MachineChild(GamePlayer player)
     /// <summary>Game seconds the child waits for anything to press; no machine makes a child wait this long.</summary>
     public const float Patience = 60;
 
+    /// <summary>Game seconds a machine scene may take under the child's presses; a scene still going then never ends.</summary>
+    public const float SceneBudget = 300;
+
     protected GamePlayer Player { get; } = player;
 
     /// <summary>The presses the child knows, in the order it prefers them; the first that can be made now is made.</summary>
@@ -25,8 +28,11 @@ public abstract class MachineChild(GamePlayer player)
     {
         var scene = Player.Scene;
         string last = "the scene's first press";
+        double until = Player.Runtime.Clock.Elapsed + SceneBudget;
         while (Player.Scene == scene)
         {
+            if (Player.Runtime.Clock.Elapsed > until)
+                throw new ContentFailure($"stuck in scene \"{scene.Name}\" at step \"the scene ends\": still going {SceneBudget} s after the child took over (last press: {last})");
             int frames = (int)(Patience / GamePlayer.FrameTime);
             string? press = null;
             for (int i = 0; i < frames && Player.Scene == scene; i++)
