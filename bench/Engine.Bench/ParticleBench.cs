@@ -11,7 +11,7 @@ namespace Velmo.Bench;
 [MemoryDiagnoser]
 public class ParticleBench
 {
-    private sealed class HitCounter : SceneScript
+    internal sealed class HitCounter : SceneScript
     {
         public int Hits;
         protected override void OnParticleHit(SceneObject other) => Hits++;

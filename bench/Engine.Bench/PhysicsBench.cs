@@ -11,7 +11,7 @@ namespace Velmo.Bench;
 [MemoryDiagnoser]
 public class PhysicsBench
 {
-    private sealed class Counter : SceneScript
+    internal sealed class Counter : SceneScript
     {
         public int Entered, Left;
         protected override void OnTriggerEnter(BoxCollider other) => Entered++;

@@ -41,13 +41,39 @@ public static class Launcher
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
             var scene = options.Scene ?? story?.StartScene ?? content.StartScene;
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
-            if (story != null) return RunAutoplay(content, story, options, scene, output, errors);
-            return options.Headless ? RunHeadless(content, options, scene, output, errors) : RunWindow(content, options, scene, output, errors);
+            // Every scene file is built once, off the main thread while the window and the sounds are made, so a
+            // broken scene stops the start instead of the story half-way.
+            var validation = Task.Run(content.Scenes.ValidateAll);
+            var checkedContent = new CheckedContent(content, validation);
+            if (story != null) return RunAutoplay(checkedContent, story, options, scene, output, errors);
+            return options.Headless ? RunHeadless(checkedContent, options, scene, output, errors) : RunWindow(checkedContent, options, scene, output, errors);
+        }
+        catch (ContentProblems e)
+        {
+            foreach (var problem in e.Problems) Fail(errors, problem.Message, 1);
+            return 1;
         }
         catch (Exception e) when (e is ContentFileError or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
         {
             return Fail(errors, e.Message, 1);
         }
+    }
+
+    /// <summary>The content with the check of all its scenes under way; <see cref="Ready"/> waits for the check.</summary>
+    private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation)
+    {
+        /// <summary>Returns once every scene file is known to load; throws the problems otherwise.</summary>
+        public void Ready()
+        {
+            var problems = Validation.GetAwaiter().GetResult();
+            if (problems.Count > 0) throw new ContentProblems(problems);
+        }
+    }
+
+    /// <summary>Scene files that do not load: the game does not start.</summary>
+    private sealed class ContentProblems(IReadOnlyList<ContentFileError> problems) : Exception(problems[0].Message)
+    {
+        public IReadOnlyList<ContentFileError> Problems { get; } = problems;
     }
 
     private static Runtime NewRuntime(GameContent content, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors)
@@ -72,9 +98,10 @@ public static class Launcher
         options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : null);
 
     /// <summary>The same loop in real time, without a window (raylib cannot make one without a display) or sound.</summary>
-    private static int RunHeadless(GameContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int RunHeadless(CheckedContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
-        var runtime = NewRuntime(content, options, new SilentAudio(), output, errors);
+        content.Ready();
+        var runtime = NewRuntime(content.Content, options, new SilentAudio(), output, errors);
         runtime.LoadScene(scene);
         var loop = NewLoop(runtime, options);
         var clock = Stopwatch.StartNew();
@@ -93,15 +120,24 @@ public static class Launcher
     /// A scripted child plays the story through the input path, as fast as the machine allows (game time is exact
     /// either way). Success is the story back at its start; otherwise one line names the scene and the step.
     /// </summary>
-    private static int RunAutoplay(GameContent content, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int RunAutoplay(CheckedContent content, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
-        if (options.Headless) return Autoplay(NewRuntime(content, options, new SilentAudio(), output, errors), runtime => new GamePlayer(runtime), story, options, scene, output, errors);
+        if (options.Headless)
+        {
+            content.Ready();
+            return Autoplay(NewRuntime(content.Content, options, new SilentAudio(), output, errors), rt => new GamePlayer(rt, step: dt =>
+            {
+                rt.Step(dt);
+                if (rt.RunEnded) throw new UntilReached();
+            }), story, options, scene, output, errors);
+        }
 
-        using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.ArtPath);
+        using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.Content.ArtPath);
         var levels = Levels(options);
         var early = new List<string>();
-        using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
-        var runtime = NewRuntime(content, options, audio, output, errors);
+        using var audio = RaylibAudio.Open(content.Content.Sounds, levels, early.Add);
+        content.Ready();
+        var runtime = NewRuntime(content.Content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
@@ -115,6 +151,7 @@ public static class Launcher
             bool shoot = frames == shotAt;
             window.PlayStep(rt, dt, audio, shoot ? options.ScreenshotPath : null, draw: shotAt < 0 || shoot);
             if (shoot || frames == endAt) throw new AutoplayStopped();
+            if (rt.RunEnded) throw new UntilReached();
         });
         try
         {
@@ -136,6 +173,8 @@ public static class Launcher
     private static int Autoplay(Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
         var child = story.ChildFor(player(runtime), options.StoryChoices);
+        var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
+        if (options.Until is { } until) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
         runtime.LoadScene(scene);
         try
         {
@@ -143,14 +182,21 @@ public static class Launcher
         }
         catch (ContentFailure e)
         {
-            var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
             return Fail(errors, $"autoplay {story.Name}{choices}: {e.Message}", 1);
+        }
+        catch (UntilReached)
+        {
+            output.WriteLine($"autoplay: a load of \"{options.Until}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
+            return 0;
         }
         foreach (var (name, seconds) in child.SceneTimes)
             output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
-        output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
+        if (options.Until != null) return Fail(errors, $"autoplay {story.Name}{choices}: the story went back to \"{runtime.Scene.Name}\" without a load of \"{options.Until}\"", 1);
+        output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {Seconds(runtime)} s");
         return 0;
     }
+
+    private static string Seconds(Runtime runtime) => runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture);
 
     private static AudioLevels Levels(LaunchOptions options) =>
         new() { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
@@ -164,8 +210,12 @@ public static class Launcher
     /// <summary>A watched autoplay reached its screenshot or its last second.</summary>
     private sealed class AutoplayStopped : Exception;
 
-    private static int RunWindow(GameContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    /// <summary>A load of the scene the run was to end at (<c>--until</c>) was asked for.</summary>
+    private sealed class UntilReached : Exception;
+
+    private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
+        var content = checkedContent.Content;
         // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
         bool automated = options.Seconds != null || options.ScreenshotPath != null;
         using var window = new GameWindow(new WindowSettings
@@ -178,6 +228,7 @@ public static class Launcher
         var early = new List<string>();
         var levels = Levels(options);
         using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
+        checkedContent.Ready();
         var runtime = NewRuntime(content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
         if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write("No TTF font found: UI text uses raylib's built-in font");

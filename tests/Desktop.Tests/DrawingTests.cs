@@ -19,6 +19,14 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!GameWindow.HasDisplay) Skip = "needs a display (run under xvfb-run)";
+    }
+}
+
 [CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection;
 
@@ -196,7 +204,7 @@ public class DrawingTests
         AssertColour(small, 100, 100, 255, 0, 0);
     }
 
-    private sealed class QuitAtStart : SceneScript
+    internal sealed class QuitAtStart : SceneScript
     {
         protected override void Start() => Runtime.Quit();
     }

@@ -20,7 +20,7 @@ public sealed class MeasureFactAttribute : FactAttribute
 [Collection("window")]
 public class FrameMeasurement(ITestOutputHelper output)
 {
-    private sealed class Spin : SceneScript
+    internal sealed class Spin : SceneScript
     {
         public float Speed { get; set; }
         protected override void Update() => transform.LocalEulerAngles += new Vector3(0, 0, Speed * DeltaTime);

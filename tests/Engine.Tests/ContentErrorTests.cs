@@ -5,7 +5,7 @@ namespace Velmo.Engine.Tests;
 
 public class ContentErrorTests
 {
-    private sealed class Gate : SceneScript
+    internal sealed class Gate : SceneScript
     {
         public int Frames { get; private set; }
 

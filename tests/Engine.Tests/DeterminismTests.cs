@@ -7,7 +7,7 @@ namespace Velmo.Engine.Tests;
 public class DeterminismTests
 {
     /// <summary>Scatters the seeds somewhere random each frame after the button was pressed.</summary>
-    private sealed class Scatter : SceneScript
+    internal sealed class Scatter : SceneScript
     {
         public SceneObject[] seeds = [];
         private bool going;
@@ -22,7 +22,7 @@ public class DeterminismTests
         }
     }
 
-    private sealed class Keeper : SceneScript
+    internal sealed class Keeper : SceneScript
     {
         public int Frames { get; private set; }
 

@@ -5,7 +5,7 @@ namespace Velmo.Engine.Tests;
 
 public class LoopTests
 {
-    private sealed class Recorder : SceneScript
+    internal sealed class Recorder : SceneScript
     {
         public static readonly List<string> Seen = [];
         protected override void Awake() => Seen.Add($"awake {Owner.Name}");
@@ -69,7 +69,7 @@ public class LoopTests
         Assert.Null(h.Runtime.Find("x"));
     }
 
-    private sealed class SelfRemover : SceneScript
+    internal sealed class SelfRemover : SceneScript
     {
         public static int Heard;
         protected override void OnPointerDown()
@@ -99,7 +99,7 @@ public class LoopTests
         Assert.Equal(2, SelfRemover.Heard);
     }
 
-    private sealed class Destroyer : SceneScript
+    internal sealed class Destroyer : SceneScript
     {
         public SceneObject? Target;
         public bool Armed;
@@ -116,7 +116,7 @@ public class LoopTests
         }
     }
 
-    private sealed class LateRecorder : SceneScript
+    internal sealed class LateRecorder : SceneScript
     {
         public static readonly List<string> Heard = [];
 

@@ -270,7 +270,7 @@ public class ParticleTests
         Assert.True(hit == log.Contains("emitter hit grain"), $"{what}: {string.Join(", ", log)}");
     }
 
-    private sealed class KillOnHit : SceneScript
+    internal sealed class KillOnHit : SceneScript
     {
         protected override void OnParticleHit(SceneObject other)
         {

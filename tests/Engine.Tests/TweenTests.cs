@@ -345,7 +345,7 @@ public class TweenTests
         Assert.Equal(4, box.Transform.Position.X);
     }
 
-    private sealed class StartsAMove : SceneScript
+    internal sealed class StartsAMove : SceneScript
     {
         private bool asked;
 

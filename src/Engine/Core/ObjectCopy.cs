@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace Velmo.Engine;
 
@@ -12,8 +10,6 @@ namespace Velmo.Engine;
 /// </summary>
 internal sealed class ObjectCopy
 {
-    private static readonly ConcurrentDictionary<Type, MemberInfo[]> ScriptMembers = new();
-
     private readonly Dictionary<SceneObject, SceneObject> objects = [];
     private readonly Dictionary<Component, Component> components = [];
     private readonly Dictionary<Transform, Transform> transforms = [];
@@ -80,7 +76,8 @@ internal sealed class ObjectCopy
         },
         UIButton u => new UIButton { Interactable = u.Interactable },
         Camera m => new Camera { OrthographicSize = m.OrthographicSize, Aspect = m.Aspect, Background = m.Background },
-        SceneScript s => (SceneScript)Activator.CreateInstance(s.GetType(), nonPublic: true)!,
+        SceneScript s => ScriptRegistry.Table(s.GetType()).Info.Create?.Invoke()
+            ?? throw new InvalidOperationException($"an object copy cannot make a {s.GetType().Name}: it has no constructor without parameters"),
         _ => throw new InvalidOperationException($"an object copy does not know how to copy a {c.GetType().Name}"),
     };
 
@@ -95,48 +92,27 @@ internal sealed class ObjectCopy
                 Bind(b.OnRelease, copy.OnRelease);
                 break;
             case SceneScript:
-                foreach (var m in ScriptMembers.GetOrAdd(from.GetType(), Settable))
-                {
-                    if (m is FieldInfo f) f.SetValue(to, Map(f.GetValue(from)));
-                    else if (m is PropertyInfo p) p.SetValue(to, Map(p.GetValue(from)));
-                }
+                foreach (var m in ScriptRegistry.Table(from.GetType()).Own) m.Set(to, Map(m.Get(from), m.Kind));
                 break;
         }
     }
 
     private void Bind(ButtonEvent from, ButtonEvent to)
     {
-        foreach (var b in from.Bindings) to.Bind(b with { Script = (SceneScript)Map(b.Script)! });
+        foreach (var b in from.Bindings) to.Bind(b with { Script = (SceneScript)components.GetValueOrDefault(b.Script, b.Script) });
     }
 
-    /// <summary>The public fields and settable properties a script's own classes declare: what a scene file sets.</summary>
-    private static MemberInfo[] Settable(Type type)
-    {
-        var members = new List<MemberInfo>();
-        for (var t = type; t != null && t != typeof(SceneScript); t = t.BaseType)
-        {
-            const BindingFlags own = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
-            members.AddRange(t.GetFields(own).Where(f => !f.IsInitOnly && !f.IsLiteral));
-            members.AddRange(t.GetProperties(own).Where(p => p.SetMethod is { IsPublic: true } && p.GetMethod != null && p.GetIndexParameters().Length == 0));
-        }
-        return [.. members];
-    }
-
-    private object? Map(object? value)
+    private object? Map(object? value, FieldKind kind)
     {
         switch (value)
         {
             case SceneObject o: return objects.GetValueOrDefault(o, o);
             case Component c: return components.GetValueOrDefault(c, c);
             case Transform t: return transforms.GetValueOrDefault(t, t);
-            case Array a:
-                var array = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
-                for (int i = 0; i < a.Length; i++) array.SetValue(Map(a.GetValue(i)), i);
-                return array;
-            case IList list when value.GetType() is { IsGenericType: true } lt && lt.GetGenericTypeDefinition() == typeof(List<>):
-                var copy = (IList)Activator.CreateInstance(lt)!;
-                foreach (var item in list) copy.Add(Map(item));
-                return copy;
+            case IList list when kind.Element is { } element:
+                var items = new object?[list.Count];
+                for (int i = 0; i < items.Length; i++) items[i] = Map(list[i], element);
+                return kind.Gather(items);
             default: return value;
         }
     }

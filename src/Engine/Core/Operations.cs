@@ -1,57 +1,35 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Velmo.Engine;
 
 /// <summary>An operation of a script type, found by its exact name: no parameters, or one int.</summary>
-public sealed class Operation(MethodInfo method)
+public sealed class Operation
 {
-    public string Name => method.Name;
+    private readonly Action<SceneScript, int> call;
 
-    public bool TakesInt { get; } = method.GetParameters().Length == 1;
-
-    public void Invoke(SceneScript target, int? argument = null)
+    private Operation(string name, bool takesInt, Action<SceneScript, int> call)
     {
-        try
-        {
-            method.Invoke(target, TakesInt ? [argument ?? 0] : null);
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
+        Name = name;
+        TakesInt = takesInt;
+        this.call = call;
     }
+
+    public string Name { get; }
+
+    public bool TakesInt { get; }
+
+    public void Invoke(SceneScript target, int? argument = null) => call(target, argument ?? 0);
+
+    public static Operation Plain<TScript>(string name, Action<TScript> call) where TScript : SceneScript =>
+        new(name, false, (s, _) => call((TScript)s));
+
+    public static Operation WithInt<TScript>(string name, Action<TScript, int> call) where TScript : SceneScript =>
+        new(name, true, (s, a) => call((TScript)s, a));
 }
 
-/// <summary>Operations of script types by name, looked up once per type.</summary>
+/// <summary>Operations of script types by name.</summary>
 public static class Operations
 {
-    private static readonly ConcurrentDictionary<Type, Dictionary<string, Operation>> tables = new();
-
     public static Operation? Find(Type scriptType, string name) =>
-        Table(scriptType).GetValueOrDefault(name);
+        ScriptRegistry.Table(scriptType).Operations.GetValueOrDefault(name);
 
-    public static IEnumerable<string> Names(Type scriptType) => Table(scriptType).Keys;
-
-    private static Dictionary<string, Operation> Table(Type type) => tables.GetOrAdd(type, static t =>
-    {
-        var table = new Dictionary<string, Operation>(StringComparer.Ordinal);
-        var claimed = new HashSet<string>(StringComparer.Ordinal);
-        for (var k = t; k != null && k != typeof(SceneScript); k = k.BaseType)
-        {
-            var level = new Dictionary<string, Operation>(StringComparer.Ordinal);
-            var methods = k.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            foreach (var m in methods)
-            {
-                if (m.IsSpecialName || m.ReturnType != typeof(void) || m.IsGenericMethod) continue;
-                var ps = m.GetParameters();
-                bool fits = ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(int));
-                if (!fits || claimed.Contains(m.Name)) continue;
-                // Within one type a parameterless overload is preferred; a more derived type's method wins over a base's.
-                if (!level.TryGetValue(m.Name, out var have) || (have.TakesInt && ps.Length == 0)) level[m.Name] = new Operation(m);
-            }
-            foreach (var (name, op) in level) { table[name] = op; claimed.Add(name); }
-        }
-        return table;
-    });
+    public static IEnumerable<string> Names(Type scriptType) => ScriptRegistry.Table(scriptType).Operations.Keys;
 }

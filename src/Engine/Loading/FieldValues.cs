@@ -1,42 +1,25 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 
 namespace Velmo.Engine.Loading;
 
 /// <summary>
-/// Sets a script's public fields and settable properties from a scene file by reflection. Runs after every object
-/// of the scene exists, so references by object name can be resolved.
+/// Sets a script's public fields and settable properties from a scene file. Runs after every object of the scene
+/// exists, so references by object name can be resolved.
 /// </summary>
 internal static class FieldValues
 {
-    /// <summary>A field or property of a script that a scene file may set.</summary>
-    private sealed record Member(Type Type, Action<object, object?> Set);
-
     public static void Apply(SceneScript script, YMap fields, Reader r, SceneBuilder scene)
     {
         var type = script.GetType();
+        var members = ScriptRegistry.Table(type).Members;
         foreach (var (key, value) in fields.Entries)
         {
-            var member = Find(type, key.Value) ?? throw r.Error(key,
-                $"{type.Name} has no public field or settable property \"{key.Value}\"{Hint.For(key.Value, Settable(type))}");
+            var member = members.GetValueOrDefault(key.Value) ?? throw r.Error(key,
+                $"{type.Name} has no public field or settable property \"{key.Value}\"{Hint.For(key.Value, members.Keys)}");
             var what = $"{type.Name}.{key.Value}";
-            member.Set(script, Convert(member.Type, value, what, r, scene));
+            member.Set(script, Convert(member.Kind, value, what, r, scene));
         }
     }
-
-    private static Member? Find(Type type, string name)
-    {
-        if (type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false, IsLiteral: false } f)
-            return new Member(f.FieldType, f.SetValue);
-        var p = type.GetProperties(BindingFlags.Public | BindingFlags.Instance).FirstOrDefault(p => p.Name == name);
-        return p?.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 ? new Member(p.PropertyType, p.SetValue) : null;
-    }
-
-    private static IEnumerable<string> Settable(Type type) =>
-        type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).Select(f => f.Name)
-            .Concat(type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.SetMethod is { IsPublic: true }).Select(p => p.Name));
-
     /// <summary>
     /// The entries of a list field: a YAML list, or a repeat block <c>{ repeat: { from, to }, each: "name ({i})" }</c>
     /// that stands for one entry per index, in order.
@@ -48,15 +31,16 @@ internal static class FieldValues
         var (from, to) = Templates.Range(m["repeat"]!, r);
         var each = r.Scalar(r.Required(m, "each", what), $"{what} each");
         var items = new YNode[to - from + 1];
-        for (int i = from; i <= to; i++)
-            items[i - from] = each with { Value = each.Value.Replace("{i}", i.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) };
+        for (int k = 0; k < items.Length; k++)
+            items[k] = each with { Value = each.Value.Replace("{i}", (from + k).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) };
         return items;
     }
 
-    private static object? Convert(Type type, YNode node, string what, Reader r, SceneBuilder scene)
+    private static object? Convert(FieldKind kind, YNode node, string what, Reader r, SceneBuilder scene)
     {
+        var type = kind.Type;
         if (Nullable.GetUnderlyingType(type) is { } inner)
-            return node is YScalar { IsNull: true } ? null : Convert(inner, node, what, r, scene);
+            return node is YScalar { IsNull: true } ? null : Convert(FieldKind.Plain(inner), node, what, r, scene);
         if (type == typeof(string)) return r.Scalar(node, what) is { IsNull: true, Value: not "" } ? null : r.Text(node, what);
         if (type == typeof(float)) return r.Float(node, what);
         if (type == typeof(double)) return (double)r.Float(node, what);
@@ -67,20 +51,12 @@ internal static class FieldValues
         if (type == typeof(Color)) return r.Color(node, what);
         if (type == typeof(Vector2)) return r.Vec2(node, what);
         if (type == typeof(Vector3)) return r.Vec3(node, what);
-        if (type.IsArray && type.GetArrayRank() == 1)
+        if (kind.Element is { } element)
         {
             var items = Items(node, what, r);
-            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
-            for (int i = 0; i < items.Count; i++) array.SetValue(Convert(type.GetElementType()!, items[i], $"{what}[{i}]", r, scene), i);
-            return array;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var items = Items(node, what, r);
-            var list = (IList)Activator.CreateInstance(type)!;
-            var element = type.GetGenericArguments()[0];
-            for (int i = 0; i < items.Count; i++) list.Add(Convert(element, items[i], $"{what}[{i}]", r, scene));
-            return list;
+            var values = new object?[items.Count];
+            for (int i = 0; i < items.Count; i++) values[i] = Convert(element, items[i], $"{what}[{i}]", r, scene);
+            return kind.Gather(values);
         }
 
         // Everything below is found by name; an empty value leaves the field unset.

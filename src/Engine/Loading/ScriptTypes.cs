@@ -19,10 +19,8 @@ public sealed class ScriptTypes
         }
     }
 
-    /// <summary>Every non-abstract scene script of the assemblies.</summary>
-    public static ScriptTypes FromAssemblies(params Assembly[] assemblies) =>
-        new(assemblies.SelectMany(a => a.GetTypes())
-            .Where(t => typeof(SceneScript).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters));
+    /// <summary>Every concrete scene script the assemblies registered (each registers when its code first runs).</summary>
+    public static ScriptTypes FromAssemblies(params Assembly[] assemblies) => new(ScriptRegistry.In(assemblies));
 
     public static ScriptTypes Of(params Type[] types) => new(types);
 
