@@ -23,8 +23,8 @@ public abstract class MachineChild(GamePlayer player)
     /// <summary>The presses the child knows, in the order it prefers them; the first that can be made now is made.</summary>
     protected abstract IEnumerable<(string Button, Func<bool> When)> Rules { get; }
 
-    /// <summary>Plays the scene until the scene that follows it is loaded.</summary>
-    public void FinishScene()
+    /// <summary>Plays the scene until the scene that follows it is loaded, or only until a press <paramref name="stopAfter"/> picks.</summary>
+    public void FinishScene(Func<string, bool>? stopAfter = null)
     {
         var scene = Player.Scene;
         string last = "the scene's first press";
@@ -47,6 +47,7 @@ public abstract class MachineChild(GamePlayer player)
                 throw new ContentFailure($"stuck in scene \"{scene.Name}\" at step \"what follows {last}\"");
             Player.Click(press);
             last = press;
+            if (stopAfter?.Invoke(press) == true) return;
             if (press == "nxt_btn") Player.RunUntil(() => Player.Scene != scene, Patience, $"scene \"{scene.Name}\" hands over");
         }
     }
