@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Velmo.Engine.Playing;
 using Velmo.Game;
+using Velmo.Game.Autoplay;
 using Velmo.Game.Autoplay.Farm;
 
 namespace Velmo.Bench;
@@ -27,7 +28,7 @@ public class MachineBench
     {
         var (scene, press) = (Moment.Split(' ')[0], Moment.Split(' ')[1]);
         player = GameContent.Start(scene);
-        var child = MachineChildren.For(scene, player)!;
+        var child = MachineChildren.For(scene, new ChildHands(player));
         switch (press)
         {
             case "belt":

@@ -4,6 +4,7 @@ using Velmo.Desktop.Window;
 using Velmo.Engine;
 using Velmo.Engine.Playing;
 using Velmo.Game;
+using Velmo.Game.Autoplay;
 using Velmo.Game.Autoplay.Farm;
 using Xunit.Abstractions;
 
@@ -32,7 +33,7 @@ public class MachineFrameMeasurement(ITestOutputHelper output)
             });
             runtime.LoadScene(scene);
             player.Step();
-            MachineChildren.For(scene, player)!.FinishScene();
+            MachineChildren.For(scene, new ChildHands(player)).FinishScene();
             // The first frames rasterise the scene's art; the frames of play follow.
             var measured = times.Skip(30).Order().ToArray();
             string report = $"{scene} in the window, step and draw: median {measured[measured.Length / 2]:0.00} ms, " +

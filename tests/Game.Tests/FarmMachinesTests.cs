@@ -1,5 +1,6 @@
 using Velmo.Engine;
 using Velmo.Engine.Playing;
+using Velmo.Game.Autoplay;
 using Velmo.Game.Autoplay.Farm;
 using Velmo.Game.Farm;
 
@@ -21,11 +22,26 @@ public class FarmMachinesTests
     public void The_child_plays_each_machine_to_its_hand_over(string scene, int number)
     {
         var p = GameContent.Start(scene);
-        MachineChildren.For(scene, p)!.FinishScene();
+        MachineChildren.For(scene, new ChildHands(p)).FinishScene();
 
         Assert.Equal("LoadingScene", p.Scene.Name);
         Assert.Equal(number, LoadingScene.SceneNumber);
         Assert.Empty(p.Errors);
+    }
+
+    [Fact]
+    public void The_farm_story_plays_from_its_title_through_every_scene_back_to_its_title()
+    {
+        var p = GameContent.Start("main_scene");
+        var loaded = new List<string>();
+        p.Runtime.SceneLoaded += scene => loaded.Add(scene.Name);
+        new FarmChild(p).PlayStory();
+
+        Assert.Equal("main_scene", p.Scene.Name);
+        Assert.Empty(p.Errors);
+        string[] story = [.. FarmChild.Order.Skip(1), FarmChild.Order[0]];
+        Assert.Equal(story, loaded.Where(name => name != "LoadingScene"));
+        Assert.Equal(story.Length - 1, loaded.Count(name => name == "LoadingScene"));
     }
 
     // The picker.
@@ -104,7 +120,7 @@ public class FarmMachinesTests
         Assert.False(p.Object("rub_brush_arm_1").GetComponent<Animator>()!.Enabled);
 
         p.RunUntil(() => CanPress(p, "arm1_on") && CanPress(p, "arm2_on") && CanPress(p, "arm3_on"), 3, "the carriers arrive");
-        MachineChildren.For("scene_4", p)!.FinishScene();
+        MachineChildren.For("scene_4", new ChildHands(p)).FinishScene();
 
         Assert.Equal(12, GameManager.Instance.wash_count);
         Assert.Equal(3, s.count);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmo.Engine;
 using Velmo.Engine.Playing;
+using Velmo.Game.Autoplay;
 using Velmo.Game.Autoplay.Farm;
 
 namespace Velmo.Game.Tests;
@@ -35,7 +36,7 @@ public class FarmRandomChildTests
             Assert.Equal(scene, p.Scene.Name);
         }
 
-        MachineChildren.For(scene, p)!.FinishScene();
+        MachineChildren.For(scene, new ChildHands(p)).FinishScene();
 
         Assert.Equal("LoadingScene", p.Scene.Name);
         Assert.Empty(p.Errors);
