@@ -37,12 +37,17 @@ public static class Launcher
         }
         try
         {
+            var measure = options.Measure ? new Measurements(output) : null;
+            measure?.Phase("runtime");
             var content = GameContent.Load(contentRoot);
+            measure?.Phase("content");
+            // Sounds are made while the window opens; a run without a window never waits for them.
+            var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
             var scene = options.Scene ?? story?.StartScene ?? content.StartScene;
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
-            if (story != null) return RunAutoplay(content, story, options, scene, output, errors);
-            return options.Headless ? RunHeadless(content, options, scene, output, errors) : RunWindow(content, options, scene, output, errors);
+            if (story != null) return RunAutoplay(content, sounds, story, options, scene, measure, output, errors);
+            return options.Headless ? RunHeadless(content, options, scene, output, errors) : RunWindow(content, sounds!, options, scene, measure, output, errors);
         }
         catch (Exception e) when (e is ContentFileError or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
         {
@@ -93,17 +98,21 @@ public static class Launcher
     /// A scripted child plays the story through the input path, as fast as the machine allows (game time is exact
     /// either way). Success is the story back at its start; otherwise one line names the scene and the step.
     /// </summary>
-    private static int RunAutoplay(GameContent content, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int RunAutoplay(GameContent content, Task<Dictionary<string, short[]>>? sounds, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
     {
-        if (options.Headless) return Autoplay(NewRuntime(content, options, new SilentAudio(), output, errors), runtime => new GamePlayer(runtime), story, options, scene, output, errors);
+        if (options.Headless) return Autoplay(NewRuntime(content, options, new SilentAudio(), output, errors), runtime => new GamePlayer(runtime), story, options, scene, measure, output, errors);
 
-        using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.ArtPath);
+        // Measured frames are drawn unpaced, so each one's time is its own work and not the wait for the next.
+        var settings = new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false, TargetFps = options.Measure ? 0 : 60 };
+        using var window = new GameWindow(settings, content.ArtPath, measure == null ? null : measure.Phase);
         var levels = Levels(options);
         var early = new List<string>();
-        using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
+        using var audio = RaylibAudio.Open(sounds!, levels, early.Add);
+        measure?.Phase("sounds");
         var runtime = NewRuntime(content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
+        if (measure != null) window.FrameDrawn += measure.Frame;
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
         long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
         long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;
@@ -118,7 +127,7 @@ public static class Launcher
         });
         try
         {
-            int code = Autoplay(runtime, Watched, story, options, scene, output, errors);
+            int code = Autoplay(runtime, Watched, story, options, scene, measure, output, errors);
             return code == 0 && shotAt > 0
                 ? Fail(errors, ScreenshotError.Missed("the autoplay ended", runtime.Clock.Elapsed, options.ScreenshotAt).Message, 1)
                 : code;
@@ -133,21 +142,28 @@ public static class Launcher
         }
     }
 
-    private static int Autoplay(Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int Autoplay(Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
     {
-        var child = story.ChildFor(player(runtime), options.StoryChoices);
-        runtime.LoadScene(scene);
-        try
+        if (measure != null) runtime.SceneLoaded += s => measure.SceneLoaded(s.Name);
+        var played = player(runtime);
+        for (int round = 1; round <= options.Repeat; round++)
         {
-            child.PlayStory();
+            var child = story.ChildFor(played, options.StoryChoices);
+            runtime.LoadScene(scene);
+            try
+            {
+                child.PlayStory();
+            }
+            catch (ContentFailure e)
+            {
+                var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
+                return Fail(errors, $"autoplay {story.Name}{choices}{(options.Repeat > 1 ? $", story {round}" : "")}: {e.Message}", 1);
+            }
+            measure?.StoryEnded(round);
+            if (round < options.Repeat) continue;
+            foreach (var (name, seconds) in child.SceneTimes)
+                output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
         }
-        catch (ContentFailure e)
-        {
-            var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
-            return Fail(errors, $"autoplay {story.Name}{choices}: {e.Message}", 1);
-        }
-        foreach (var (name, seconds) in child.SceneTimes)
-            output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
         output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
         return 0;
     }
@@ -164,7 +180,7 @@ public static class Launcher
     /// <summary>A watched autoplay reached its screenshot or its last second.</summary>
     private sealed class AutoplayStopped : Exception;
 
-    private static int RunWindow(GameContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int RunWindow(GameContent content, Task<Dictionary<string, short[]>> sounds, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
     {
         // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
         bool automated = options.Seconds != null || options.ScreenshotPath != null;
@@ -174,17 +190,26 @@ public static class Launcher
             PauseWhenUnfocused = !automated,
             Kiosk = options.Kiosk,
             HideCursor = options.Touch,
-        }, content.ArtPath);
+        }, content.ArtPath, measure == null ? null : measure.Phase);
         var early = new List<string>();
         var levels = Levels(options);
-        using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
+        using var audio = RaylibAudio.Open(sounds, levels, early.Add);
+        measure?.Phase("sounds");
         var runtime = NewRuntime(content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
-        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write("No TTF font found: UI text uses raylib's built-in font");
+        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
         else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
+        measure?.Phase("icon");
         runtime.SceneLoaded += window.PrepareScene;
         runtime.LoadScene(scene);
+        measure?.Phase("scene");
+        if (measure != null)
+            window.FrameDrawn += seconds =>
+            {
+                measure.Frame(seconds);
+                window.Close();
+            };
         return window.Run(runtime, NewLoop(runtime, options), audio, options.ScreenshotPath, levels);
     }
 }

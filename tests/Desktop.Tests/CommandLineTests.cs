@@ -43,6 +43,8 @@ public class CommandLineTests
     [InlineData("--autoplay plays one of: boutique; not \"garden\"", "--headless", "--autoplay", "garden")]
     [InlineData("--design is 0 or 1, not \"2\"", "--headless", "--autoplay", "boutique", "--design", "2")]
     [InlineData("--design needs --autoplay", "--design", "1")]
+    [InlineData("--repeat needs --autoplay", "--repeat", "3")]
+    [InlineData("--repeat needs a number of stories from 1 to 1000, not \"0\"", "--autoplay", "boutique", "--repeat", "0")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)
     {
         var e = Assert.Throws<UsageError>(() => CommandLine.Parse(args));
