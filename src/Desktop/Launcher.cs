@@ -41,18 +41,47 @@ public static class Launcher
             measure?.Phase("runtime");
             var content = GameContent.Load(contentRoot);
             measure?.Phase("content");
-            // Sounds are made while the window opens; a run without a window never waits for them.
-            var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
             var scene = options.Scene ?? story?.StartScene ?? content.StartScene;
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
-            if (story != null) return RunAutoplay(content, sounds, story, options, scene, measure, output, errors);
-            return options.Headless ? RunHeadless(content, options, scene, output, errors) : RunWindow(content, sounds!, options, scene, measure, output, errors);
+            // Every scene file is built once, off the main thread while the window and the sounds are made, so a
+            // broken scene stops the start instead of the story half-way.
+            var validation = Task.Run(content.Scenes.ValidateAll);
+            // Sounds are made while the window opens too; a run without a window never needs them.
+            var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
+            var checkedContent = new CheckedContent(content, validation, sounds);
+            if (story != null) return RunAutoplay(checkedContent, story, options, scene, measure, output, errors);
+            return options.Headless ? RunHeadless(checkedContent, options, scene, output, errors) : RunWindow(checkedContent, options, scene, measure, output, errors);
+        }
+        catch (ContentProblems e)
+        {
+            foreach (var problem in e.Problems) Fail(errors, problem.Message, 1);
+            return 1;
         }
         catch (Exception e) when (e is ContentFileError or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
         {
             return Fail(errors, e.Message, 1);
         }
+    }
+
+    /// <summary>
+    /// The content with the check of all its scenes (and, for a window, the synthesis of its sounds) under way;
+    /// <see cref="Ready"/> waits for the check.
+    /// </summary>
+    private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, short[]>>? Sounds)
+    {
+        /// <summary>Returns once every scene file is known to load; throws the problems otherwise.</summary>
+        public void Ready()
+        {
+            var problems = Validation.GetAwaiter().GetResult();
+            if (problems.Count > 0) throw new ContentProblems(problems);
+        }
+    }
+
+    /// <summary>Scene files that do not load: the game does not start.</summary>
+    private sealed class ContentProblems(IReadOnlyList<ContentFileError> problems) : Exception(problems[0].Message)
+    {
+        public IReadOnlyList<ContentFileError> Problems { get; } = problems;
     }
 
     private static Runtime NewRuntime(GameContent content, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors)
@@ -77,9 +106,10 @@ public static class Launcher
         options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : null);
 
     /// <summary>The same loop in real time, without a window (raylib cannot make one without a display) or sound.</summary>
-    private static int RunHeadless(GameContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int RunHeadless(CheckedContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
-        var runtime = NewRuntime(content, options, new SilentAudio(), output, errors);
+        content.Ready();
+        var runtime = NewRuntime(content.Content, options, new SilentAudio(), output, errors);
         runtime.LoadScene(scene);
         var loop = NewLoop(runtime, options);
         var clock = Stopwatch.StartNew();
@@ -98,18 +128,23 @@ public static class Launcher
     /// A scripted child plays the story through the input path, as fast as the machine allows (game time is exact
     /// either way). Success is the story back at its start; otherwise one line names the scene and the step.
     /// </summary>
-    private static int RunAutoplay(GameContent content, Task<Dictionary<string, short[]>>? sounds, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
+    private static int RunAutoplay(CheckedContent content, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
     {
-        if (options.Headless) return Autoplay(NewRuntime(content, options, new SilentAudio(), output, errors), runtime => new GamePlayer(runtime), story, options, scene, measure, output, errors);
+        if (options.Headless)
+        {
+            content.Ready();
+            return Autoplay(NewRuntime(content.Content, options, new SilentAudio(), output, errors), runtime => new GamePlayer(runtime), story, options, scene, measure, output, errors);
+        }
 
         // Measured frames are drawn unpaced, so each one's time is its own work and not the wait for the next.
         var settings = new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false, TargetFps = options.Measure ? 0 : 60 };
-        using var window = new GameWindow(settings, content.ArtPath, measure == null ? null : measure.Phase);
+        using var window = new GameWindow(settings, content.Content.ArtPath, measure == null ? null : measure.Phase);
         var levels = Levels(options);
         var early = new List<string>();
-        using var audio = RaylibAudio.Open(sounds!, levels, early.Add);
+        using var audio = RaylibAudio.Open(content.Sounds!, levels, early.Add);
         measure?.Phase("sounds");
-        var runtime = NewRuntime(content, options, audio, output, errors);
+        content.Ready();
+        var runtime = NewRuntime(content.Content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
         if (measure != null) window.FrameDrawn += measure.Frame;
@@ -180,8 +215,9 @@ public static class Launcher
     /// <summary>A watched autoplay reached its screenshot or its last second.</summary>
     private sealed class AutoplayStopped : Exception;
 
-    private static int RunWindow(GameContent content, Task<Dictionary<string, short[]>> sounds, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
+    private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
     {
+        var content = checkedContent.Content;
         // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
         bool automated = options.Seconds != null || options.ScreenshotPath != null;
         using var window = new GameWindow(new WindowSettings
@@ -193,8 +229,10 @@ public static class Launcher
         }, content.ArtPath, measure == null ? null : measure.Phase);
         var early = new List<string>();
         var levels = Levels(options);
-        using var audio = RaylibAudio.Open(sounds, levels, early.Add);
+        using var audio = RaylibAudio.Open(checkedContent.Sounds!, levels, early.Add);
         measure?.Phase("sounds");
+        checkedContent.Ready();
+        measure?.Phase("scene check");
         var runtime = NewRuntime(content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
         if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");

@@ -35,12 +35,17 @@ public class ArtTests
         Assert.True(h < w && density < 100);
     }
 
+    /// <summary>A truncated SVG: the game's art catalog refuses it at load, so it lies outside the fixture content.</summary>
+    private static string Broken => Path.Combine(Fixtures.Folder, "broken.svg");
+
+    private static string ArtOrBroken(string name) => name == "broken" ? Broken : Fixtures.ArtPath(name);
+
     [Theory]
     [InlineData("broken", "is not a readable SVG")]
     [InlineData("nowhere", "does not exist")]
     public void A_bad_or_missing_svg_names_its_file(string name, string problem)
     {
-        var path = Fixtures.ArtPath(name);
+        var path = ArtOrBroken(name);
         var e = Assert.Throws<ArtError>(() => SvgArt.Load(path));
         Assert.StartsWith($"art file \"{path}\" {problem}", e.Message);
     }
@@ -48,9 +53,9 @@ public class ArtTests
     [Fact]
     public void Preloading_a_scene_with_a_bad_svg_stops_with_its_name()
     {
-        using var cache = new TextureCache(Fixtures.ArtPath);
+        using var cache = new TextureCache(ArtOrBroken);
         var e = Assert.Throws<ArtError>(() => cache.Preload(["square_red", "broken", "half"]));
-        Assert.Contains(Fixtures.ArtPath("broken"), e.Message);
+        Assert.Contains(Broken, e.Message);
     }
 }
 

@@ -20,6 +20,14 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!GameWindow.HasDisplay) Skip = "needs a display (run under xvfb-run)";
+    }
+}
+
 [CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection;
 

@@ -14,8 +14,8 @@ public class LauncherTests
     }
 
     [Theory]
-    [InlineData("velmo: unknown scene \"nope\" (the game has: Garden, Broken)", "--scene", "nope")]
-    [InlineData("velmo: unknown scene \"garden\" (the game has: Garden, Broken)", "--headless", "--scene", "garden")]
+    [InlineData("velmo: unknown scene \"nope\" (the game has: Garden)", "--scene", "nope")]
+    [InlineData("velmo: unknown scene \"garden\" (the game has: Garden)", "--headless", "--scene", "garden")]
     [InlineData("velmo: --seconds needs a number of seconds from 0 to 86400, not \"soon\"", "--headless", "--seconds", "soon")]
     [InlineData("velmo: unknown switch \"--windowed\" (see --help)", "--windowed")]
     public void A_problem_is_one_line_on_standard_error_and_exit_code_2(string line, params string[] args)
@@ -99,12 +99,45 @@ public class LauncherTests
         }
     }
 
-    [DisplayFact]
-    public void A_malformed_svg_stops_the_scene_load_naming_the_file()
+    /// <summary>The fixture content with one file added or replaced, in a folder of its own.</summary>
+    private static string ContentWith(string file, string text)
     {
-        var (code, _, errors) = Run("--scene", "Broken", "--seconds", "1", "--mute");
-        Assert.Equal(1, code);
-        Assert.Matches(@"^velmo: art file "".*broken\.svg"" is not a readable SVG: .*\n$", errors.Replace("\r", ""));
+        var root = Directory.CreateTempSubdirectory("velmo-content-").FullName;
+        foreach (var source in Directory.EnumerateFiles(Fixtures.Content, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(root, Path.GetRelativePath(Fixtures.Content, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(source, copy);
+        }
+        File.WriteAllText(Path.Combine(root, file), text);
+        return root;
+    }
+
+    public static TheoryData<string, string, string, string> BrokenContent => new()
+    {
+        { "scenes/Later.yaml", "scene: Later\nobjects:\n  - name: Cracked\n    sprite: { art: cracked }\n", "--headless", "velmo: scenes/Later.yaml:4: object \"Cracked\": unknown art \"cracked\"" },
+        { "art/cracked.svg", File.ReadAllText(Path.Combine(Fixtures.Folder, "broken.svg")), "--headless", "velmo: art/cracked.svg:1: malformed SVG: " },
+        { "scenes/Later.yaml", "scene: Later\nobjects:\n  - name: Radio\n    audio: { clip: tune }\n", "--mute", "velmo: scenes/Later.yaml:4: object \"Radio\": unknown sound \"tune\"" },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(BrokenContent))]
+    public void A_broken_scene_or_art_file_anywhere_stops_the_start_before_the_first_frame(string file, string text, string mode, string expected)
+    {
+        var root = ContentWith(file, text);
+        try
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            Assert.Equal(1, Launcher.Run([mode, "--seconds", "5"], root, output, errors));
+            Assert.StartsWith(expected, errors.ToString());
+            Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal("", output.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

@@ -222,6 +222,8 @@ public class SceneFileErrorTests
         { "canvas", "scenes/a.yaml:4: object \"m\": image, text and button belong on a canvas" },
         { "path", "scenes/a.yaml:2: object \"m\": animation \"spin\" drives \"wheel\", which is not a child of this object" },
         { "particles", "scenes/a.yaml:4: object \"m\": a looping particle system needs a duration above 0" },
+        { "tab", "scenes/a.yaml:4: not valid YAML" },
+        { "tab at the top", "scenes/a.yaml:3: not valid YAML" },
     };
 
     [Theory]
@@ -237,11 +239,59 @@ public class SceneFileErrorTests
             "arg" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    scripts: [TourScript]\n    button: { onClick: [ { target: m, call: choose } ] }\n    canvas: {}\n")),
             "canvas" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    image: { size: [1, 1] }\n")),
             "particles" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    particles: { duration: 0 }\n")),
+            "tab" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n\tposition: [1, 2]\n")),
+            "tab at the top" => SceneTexts.Of(("a", "scene: a\n\n\tobjects: []\n")),
             _ => SceneTexts.Of(("a", "scene: a\nobjects: [ { name: m, animator: { controller: spin } } ]\nanimations:\n  spin: { states: { go: { tracks: [ { path: wheel, property: rotation.z, keys: [[0, 0]] } ] } } }\n")),
         };
         var e = Assert.Throws<ContentFileError>(() =>
             SceneLibrary.FromText(texts, scripts: ScriptTypes.Of(typeof(TourScript))).Build("a", new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene));
         Assert.StartsWith(expected, e.Message);
+    }
+
+    private static string Nested(int levels)
+    {
+        var yaml = new System.Text.StringBuilder("scene: a\nobjects:\n");
+        for (int i = 0; i < levels; i++) yaml.Append(' ', 2 * i).Append("- name: n\n").Append(' ', 2 * i).Append("  children:\n");
+        return yaml.Append(' ', 2 * levels).Append("- name: leaf\n").ToString();
+    }
+
+    private static string Laughs()
+    {
+        var yaml = new System.Text.StringBuilder("scene: a\nobjects:\n  - name: m\n    tag: [&l0 x, *l0, *l0, *l0, *l0, *l0, *l0, *l0, *l0, *l0]\n");
+        for (int i = 1; i <= 8; i++) yaml.Append($"    t{i}: &l{i} [*l{i - 1}, *l{i - 1}, *l{i - 1}, *l{i - 1}, *l{i - 1}, *l{i - 1}, *l{i - 1}, *l{i - 1}, *l{i - 1}, *l{i - 1}]\n");
+        return yaml.ToString();
+    }
+
+    /// <summary>Content that hung the game or ate its memory, each refused at its line instead.</summary>
+    public static TheoryData<string, string> Excessive => new()
+    {
+        { "scene: a\nobjects:\n  - repeat: { from: -2147483648, to: 2147483647 }\n    name: \"d{i}\"\n", "scenes/a.yaml:3: object \"d{i}\": a repeat block makes at most 10000 objects" },
+        { "scene: a\nobjects:\n  - repeat: { from: 1, to: 200 }\n    name: \"row{i}\"\n    children:\n      - repeat: { from: 1, to: 200 }\n        name: \"cell{i}\"\n", "scenes/a.yaml:6: object \"cell101\": the scene has more than 20000 objects" },
+        { Laughs(), "scenes/a.yaml:11: the file stands for more than 2000000 values once its aliases are filled in" },
+        { Nested(20_000), "scenes/a.yaml:51: values nest more than 100 levels deep" },
+        { Nested(40), "scenes/a.yaml:67: object \"n\": objects nest more than 32 levels deep" },
+        { "scene: a\nobjects:\n  - name: m\n    particles: { rate: 1e30 }\n", "scenes/a.yaml:4: object \"m\": rate must be at most 2000 particles a second" },
+        { "scene: a\nobjects:\n  - name: m\n    particles: { max: 2000000000 }\n", "scenes/a.yaml:4: object \"m\": max must be from 1 to 10000" },
+        { "scene: a\nobjects:\n  - name: m\n    particles: { bursts: [[0, 2000000000]] }\n", "scenes/a.yaml:4: object \"m\": a burst count must be from 0 to 10000" },
+        { "scene: a\nobjects:\n  - name: m\n    particles: { duration: 1e-30 }\n", "scenes/a.yaml:4: object \"m\": a looping particle system's duration must be at least 0.01 s" },
+        { "scene: a\nobjects:\n  - repeat: { from: 1, to: 21 }\n    name: \"fire{i}\"\n    particles: { max: 10000 }\n", "scenes/a.yaml:5: object \"fire21\": the scene's particle systems would keep more than 200000 particles alive together" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Excessive))]
+    public void Content_that_would_hang_or_eat_memory_is_refused_at_its_line(string yaml, string expected)
+    {
+        var e = Assert.Throws<ContentFileError>(() =>
+            SceneLibrary.FromText(SceneTexts.Of(("a", yaml))).Build("a", new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene));
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_repeat_up_to_the_largest_index_makes_its_objects_and_ends()
+    {
+        var scene = new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene;
+        SceneLibrary.FromText(SceneTexts.Of(("a", "scene: a\nobjects:\n  - repeat: { from: 2147483645, to: 2147483647 }\n    name: \"d{i}\"\n"))).Build("a", scene);
+        Assert.Equal(["d2147483645", "d2147483646", "d2147483647"], scene.AllObjects.Select(o => o.Name).Where(n => n.StartsWith('d')));
     }
 
     private sealed class NoScenes : ISceneSource

@@ -65,7 +65,8 @@ public class DragTests
         var found = new HashSet<string>();
         foreach (var scene in library.SceneNames)
         {
-            var h = GameContent.Start(scene);
+            // Only the scene's objects matter here; its scripts' own checks belong to its own tests.
+            var h = GamePlayer.FromLibrary(GameContent.Library(), new PlayOptions { StartScene = scene, Errors = ErrorPolicy.LogAndGoOn });
             foreach (var (tool, (press, release)) in Drag.Tools)
             {
                 if (h.Scene.FindIncludingInactive(tool) is not { } obj || obj.GetComponent<Drag>() == null) continue;

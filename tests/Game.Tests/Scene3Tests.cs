@@ -92,6 +92,21 @@ public class Scene3Tests
     }
 
     [Fact]
+    public void Spots_show_where_water_is_still_wanted_until_the_spraying_is_over()
+    {
+        var h = Start(0);
+        h.Step();
+        static bool SpotShown(SceneObject drop) => drop.FindChild("spray spot") is { ActiveInHierarchy: true };
+        Assert.All(Drops(h), d => Assert.True(SpotShown(d)));
+
+        new BoutiqueChild(h, 0).Spray();
+        h.Advance(1.5f);
+
+        Assert.Contains(Drops(h), Wet);
+        Assert.DoesNotContain(Drops(h), SpotShown);
+    }
+
+    [Fact]
     public void The_cut_leaves_the_pattern_alone_on_the_table_with_its_offcuts_gone()
     {
         var h = Start(0);
@@ -134,6 +149,24 @@ public class Scene3Tests
         h.PointerUp();
         h.Advance(1);
         Assert.Equal(new Vector3(-4.3f, -2.2f, 0), shower.Transform.Position);
+        Assert.Single(h.Log, "scale chawk");
+    }
+
+    [Fact]
+    public void The_shower_gliding_back_over_drops_the_iron_has_dried_does_not_end_the_spraying_again()
+    {
+        var h = Start(0);
+        SprayOver(h, RowByRow(h));
+        h.Advance(1.1f);
+        h.PointerUp();
+        var shower = h.Object("shower");
+        Assert.NotEqual(new Vector3(-4.3f, -2.2f, 0), shower.Transform.Position);
+        // A quick child's iron dries a drop while the shower is still on its way back; the shower then meets another.
+        var drops = Drops(h);
+        drops[0].SetActive(false);
+        shower.Transform.Position += drops[1].Transform.Position - Centre(shower);
+        h.Advance(2);
+        Assert.Empty(h.Errors);
         Assert.Single(h.Log, "scale chawk");
     }
 

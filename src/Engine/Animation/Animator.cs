@@ -259,9 +259,9 @@ public sealed class Animator : Component
     }
 }
 
-internal sealed class AnimatorSystem
+internal sealed class AnimatorSystem(SweepPoint sweep)
 {
-    private readonly SweptSet<Animator> animators = new();
+    private readonly SweptSet<Animator> animators = new(sweep);
 
     public void Add(Animator a) => animators.Add(a);
 

@@ -112,9 +112,9 @@ public sealed class AudioSource : Component
 }
 
 /// <summary>The audio sources of one scene.</summary>
-internal sealed class AudioSystem
+internal sealed class AudioSystem(SweepPoint sweep)
 {
-    private readonly SweptSet<AudioSource> sources = new();
+    private readonly SweptSet<AudioSource> sources = new(sweep);
     private readonly List<AudioSource> waking = [];
 
     public void Add(AudioSource s)

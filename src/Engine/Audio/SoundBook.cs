@@ -67,9 +67,9 @@ public sealed class SoundBook
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"no sounds folder at \"{folder}\"");
         var root = Path.GetDirectoryName(Path.GetFullPath(folder))!;
         var all = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in ContentFiles.Find(folder, "*.yaml", recurse: true, root))
         {
-            var shown = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            var shown = ContentFiles.Shown(file, root);
             string text;
             try { text = File.ReadAllText(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -242,7 +242,10 @@ public sealed class SoundBook
             }
             if (recipe.Loop && voices.Select(v => v.Beats).Distinct().Count() > 1)
                 throw Error(voicesNode, $"the voices of a looping tune must last the same number of beats (they have {string.Join(", ", voices.Select(v => v.Beats.ToString(CultureInfo.InvariantCulture)))})");
-            return recipe with { Tempo = tempo, Voices = voices };
+            var tune = recipe with { Tempo = tempo, Voices = voices };
+            if (tune.Seconds > ContentLimits.SoundSeconds)
+                throw Error(voicesNode, $"the tune lasts {tune.Seconds.ToString("0.#", CultureInfo.InvariantCulture)} s; a sound lasts at most {ContentLimits.SoundSeconds.ToString(CultureInfo.InvariantCulture)} s");
+            return tune;
         }
 
         private List<Note> Notes(YNode node)

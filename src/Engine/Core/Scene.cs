@@ -9,6 +9,8 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
 
+    private readonly SweepPoint sweep = new();
+
     internal Scene(Runtime runtime, string name)
     {
         Runtime = runtime;
@@ -18,10 +20,10 @@ public sealed class Scene
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         Particles = new ParticleWorld(this);
-        Animators = new AnimatorSystem();
-        Audio = new AudioSystem();
-        UI = new UISystem();
-        Cameras = new SweptSet<Camera>();
+        Animators = new AnimatorSystem(sweep);
+        Audio = new AudioSystem(sweep);
+        UI = new UISystem(sweep);
+        Cameras = new SweptSet<Camera>(sweep);
     }
 
     public Runtime Runtime { get; }
@@ -34,6 +36,9 @@ public sealed class Scene
     public double Elapsed { get; internal set; }
 
     internal List<SceneObject> RootList { get; } = [];
+
+    /// <summary>Shared by the sets of this scene's systems (see <see cref="SweptSet{T}"/>).</summary>
+    internal SweepPoint Sweep => sweep;
 
     public IReadOnlyList<SceneObject> Roots => RootList;
 
@@ -159,6 +164,8 @@ public sealed class Scene
     /// <summary>The frame's one sweep point: what left a system during the frame leaves its list.</summary>
     internal void SweepDestroyed()
     {
+        if (!sweep.Due) return;
+        sweep.Due = false;
         Scripts.Sweep();
         Tweens.Sweep();
         Physics.Sweep();

@@ -6,7 +6,7 @@ namespace Velmo.Engine;
 /// </summary>
 internal sealed class ScriptList(Scene scene)
 {
-    private readonly SweptSet<SceneScript> all = new();
+    private readonly SweptSet<SceneScript> all = new(scene.Sweep);
     private readonly List<SceneScript> pendingStart = [];
 
     /// <summary>While a scene is being built its scripts wait; the runtime wakes them together when it is complete.</summary>

@@ -6,13 +6,19 @@ internal interface ISweptMember
     int SweptIndex { get; set; }
 }
 
+/// <summary>Whether any member of a scene's sets has left since the last sweep, so a quiet frame sweeps nothing.</summary>
+internal sealed class SweepPoint
+{
+    public bool Due;
+}
+
 /// <summary>
 /// The members of one system (the scripts, colliders, particle systems, animators, sounds or tweens of a scene) in
 /// the order they joined. A member leaves at once by a mark, so no walk meets it again, but the set is compacted
 /// only at the frame's sweep point: no walk ever sees the set change under it. A walk goes by index up to the count
 /// at its start and skips the empty places, so members that join during a walk wait for the next one.
 /// </summary>
-internal sealed class SweptSet<T> where T : class, ISweptMember
+internal sealed class SweptSet<T>(SweepPoint point) where T : class, ISweptMember
 {
     private T?[] items = new T?[8];
     private int count;
@@ -42,6 +48,7 @@ internal sealed class SweptSet<T> where T : class, ISweptMember
         items[i] = null;
         item.SweptIndex = -1;
         left++;
+        point.Due = true;
     }
 
     public bool Contains(T item) => item.SweptIndex >= 0 && item.SweptIndex < count && items[item.SweptIndex] == item;

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using System.Xml;
 
 namespace Velmo.Engine.Loading;
 
 /// <summary>
 /// The art of the game: every .svg under the art folder by name (its path under the folder, without the extension,
-/// with forward slashes). Only the header of each file is read, for its viewBox: 100 viewBox units are one world
-/// unit, and one canvas unit in the UI. Rasterising is the renderer's business.
+/// with forward slashes). Each file is read whole, for its viewBox (100 viewBox units are one world unit, and one
+/// canvas unit in the UI) and to make sure it is self-contained: no DOCTYPE or entity, no processing instruction, and
+/// no reference (href, url(), @import) to anything but an element of the same file, so rasterising it can neither
+/// open a file nor reach the network. A file that resolves outside the content folder is refused too. Rasterising is
+/// the renderer's business.
 /// </summary>
 public sealed class ArtCatalog
 {
@@ -26,23 +28,23 @@ public sealed class ArtCatalog
     {
         if (!Directory.Exists(artFolder)) throw new DirectoryNotFoundException($"art folder \"{artFolder}\" does not exist");
         var root = contentRoot ?? Path.GetDirectoryName(Path.GetFullPath(artFolder).TrimEnd(Path.DirectorySeparatorChar))!;
-        foreach (var file in Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in ContentFiles.Find(artFolder, "*.svg", recurse: true, root))
         {
             var name = Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/');
-            var shown = Path.GetRelativePath(root, file).Replace('\\', '/');
-            Add(name, ReadViewBox(file, shown), Path.GetFullPath(file));
+            var shown = ContentFiles.Shown(file, root);
+            Add(name, ReadArt(file, shown), Path.GetFullPath(file));
         }
     }
 
-    private static Vector2 ReadViewBox(string file, string shownName)
+    private static Vector2 ReadArt(string file, string shownName)
     {
-        FileStream stream;
-        try { stream = File.OpenRead(file); }
+        string text;
+        try { text = File.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Bad(shownName, 1, $"cannot be read: {e.Message}");
+            throw new ContentFileError(shownName, 1, null, $"cannot be read: {e.Message}");
         }
-        using (stream) return ReadViewBox(stream, shownName);
+        return SvgCheck.Read(text, shownName);
     }
 
     /// <summary>A catalog of art known only by name and viewBox size, for fixtures that draw nothing.</summary>
@@ -72,48 +74,4 @@ public sealed class ArtCatalog
     public string? FilePath(string name) => Get(name).Path;
 
     private Entry Get(string name) => entries.GetValueOrDefault(name) ?? throw new KeyNotFoundException($"no art named \"{name}\"");
-
-    /// <summary>The viewBox of the root svg element (or its width and height when it has none).</summary>
-    internal static Vector2 ReadViewBox(Stream svg, string shownName)
-    {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };
-        int line = 1;
-        try
-        {
-            using var reader = XmlReader.Create(svg, settings);
-            if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != "svg")
-                throw Bad(shownName, Line(reader), "the root element is not <svg>");
-            line = Line(reader);
-            if (reader.GetAttribute("viewBox") is { } viewBox)
-            {
-                var parts = viewBox.Split([' ', ',', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length != 4 || !TryNumber(parts[2], out var w) || !TryNumber(parts[3], out var h) || !TryNumber(parts[0], out _) || !TryNumber(parts[1], out _))
-                    throw Bad(shownName, line, $"viewBox \"{viewBox}\" is not four numbers");
-                return Positive(w, h, shownName, line);
-            }
-            if (TryLength(reader.GetAttribute("width"), out var width) && TryLength(reader.GetAttribute("height"), out var height))
-                return Positive(width, height, shownName, line);
-            throw Bad(shownName, line, "<svg> has no viewBox (and no width and height)");
-        }
-        catch (XmlException e)
-        {
-            throw Bad(shownName, e.LineNumber > 0 ? e.LineNumber : line, $"malformed SVG: {e.Message}");
-        }
-    }
-
-    private static Vector2 Positive(float w, float h, string file, int line) =>
-        w > 0 && h > 0 ? new Vector2(w, h) : throw Bad(file, line, $"the SVG size {w} x {h} is not positive");
-
-    private static int Line(XmlReader reader) => reader is IXmlLineInfo info && info.HasLineInfo() ? info.LineNumber : 1;
-
-    private static ContentFileError Bad(string file, int line, string problem) => new(file, line, null, problem);
-
-    private static bool TryNumber(string s, out float v) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
-
-    private static bool TryLength(string? s, out float v)
-    {
-        v = 0;
-        return s != null && TryNumber(s.EndsWith("px", StringComparison.Ordinal) ? s[..^2] : s, out v);
-    }
 }

@@ -31,8 +31,8 @@ internal static class FieldValues
         var (from, to) = Templates.Range(m["repeat"]!, r);
         var each = r.Scalar(r.Required(m, "each", what), $"{what} each");
         var items = new YNode[to - from + 1];
-        for (int i = from; i <= to; i++)
-            items[i - from] = each with { Value = each.Value.Replace("{i}", i.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) };
+        for (int k = 0; k < items.Length; k++)
+            items[k] = each with { Value = each.Value.Replace("{i}", (from + k).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) };
         return items;
     }
 

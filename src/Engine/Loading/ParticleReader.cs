@@ -10,8 +10,18 @@ internal static class ParticleReader
         var s = new ParticleSettings();
         enabled = m["enabled"] is not { } en || r.Bool(en, "enabled");
         if (m["art"] is YScalar { IsNull: false } art) s = s with { Sprite = scene.Art(art, art.Value, r) };
-        if (m["rate"] is { } rate) s = s with { Rate = NonNegative(r, rate, "rate") };
-        if (m["bursts"] is { } bursts) s = s with { Bursts = r.List(bursts, "bursts").Items.Select(b => Burst(r, b)).ToArray() };
+        if (m["rate"] is { } rate)
+        {
+            float perSecond = NonNegative(r, rate, "rate");
+            if (perSecond > ContentLimits.ParticleRate) throw r.Error(rate, $"rate must be at most {ContentLimits.ParticleRate} particles a second");
+            s = s with { Rate = perSecond };
+        }
+        if (m["bursts"] is { } bursts)
+        {
+            var list = r.List(bursts, "bursts");
+            if (list.Items.Count > ContentLimits.BurstsPerSystem) throw r.Error(bursts, $"a particle system has at most {ContentLimits.BurstsPerSystem} bursts");
+            s = s with { Bursts = list.Items.Select(b => Burst(r, b)).ToArray() };
+        }
         if (m["duration"] is { } duration) s = s with { Duration = NonNegative(r, duration, "duration") };
         if (m["loop"] is { } loop) s = s with { Looping = r.Bool(loop, "loop") };
         if (m["lifetime"] is { } lifetime) s = s with { Lifetime = NonNegative(r, lifetime, "lifetime") };
@@ -48,7 +58,7 @@ internal static class ParticleReader
         if (m["max"] is { } max)
         {
             int count = r.Int(max, "max");
-            if (count < 1) throw r.Error(max, "max must be at least 1");
+            if (count < 1 || count > ContentLimits.ParticlesPerSystem) throw r.Error(max, $"max must be from 1 to {ContentLimits.ParticlesPerSystem}");
             s = s with { MaxParticles = count };
         }
         if (m["playOnAwake"] is { } awake) s = s with { PlayOnAwake = r.Bool(awake, "playOnAwake") };
@@ -57,6 +67,8 @@ internal static class ParticleReader
         else s = s with { SortingLayer = scene.DefaultLayer };
         if (m["order"] is { } order) s = s with { SortingOrder = r.Int(order, "order") };
         if (s.Looping && s.Duration <= 0) throw r.Error(node, "a looping particle system needs a duration above 0 (or loop: false)");
+        if (s.Looping && s.Duration < ContentLimits.ShortestLoop)
+            throw r.Error(m["duration"]!, $"a looping particle system's duration must be at least {ContentLimits.ShortestLoop} s");
         return s;
     }
 
@@ -79,7 +91,7 @@ internal static class ParticleReader
         var pair = r.List(node, "a burst");
         if (pair.Items.Count != 2) throw r.Error(node, "a burst is [time, count]");
         int count = r.Int(pair.Items[1], "burst count");
-        if (count < 0) throw r.Error(node, "a burst count must not be negative");
+        if (count < 0 || count > ContentLimits.ParticlesPerSystem) throw r.Error(node, $"a burst count must be from 0 to {ContentLimits.ParticlesPerSystem}");
         return new ParticleBurst(NonNegative(r, pair.Items[0], "burst time"), count);
     }
 }

@@ -31,6 +31,7 @@ internal sealed class SceneBuilder
     private readonly Scene scene;
     private readonly Dictionary<string, AnimatorController> animations = new(StringComparer.Ordinal);
     private readonly List<Action> deferred = [];
+    private readonly SceneBudget budget = new();
 
     public SceneBuilder(LoadContext content, Scene scene)
     {
@@ -58,8 +59,8 @@ internal sealed class SceneBuilder
         CreateCamera(map["camera"]);
         if (map["objects"] is { } objects)
             foreach (var entry in r.List(objects, "objects").Items)
-                foreach (var expanded in content.Templates.Expand(entry))
-                    Create(expanded, null);
+                foreach (var expanded in content.Templates.Expand(entry, budget))
+                    Create(expanded, null, 1);
         foreach (var step in deferred) step();
     }
 
@@ -81,13 +82,15 @@ internal sealed class SceneBuilder
         obj.Transform.LocalPosition = position;
     }
 
-    private void Create(YMap map, SceneObject? parent)
+    private void Create(YMap map, SceneObject? parent, int depth)
     {
         var nameNode = map["name"] ?? throw Reader.ForObject(Templates.NameOf(map)).Error(map, "an object needs a name");
         var name = Reader.ForObject("(unnamed)").Text(nameNode, "name");
         var r = Reader.ForObject(name);
         if (name.Length == 0) throw r.Error(nameNode, "an object's name must not be empty");
         r.Map(map, "an object", ObjectKeys);
+        budget.Object(map, r);
+        if (depth > ContentLimits.ObjectDepth) throw r.Error(map, $"objects nest more than {ContentLimits.ObjectDepth} levels deep");
 
         bool active = map["active"] is not { } a || r.Bool(a, "active");
         var obj = scene.CreateObject(name, parent, active);
@@ -107,6 +110,7 @@ internal sealed class SceneBuilder
         {
             var system = obj.AddComponent<ParticleSystem>();
             system.Settings = ParticleReader.Read(particles, r, this, out bool enabled);
+            budget.Particles(system.Settings.MaxParticles, particles, r);
             system.Enabled = enabled;
         }
         if (map["audio"] is { } audio)
@@ -129,8 +133,8 @@ internal sealed class SceneBuilder
 
         if (map["children"] is { } children)
             foreach (var entry in r.List(children, "children").Items)
-                foreach (var expanded in content.Templates.Expand(entry))
-                    Create(expanded, obj);
+                foreach (var expanded in content.Templates.Expand(entry, budget))
+                    Create(expanded, obj, depth + 1);
     }
 
     private static bool OnCanvas(SceneObject obj)

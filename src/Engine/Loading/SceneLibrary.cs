@@ -163,7 +163,7 @@ public sealed class SceneLibrary : ISceneSource
         var templatesDir = Path.Combine(contentRoot, TemplatesFolder);
         var scenes = new Dictionary<string, SceneFile>(StringComparer.Ordinal);
         // Scene files may sit in a folder per story; a scene's name is its file name, so it must be unique.
-        foreach (var path in Directory.EnumerateFiles(scenesDir, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var path in ContentFiles.Find(scenesDir, "*.yaml", recurse: true, contentRoot))
         {
             if (Path.GetFullPath(path) == Path.GetFullPath(projectPath) || IsInside(path, templatesDir)) continue;
             var name = Path.GetFileNameWithoutExtension(path);
@@ -174,12 +174,12 @@ public sealed class SceneLibrary : ISceneSource
         }
         var templates = new List<(string, string)>();
         if (Directory.Exists(templatesDir))
-            foreach (var path in Directory.EnumerateFiles(templatesDir, "*.yaml").Order(StringComparer.Ordinal))
+            foreach (var path in ContentFiles.Find(templatesDir, "*.yaml", recurse: false, contentRoot))
             {
                 var shown = $"{TemplatesFolder}/{Path.GetFileName(path)}";
                 templates.Add((shown, ReadText(new SceneFile(shown, () => File.ReadAllText(path)))));
             }
-        (string, string)? project = File.Exists(projectPath) ? (ProjectFile, ReadText(new SceneFile(ProjectFile, () => File.ReadAllText(projectPath)))) : null;
+        (string, string)? project = File.Exists(projectPath) ? (ProjectFile, ReadText(new SceneFile(ProjectFile, () => File.ReadAllText(ContentFiles.Checked(projectPath, contentRoot))))) : null;
         return (scenes, templates, project);
     }
 }

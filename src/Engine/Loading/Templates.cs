@@ -13,17 +13,15 @@ internal sealed record Template(string Name, YMap Body);
 /// </summary>
 internal sealed partial class Templates(IReadOnlyDictionary<string, Template> templates)
 {
-    private const int MaxRepeat = 10_000;
-
     [GeneratedRegex(@"\{([A-Za-z_][A-Za-z0-9_]*)\}")]
     private static partial Regex Placeholder();
 
-    public IEnumerable<YMap> Expand(YNode entry)
+    public IEnumerable<YMap> Expand(YNode entry, SceneBudget budget)
     {
         var r = Reader.ForObject(NameOf(entry));
         var map = r.AnyMap(entry, "an object");
-        foreach (var (one, values) in Repeat(map, r))
-            yield return Use(one, values, []);
+        foreach (var (one, values) in Repeat(map, r, budget))
+            yield return Use(one, values, [], budget);
     }
 
     /// <summary>The written name of an entry, for errors raised before it is expanded.</summary>
@@ -36,11 +34,12 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
         int from = r.Int(r.Required(range, "from", "repeat"), "repeat from");
         int to = r.Int(r.Required(range, "to", "repeat"), "repeat to");
         if (to < from) throw r.Error(repeat, $"repeat runs from {from} to {to}: \"to\" must not be below \"from\"");
-        if (to - from >= MaxRepeat) throw r.Error(repeat, $"a repeat block makes at most {MaxRepeat} objects");
+        if (checked((long)to - from) >= ContentLimits.RepeatCount)
+            throw r.Error(repeat, $"a repeat block makes at most {ContentLimits.RepeatCount} objects");
         return (from, to);
     }
 
-    private static IEnumerable<(YMap Map, IReadOnlyDictionary<string, YNode> Values)> Repeat(YMap map, Reader r)
+    private static IEnumerable<(YMap Map, IReadOnlyDictionary<string, YNode> Values)> Repeat(YMap map, Reader r, SceneBudget budget)
     {
         var grid = map["grid"];
         var positions = map["positions"];
@@ -75,16 +74,18 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
         }
 
         var body = Without(map, "repeat", "grid", "positions");
-        for (int i = from; i <= to; i++)
+        // Counted from 0, so a range that ends at int.MaxValue ends too.
+        for (int k = 0; k <= to - from; k++)
         {
+            int i = from + k;
             var values = new Dictionary<string, YNode> { ["i"] = new YScalar(i.ToString(CultureInfo.InvariantCulture), false, repeat.At) };
-            var one = (YMap)Fill(body, values, strict: false, r, root: true);
-            if (place != null) one = With(one, "position", Point(place(i - from), (grid ?? positions)!.At));
+            var one = (YMap)Fill(body, values, strict: false, r, budget, root: true);
+            if (place != null) one = With(one, "position", Point(place(k), (grid ?? positions)!.At));
             yield return (one, values);
         }
     }
 
-    private YMap Use(YMap map, IReadOnlyDictionary<string, YNode> outer, IReadOnlyList<string> chain)
+    private YMap Use(YMap map, IReadOnlyDictionary<string, YNode> outer, IReadOnlyList<string> chain, SceneBudget budget)
     {
         var r = Reader.ForObject(NameOf(map));
         if (map["use"] is not { } use)
@@ -101,7 +102,7 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
         if (map["with"] is { } with)
             foreach (var (k, v) in r.AnyMap(with, "with").Entries) values[k.Value] = v;
 
-        var body = Use((YMap)Fill(template.Body, values, strict: true, Reader.ForObject(NameOf(template.Body)), root: true), values, [.. chain, name]);
+        var body = Use((YMap)Fill(template.Body, values, strict: true, Reader.ForObject(NameOf(template.Body)), budget, root: true), values, [.. chain, name], budget);
         return Merge(body, Without(map, "use", "with"));
     }
 
@@ -129,8 +130,9 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
     /// node whole (so a parameter can be a list). Strict filling (templates) fails on a placeholder without a value;
     /// a repeat fills only its own index and leaves nested repeat blocks to fill theirs.
     /// </summary>
-    private static YNode Fill(YNode node, IReadOnlyDictionary<string, YNode> values, bool strict, Reader r, bool root = false, bool leaveIndex = false)
+    private static YNode Fill(YNode node, IReadOnlyDictionary<string, YNode> values, bool strict, Reader r, SceneBudget budget, bool root = false, bool leaveIndex = false)
     {
+        budget.Copied(node, r);
         switch (node)
         {
             case YScalar s when s.Value.Contains('{'):
@@ -149,14 +151,14 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
                 return s with { Value = text };
             }
             case YList l:
-                return l with { Items = l.Items.Select(i => Fill(i, values, strict, r, leaveIndex: leaveIndex)).ToArray() };
+                return l with { Items = l.Items.Select(i => Fill(i, values, strict, r, budget, leaveIndex: leaveIndex)).ToArray() };
             case YMap m when !root && m.Has("repeat") && !strict:
                 return m;
             case YMap m:
             {
                 // A nested repeat block keeps its own {i} for when it is expanded.
                 bool leave = leaveIndex || (!root && m.Has("repeat"));
-                return m with { Entries = m.Entries.Select(e => new KeyValuePair<YScalar, YNode>(e.Key, Fill(e.Value, values, strict, r, leaveIndex: leave))).ToArray() };
+                return m with { Entries = m.Entries.Select(e => new KeyValuePair<YScalar, YNode>(e.Key, Fill(e.Value, values, strict, r, budget, leaveIndex: leave))).ToArray() };
             }
             default:
                 return node;

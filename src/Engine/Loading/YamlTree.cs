@@ -55,13 +55,13 @@ internal static class YamlTree
     public static YNode Parse(string text, string file)
     {
         var parser = new Parser(new StringReader(text));
-        var anchors = new Dictionary<string, YNode>(StringComparer.Ordinal);
+        var state = new ParseState(file);
         try
         {
             parser.Consume<StreamStart>();
             if (parser.TryConsume<StreamEnd>(out var end)) return new YMap([], new SourceSpot(file, (int)end.Start.Line));
             parser.Consume<DocumentStart>();
-            var root = ReadNode(parser, file, anchors);
+            var root = ReadNode(parser, state, 1, out _);
             parser.Consume<DocumentEnd>();
             if (parser.Accept<DocumentStart>(out var second))
                 throw new ContentFileError(file, (int)second.Start.Line, null, "a content file holds one YAML document");
@@ -69,35 +69,76 @@ internal static class YamlTree
         }
         catch (YamlException e)
         {
-            throw new ContentFileError(file, (int)e.Start.Line, null, $"not valid YAML: {Innermost(e).Message}");
+            throw new ContentFileError(file, Line(e), null, $"not valid YAML: {Innermost(e).Message}");
         }
+    }
+
+    /// <summary>
+    /// Where the problem is: the start of what was being read, except for a stray tab, which the reader reports at the
+    /// start of the value it interrupted (often lines earlier) and which is at its end.
+    /// </summary>
+    private static int Line(YamlException e)
+    {
+        var at = Innermost(e) is YamlException inner ? inner : e;
+        var line = at.Message.Contains("tab", StringComparison.Ordinal) ? at.End.Line : at.Start.Line;
+        return (int)Math.Max(1, line);
     }
 
     private static Exception Innermost(Exception e) => e.InnerException is { } inner ? Innermost(inner) : e;
 
-    private static YNode ReadNode(IParser parser, string file, Dictionary<string, YNode> anchors)
+    private sealed class ParseState(string file)
     {
+        public string File { get; } = file;
+
+        public Dictionary<string, (YNode Node, long Size)> Anchors { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Values in the document so far, each alias counted as the whole value it repeats.</summary>
+        public long Size { get; private set; }
+
+        public void Count(long size, SourceSpot at)
+        {
+            Size += size;
+            if (Size > ContentLimits.NodesPerScene)
+                throw new ContentFileError(File, at.Line, null, $"the file stands for more than {ContentLimits.NodesPerScene} values once its aliases are filled in");
+        }
+    }
+
+    /// <summary>Reads one node; <paramref name="size"/> is the number of values it stands for, aliases filled in.</summary>
+    private static YNode ReadNode(IParser parser, ParseState state, int depth, out long size)
+    {
+        var file = state.File;
         var at = new SourceSpot(file, (int)parser.Current!.Start.Line);
+        if (depth > ContentLimits.YamlDepth)
+            throw new ContentFileError(file, at.Line, null, $"values nest more than {ContentLimits.YamlDepth} levels deep");
         YNode node;
         string? anchor = null;
+        size = 1;
         switch (parser.Current)
         {
             case AnchorAlias alias:
                 parser.MoveNext();
-                return anchors.TryGetValue(alias.Value.Value, out var target)
-                    ? target
-                    : throw new ContentFileError(file, at.Line, null, $"unknown alias *{alias.Value.Value}");
+                if (!state.Anchors.TryGetValue(alias.Value.Value, out var target))
+                    throw new ContentFileError(file, at.Line, null, $"unknown alias *{alias.Value.Value}");
+                size = target.Size;
+                state.Count(size, at);
+                return target.Node;
             case Scalar s:
                 parser.MoveNext();
                 if (!s.Anchor.IsEmpty) anchor = s.Anchor.Value;
                 node = new YScalar(s.Value, s.Style == ScalarStyle.Plain, at);
+                state.Count(1, at);
                 break;
             case SequenceStart seq:
             {
                 parser.MoveNext();
                 if (!seq.Anchor.IsEmpty) anchor = seq.Anchor.Value;
+                state.Count(1, at);
                 var items = new List<YNode>();
-                while (!parser.TryConsume<SequenceEnd>(out _)) items.Add(ReadNode(parser, file, anchors));
+                while (!parser.TryConsume<SequenceEnd>(out _))
+                {
+                    items.Add(ReadNode(parser, state, depth + 1, out var itemSize));
+                    size += itemSize;
+                }
                 node = new YList(items, at);
                 break;
             }
@@ -105,12 +146,14 @@ internal static class YamlTree
             {
                 parser.MoveNext();
                 if (!map.Anchor.IsEmpty) anchor = map.Anchor.Value;
+                state.Count(1, at);
                 var entries = new List<KeyValuePair<YScalar, YNode>>();
                 while (!parser.TryConsume<MappingEnd>(out _))
                 {
-                    var key = ReadNode(parser, file, anchors) as YScalar
+                    var key = ReadNode(parser, state, depth + 1, out var keySize) as YScalar
                         ?? throw new ContentFileError(file, at.Line, null, "a mapping key must be plain text");
-                    entries.Add(new(key, ReadNode(parser, file, anchors)));
+                    entries.Add(new(key, ReadNode(parser, state, depth + 1, out var valueSize)));
+                    size += keySize + valueSize;
                 }
                 node = new YMap(entries, at);
                 break;
@@ -118,7 +161,7 @@ internal static class YamlTree
             default:
                 throw new ContentFileError(file, at.Line, null, $"unexpected YAML {parser.Current.GetType().Name}");
         }
-        if (anchor != null) anchors[anchor] = node;
+        if (anchor != null) state.Anchors[anchor] = (node, size);
         return node;
     }
 }

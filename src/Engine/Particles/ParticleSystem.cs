@@ -313,7 +313,7 @@ public sealed class ParticleWorld(Scene scene)
 {
     private static readonly Comparison<SceneObject> ById = (x, y) => x.Id.CompareTo(y.Id);
 
-    private readonly SweptSet<ParticleSystem> systems = new();
+    private readonly SweptSet<ParticleSystem> systems = new(scene.Sweep);
     private readonly List<BoxCollider> hitColliders = [];
     private readonly List<SceneObject> hitObjects = [];
 

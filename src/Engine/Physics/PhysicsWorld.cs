@@ -43,8 +43,8 @@ public sealed class PhysicsWorld(Scene scene)
 
     private static readonly Comparison<BoxCollider> SerialOrder = (x, y) => x.Serial.CompareTo(y.Serial);
 
-    private readonly SweptSet<BoxCollider> colliders = new();
-    private readonly SweptSet<Rigidbody> bodies = new();
+    private readonly SweptSet<BoxCollider> colliders = new(scene.Sweep);
+    private readonly SweptSet<Rigidbody> bodies = new(scene.Sweep);
     private readonly SpatialHash grid = new();
     private List<BoxCollider> moved = [];
     private List<BoxCollider> testing = [];

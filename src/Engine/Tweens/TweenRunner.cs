@@ -34,7 +34,7 @@ public sealed class TweenRunner(Scene scene)
     // The tolerance of calls by name: a run of n frames' worth of seconds ends on exactly that frame.
     private const double Tolerance = Scheduler.Tolerance;
 
-    private readonly SweptSet<ActiveTween> tweens = new();
+    private readonly SweptSet<ActiveTween> tweens = new(scene.Sweep);
     private readonly Dictionary<SceneObject, List<ActiveTween>> byObject = [];
 
     /// <summary>Tweens of this scene, waiting or running.</summary>

@@ -5,7 +5,9 @@ namespace Velmo.Engine;
 /// <summary>The canvases of a scene and their drawing order.</summary>
 public sealed class UISystem
 {
-    private readonly SweptSet<Canvas> canvases = new();
+    private readonly SweptSet<Canvas> canvases;
+
+    internal UISystem(SweepPoint sweep) => canvases = new(sweep);
 
     internal void Add(Canvas c) => canvases.Add(c);
 
