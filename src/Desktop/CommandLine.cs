@@ -21,6 +21,8 @@ public sealed record LaunchOptions
     public string? Autoplay { get; init; }
     /// <summary>The scripted child's choices by option name (such as the boutique's "design"); unnamed ones take their default.</summary>
     public IReadOnlyDictionary<string, string> StoryChoices { get; init; } = NoChoices;
+    /// <summary>The scripted child's run ends, with success, when a load of this scene is asked for.</summary>
+    public string? Until { get; init; }
 
     // Shared, so two option sets without choices compare equal.
     private static readonly Dictionary<string, string> NoChoices = [];
@@ -71,6 +73,8 @@ public static class CommandLine
                              and --at for a picture of any moment), or --headless as fast as it can; exits 0 when
                              the story is back home, 1 naming the scene and step where it got stuck
           --repeat N         the autoplay plays its story N times in one run (default 1)
+          --until SCENE      end the scripted child's run, with success, as soon as a load of SCENE is asked
+                             for (the story going back home without that is a failure)
         OPTIONS
           --measure          print the start-up phases, the worst frame of each scene and the memory after each
                              story (a window run without --autoplay ends after its first frame); see bench/
@@ -122,6 +126,7 @@ public static class CommandLine
                 case "--autoplay": options = options with { Autoplay = Story(Value()) }; break;
                 case "--measure": options = options with { Measure = true }; break;
                 case "--repeat": options = options with { Repeat = StoryCount(arg, Value()) }; break;
+                case "--until": options = options with { Until = Value() }; break;
                 default:
                     var option = OptionOf(arg) ?? throw new UsageError($"unknown switch \"{arg}\" (see --help)");
                     var value = Value();
@@ -136,6 +141,7 @@ public static class CommandLine
         if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
             throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");
         if (options.Repeat != 1 && options.Autoplay == null) throw new UsageError("--repeat needs --autoplay");
+        if (options.Until != null && options.Autoplay == null) throw new UsageError("--until needs --autoplay");
         foreach (var name in choices.Keys)
         {
             if (options.Autoplay == null) throw new UsageError($"--{name} needs --autoplay");
