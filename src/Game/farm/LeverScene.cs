@@ -11,7 +11,7 @@ namespace Velmo.Game.Farm;
 /// </summary>
 public abstract class LeverScene : FarmStoryScene
 {
-    private const int Bolts = 18;
+    private static readonly string[] Bolts = [.. Enumerable.Range(1, 18).Select(i => "bolt_" + i)];
 
     public UIButton? lever_up;
     public UIButton? lever_down;
@@ -145,7 +145,7 @@ public abstract class LeverScene : FarmStoryScene
 
     protected static void SetBolts(bool turning)
     {
-        for (int i = 1; i <= Bolts; i++) Config.Animator_fun("bolt_" + i, turning);
+        foreach (var bolt in Bolts) Config.Animator_fun(bolt, turning);
     }
 
     /// <summary>The end of a machine run: the hint shows and the up lever works again.</summary>
