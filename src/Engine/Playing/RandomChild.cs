@@ -53,12 +53,14 @@ public sealed class RandomChild(GamePlayer player, int seed)
 
     private int Down(Vector2 at)
     {
-        if (player.Runtime.Input.TargetAt(at) is { } target && IsWayOut(target) && random.Value() >= WayOutChance) return Wait(1);
+        if (IsWayOutAt(at) && random.Value() >= WayOutChance) return Wait(1);
         var input = player.Runtime.Input;
         input.Position = at;
         input.IsDown = true;
         return Wait(1);
     }
+
+    private bool IsWayOutAt(Vector2 at) => player.Runtime.Input.TargetAt(at) is { } target && IsWayOut(target);
 
     private int Move(Vector2 to, int frames)
     {
@@ -75,8 +77,8 @@ public sealed class RandomChild(GamePlayer player, int seed)
     private int Up()
     {
         var input = player.Runtime.Input;
-        // A release over a way out would press it too.
-        if (input.TargetAt(input.Position) is { } target && IsWayOut(target) && random.Value() >= WayOutChance)
+        // A release over a way out would press it too: the child mostly lets go somewhere else.
+        for (int tries = 0; tries < 8 && IsWayOutAt(input.Position) && random.Value() >= WayOutChance; tries++)
             input.Position = Anywhere();
         input.IsDown = false;
         return Wait(1);

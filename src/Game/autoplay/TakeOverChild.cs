@@ -30,9 +30,9 @@ public sealed class TakeOverChild(GamePlayer player, int seed)
         var scene = player.Scene;
         double start = Runtime.Clock.Elapsed;
         LetGo();
-        if (MachineChildren.For(scene.Name, player) is { } machine)
+        if (MachineChildren.Scenes.Contains(scene.Name))
         {
-            machine.FinishScene();
+            MachineChildren.For(scene.Name, hands).FinishScene();
             if (Runtime.Clock.Elapsed - start > Limit) throw Stuck(scene, "the machine's buttons");
             return;
         }
