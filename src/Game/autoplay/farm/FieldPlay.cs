@@ -153,7 +153,7 @@ public sealed class FieldPlay : IFarmScenePlay
         for (int k = 1; k <= 6; k++)
         {
             var corn = $"corn_{k}";
-            hands.WaitFor(() => hands.ToolReady(corn) && At(hands, "basket", x: 2.68f), $"{corn} can be picked");
+            hands.WaitFor(() => hands.ToolReady(corn) && hands.Arrived("basket", 2.68f) && Resting(hands, "basket"), $"{corn} can be picked");
             var basket = hands.Runtime.Find("basket1")!.Transform.Position;
             var grip = hands.BeginDrag(corn);
             hands.MoveToolTo(grip, basket, frames: 30);
