@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmo.Engine;
 using Velmo.Engine.Playing;
 using Velmo.Game.Autoplay;
@@ -28,38 +27,19 @@ public class FarmRandomChildTests
     public void After_ten_minutes_of_random_presses_the_scripted_child_still_finishes_the_scene(string scene, int seed)
     {
         var p = GameContent.Start(scene, seed);
-        var random = new Random(seed);
+        // The way out is never taken, so the scene is still the same when the scripted child takes over.
+        var child = new RandomChild(p, seed) { IsWayOut = o => WaysOut.Contains(o.Name), WayOutChance = 0 };
         int frames = (int)(RandomSeconds / GamePlayer.FrameTime);
         while (frames > 0)
         {
-            frames -= RandomAction(p, random);
+            frames -= child.Act();
             Assert.Equal(scene, p.Scene.Name);
         }
+        if (p.Runtime.Input.IsDown) p.PointerUp();
 
         MachineChildren.For(scene, new ChildHands(p)).FinishScene();
 
         Assert.Equal("LoadingScene", p.Scene.Name);
         Assert.Empty(p.Errors);
-    }
-
-    /// <summary>One press: a tap, a hold or a drag somewhere in the view, or a pause; returns the frames it took.</summary>
-    private static int RandomAction(GamePlayer p, Random random)
-    {
-        var size = p.Runtime.ScreenSize;
-        Vector2 Anywhere() => new(random.NextSingle() * size.X, random.NextSingle() * size.Y);
-        var at = Anywhere();
-        if (random.Next(4) == 0)
-        {
-            int rest = random.Next(1, 120);
-            p.Steps(rest);
-            return rest;
-        }
-        if (p.Runtime.Input.TargetAt(at) is { } target && WaysOut.Contains(target.Name)) return 0;
-        p.PointerDown(at);
-        int held = random.Next(0, 90);
-        if (random.Next(3) == 0) p.PointerMove(Anywhere(), Math.Max(1, held));
-        else p.Steps(held);
-        p.PointerUp();
-        return held + 2;
     }
 }
