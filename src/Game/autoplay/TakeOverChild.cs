@@ -151,7 +151,7 @@ public sealed class TakeOverChild(GamePlayer player, int seed)
             new("spray the bugs", () => hands.ToolReady("germ_killer") && hands.Arrived("germ_killer", -5.37f) && FieldPlay.Resting(hands, "germ_killer"),
                 () => FieldPlay.Spray(hands)),
             .. Enumerable.Range(1, 6).Select(k => $"corn_{k}").Select(corn => new Job($"put {corn} in the basket",
-                () => hands.ToolReady(corn) && FieldPlay.At(hands, "basket", x: 2.68f), () => Carry(corn, Runtime.Find("basket1")!))),
+                () => hands.ToolReady(corn) && FieldPlay.BasketIn(hands), () => Carry(corn, Runtime.Find("basket1")!))),
         ];
     }
 

@@ -153,7 +153,7 @@ public sealed class FieldPlay : IFarmScenePlay
         for (int k = 1; k <= 6; k++)
         {
             var corn = $"corn_{k}";
-            hands.WaitFor(() => hands.ToolReady(corn) && At(hands, "basket", x: 2.68f), $"{corn} can be picked");
+            hands.WaitFor(() => hands.ToolReady(corn) && BasketIn(hands), $"{corn} can be picked");
             var basket = hands.Runtime.Find("basket1")!.Transform.Position;
             var grip = hands.BeginDrag(corn);
             hands.MoveToolTo(grip, basket, frames: 30);
@@ -163,6 +163,9 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     internal static bool Resting(ChildHands hands, string name) => hands.Runtime.Find(name) is { } o && Tween.Count(o) == 0;
+
+    /// <summary>The basket has slid in to the local x the spray's last hit sends it to.</summary>
+    internal static bool BasketIn(ChildHands hands) => hands.Arrived("basket", 2.68f) && Resting(hands, "basket");
 
     /// <summary>The object has come to rest at the world x or y its scene moves it to.</summary>
     internal static bool At(ChildHands hands, string name, float? x = null, float? y = null) =>
