@@ -140,6 +140,7 @@ public static class Launcher
         var runtime = NewRuntime(content.Content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
+        runtime.SceneExpected += name => window.ExpectScene(() => content.Content.Scenes.BuildAside(name));
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
         long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
         long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;
@@ -235,6 +236,7 @@ public static class Launcher
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
         else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
         runtime.SceneLoaded += window.PrepareScene;
+        runtime.SceneExpected += name => window.ExpectScene(() => content.Scenes.BuildAside(name));
         runtime.LoadScene(scene);
         return window.Run(runtime, NewLoop(runtime, options), audio, options.ScreenshotPath, levels);
     }
