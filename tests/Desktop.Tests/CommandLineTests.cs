@@ -43,6 +43,8 @@ public class CommandLineTests
     [InlineData("--autoplay plays one of: boutique, farm; not \"garden\"", "--headless", "--autoplay", "garden")]
     [InlineData("--design is 0 or 1, not \"2\"", "--headless", "--autoplay", "boutique", "--design", "2")]
     [InlineData("--design needs --autoplay", "--design", "1")]
+    [InlineData("--repeat needs --autoplay", "--repeat", "3")]
+    [InlineData("--repeat needs a number of stories from 1 to 1000, not \"0\"", "--autoplay", "boutique", "--repeat", "0")]
     [InlineData("--until needs --autoplay", "--headless", "--until", "scene_3")]
     [InlineData("--until needs a value", "--headless", "--autoplay", "farm", "--until")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)

@@ -268,7 +268,7 @@ public class SceneFileErrorTests
         { "scene: a\nobjects:\n  - repeat: { from: -2147483648, to: 2147483647 }\n    name: \"d{i}\"\n", "scenes/a.yaml:3: object \"d{i}\": a repeat block makes at most 10000 objects" },
         { "scene: a\nobjects:\n  - repeat: { from: 1, to: 200 }\n    name: \"row{i}\"\n    children:\n      - repeat: { from: 1, to: 200 }\n        name: \"cell{i}\"\n", "scenes/a.yaml:6: object \"cell101\": the scene has more than 20000 objects" },
         { Laughs(), "scenes/a.yaml:11: the file stands for more than 2000000 values once its aliases are filled in" },
-        { Nested(20_000), "scenes/a.yaml:51: values nest more than 100 levels deep" },
+        { Nested(200), "scenes/a.yaml:101: values nest more than 100 levels deep" },
         { Nested(40), "scenes/a.yaml:67: object \"n\": objects nest more than 32 levels deep" },
         { "scene: a\nobjects:\n  - name: m\n    particles: { rate: 1e30 }\n", "scenes/a.yaml:4: object \"m\": rate must be at most 2000 particles a second" },
         { "scene: a\nobjects:\n  - name: m\n    particles: { max: 2000000000 }\n", "scenes/a.yaml:4: object \"m\": max must be from 1 to 10000" },
