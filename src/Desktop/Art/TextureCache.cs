@@ -71,6 +71,12 @@ public sealed class TextureCache : IDisposable
     /// <summary>Time a frame spends uploading art made ahead; at least one piece goes up each frame.</summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
 
+    /// <summary>
+    /// Art is parsed and rasterised on two workers at most: the main thread keeps its share of the machine while a
+    /// scene's art is made ahead, and few threads hold Skia's memory.
+    /// </summary>
+    private static readonly TaskScheduler Rasterisers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, maxConcurrencyLevel: 2).ConcurrentScheduler;
+
     private readonly Func<string, string> artPath;
     private readonly Dictionary<string, ArtSlot> slots = new(StringComparer.Ordinal);
     private readonly List<ArtSlot> wanted = [];
@@ -191,11 +197,11 @@ public sealed class TextureCache : IDisposable
         if (slot.Pending is { } p && p.Density >= density * 0.999f) return;
         if (slot.Pending == null) inFlight.Add(slot);
         var path = artPath(slot.Name);
-        slot.Pending = (bucket, Task.Run(() =>
+        slot.Pending = (bucket, Task.Factory.StartNew(() =>
         {
             using var art = SvgArt.Load(path);
             return art.Rasterise(bucket);
-        }));
+        }, CancellationToken.None, TaskCreationOptions.None, Rasterisers));
         Rasterised++;
     }
 
