@@ -226,6 +226,7 @@ public static class Launcher
         var runtime = NewRuntime(content, options, audio, output, errors, scene);
         foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
+        runtime.SceneExpected += name => window.ExpectScene(() => content.Content.Scenes.BuildAside(name));
         if (measure != null) window.FrameDrawn += measure.Frame;
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
         long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
@@ -335,6 +336,7 @@ public static class Launcher
         else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
         measure?.Phase("icon");
         runtime.SceneLoaded += window.PrepareScene;
+        runtime.SceneExpected += name => window.ExpectScene(() => content.Scenes.BuildAside(name));
         runtime.LoadScene(scene);
         measure?.Phase("scene");
         if (measure != null)

@@ -125,6 +125,18 @@ public sealed class Runtime
     /// <summary>Raised after a scene has been loaded and woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when the game knows which scene it will load next (the loading hub, while its bar fills), so the host
+    /// can prepare that scene's art ahead of the load.
+    /// </summary>
+    public event Action<string>? SceneExpected;
+
+    /// <summary>Tells the host which scene comes next; a name the build does not have is ignored (its load will report it).</summary>
+    public void ExpectScene(string name)
+    {
+        if (Scenes.Has(name)) SceneExpected?.Invoke(name);
+    }
+
     /// <summary>Raised when a script asks for a scene by name, before the name is checked; the host may end the run here.</summary>
     public event Action<string>? LoadRequested;
 
