@@ -45,7 +45,10 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
                 {
                     case Renderer { Sprite: { } sprite }:
                         seen.Add(sprite.Name);
-                        yield return (sprite.Name, Math.Max(s.X, s.Y) * map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
+                        // A sprite at scale zero is waiting to grow in (a plant, a hole): made at its full size now,
+                        // it is not made again at each step of its growth.
+                        float grown = Math.Max(s.X, s.Y) is > 0 and var scale ? scale : 1;
+                        yield return (sprite.Name, grown * map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
                         break;
                     case UIImage { Sprite: { } sprite } image:
                         float perUnit = CanvasOf(obj)?.Mode == CanvasMode.World ? map.PixelsPerUnit : map.PixelsPerCanvasUnit;
