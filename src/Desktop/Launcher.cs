@@ -252,13 +252,13 @@ public static class Launcher
         measure?.Phase("scene check");
         var runtime = NewRuntime(content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
-        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
         else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
         measure?.Phase("icon");
         runtime.SceneLoaded += window.PrepareScene;
         runtime.LoadScene(scene);
         measure?.Phase("scene");
+        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
         if (measure != null)
             window.FrameDrawn += seconds =>
             {

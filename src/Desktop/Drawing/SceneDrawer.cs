@@ -13,7 +13,7 @@ namespace Velmo.Desktop.Drawing;
 /// screen canvases over them.
 /// Every quad goes through its object's full world matrix, and everything is drawn premultiplied.
 /// </summary>
-public sealed class SceneDrawer(TextureCache textures, TextFont font)
+public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
 {
     private readonly List<UIElement> elements = [];
 
@@ -169,6 +169,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         float scaleY = new Vector2(toScreen.M21, toScreen.M22).Length();
         float size = text.FontSize * scaleY;
         if (size < 1) return;
+        var font = textFont.Value;
         float spacing = size * font.Spacing;
         var measured = Raylib.MeasureTextEx(font.Font, text.Text, size, spacing);
         float left = -text.Pivot.X * text.Size.X, bottom = -text.Pivot.Y * text.Size.Y;
