@@ -125,6 +125,26 @@ public class DrawingTests
             $"pixel ({x}, {y}) is ({c.Red}, {c.Green}, {c.Blue}), expected ({r}, {g}, {b})");
     }
 
+    [Fact]
+    public void A_sprite_waiting_at_scale_zero_has_its_art_made_ahead_at_full_size()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new()
+        {
+            ["growing"] = s =>
+            {
+                s.CreateObject("Main Camera").AddComponent<Camera>();
+                var seedling = s.CreateObject("seedling");
+                seedling.Transform.LocalScale = Vector3.Zero;
+                seedling.AddComponent<SpriteRenderer>().Sprite = new Sprite("plant", new Vector2(2, 3));
+                s.CreateObject("grown").AddComponent<SpriteRenderer>().Sprite = new Sprite("tree", new Vector2(2, 3));
+            },
+        }) });
+        runtime.LoadScene("growing");
+        var art = SceneDrawer.ArtOf(runtime.Scene, new Vector2(1200, 800)).ToDictionary(a => a.Name, a => a.Density);
+        Assert.Equal(art["tree"], art["plant"]);
+        Assert.True(art["plant"] > 0);
+    }
+
     [DisplayFact]
     public void A_fixture_scene_draws_where_and_how_it_should()
     {

@@ -41,9 +41,10 @@ public sealed class ChildHands(GamePlayer player)
         sceneStart = Runtime.Clock.Elapsed;
     }
 
-    public void WaitFor(Func<bool> condition, string what)
+    /// <summary>Waits, closing any ad, until the condition holds; stuck after <paramref name="patience"/> game seconds (default <see cref="Patience"/>).</summary>
+    public void WaitFor(Func<bool> condition, string what, float patience = Patience)
     {
-        int frames = (int)(Patience / GamePlayer.FrameTime);
+        int frames = (int)(patience / GamePlayer.FrameTime);
         for (int i = 0; i < frames; i++)
         {
             CloseAnyAd();
@@ -113,6 +114,9 @@ public sealed class ChildHands(GamePlayer player)
     /// <summary>A child looks at a poster for a moment before pressing its close button.</summary>
     private void CloseAnyAd()
     {
+        // Only a shown poster is looked at: asking for the ad services would start them, and a watching child must
+        // leave the game as it is, or a replay of its input would not meet the same game.
+        if (Runtime.Find(AdDisplay.CloseButtonName) == null) return;
         var display = AdServices.Current.Display;
         if (display.IsOverlayShown && display.OverlaySecondsLeft <= AdServices.Current.Policy.ShowLength - 1)
             player.Click(AdDisplay.CloseButtonName);
