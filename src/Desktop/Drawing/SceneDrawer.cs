@@ -15,7 +15,7 @@ namespace Velmo.Desktop.Drawing;
 /// Every quad goes through its object's full world matrix, and everything is drawn premultiplied. A renderer keeps
 /// the slot of its art, so a frame looks no names up; quads on one texture go out as one run.
 /// </summary>
-public sealed class SceneDrawer(TextureCache textures, TextFont font)
+public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
 {
     private readonly List<UIElement> elements = [];
     private readonly QuadBatch quads = new();
@@ -224,6 +224,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         float scaleY = new Vector2(toScreen.M21, toScreen.M22).Length();
         float size = text.FontSize * scaleY;
         if (size < 1) return;
+        var font = textFont.Value;
         float spacing = size * font.Spacing;
         quads.End();
         var measured = Raylib.MeasureTextEx(font.Font, text.Text, size, spacing);
