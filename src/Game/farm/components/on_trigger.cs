@@ -24,7 +24,7 @@ public sealed class on_trigger : SceneScript
 
     private enum Axis { X, Y }
 
-    /// <param name="Side">The end of the names of the arm's own dirt on every item ("dirt 2-3" is item 2's top dirt).</param>
+    /// <param name="Side">The arm's number, which the names of its own dirt end with ("dirt 2-3" is item 2's top dirt, arm 3's).</param>
     private sealed record Brush(string Name, string Arm, float Angle, string Carrier, Axis Along, float Target, string Switch, string Side);
 
     private static readonly Cut[] Cuts =
@@ -42,9 +42,9 @@ public sealed class on_trigger : SceneScript
 
     private static readonly Brush[] Brushes =
     [
-        new("brush_1", "rub_brush_arm_1", -40, "rub_arm_1", Axis.X, 9.2f, "arm1_on", "-1"),
-        new("brush_2", "rub_brush_arm_2", -40, "rub_arm_2", Axis.X, -9.2f, "arm2_on", "-2"),
-        new("brush_3", "rub_brush_arm_3", 50, "rub_arm_3", Axis.Y, 8.2f, "arm3_on", "-3"),
+        new("brush_1", "rub_brush_arm_1", -40, "rub_arm_1", Axis.X, 9.2f, "arm1_on", "1"),
+        new("brush_2", "rub_brush_arm_2", -40, "rub_arm_2", Axis.X, -9.2f, "arm2_on", "2"),
+        new("brush_3", "rub_brush_arm_3", 50, "rub_arm_3", Axis.Y, 8.2f, "arm3_on", "3"),
     ];
 
     /// <summary>The washing counter's values that close a cycle; each must be seen by a watch before it moves on.</summary>
