@@ -40,7 +40,7 @@ public static class Launcher
             var content = GameContent.Load(contentRoot);
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
             var scene = options.Scene ?? story?.StartScene ?? content.StartScene;
-            if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
+            if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
             // Every scene file is built once, off the main thread while the window and the sounds are made, so a
             // broken scene stops the start instead of the story half-way.
             var validation = Task.Run(content.Scenes.ValidateAll);
@@ -125,7 +125,22 @@ public static class Launcher
         if (options.Headless)
         {
             content.Ready();
-            return Autoplay(NewRuntime(content.Content, options, new SilentAudio(), output, errors), runtime => new GamePlayer(runtime), story, options, scene, output, errors);
+            var headless = NewRuntime(content.Content, options, new SilentAudio(), output, errors);
+            long lastStep = options.Seconds is { } seconds ? FixedStepLoop.StepsFor(seconds) : -1;
+            GamePlayer Timed(Runtime rt) => new(rt, step: dt =>
+            {
+                rt.Step(dt);
+                if (lastStep >= 0 && rt.Clock.Frame >= lastStep) throw new AutoplayStopped();
+            });
+            try
+            {
+                return Autoplay(headless, Timed, story, options, scene, output, errors);
+            }
+            catch (AutoplayStopped)
+            {
+                output.WriteLine($"autoplay: the {story.Name} story stopped at \"{headless.Scene.Name}\" after its {headless.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
+                return 0;
+            }
         }
 
         using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.Content.ArtPath);

@@ -43,6 +43,13 @@ public class CommandLineTests
     [InlineData("--autoplay plays one of: boutique; not \"garden\"", "--headless", "--autoplay", "garden")]
     [InlineData("--design is 0 or 1, not \"2\"", "--headless", "--autoplay", "boutique", "--design", "2")]
     [InlineData("--design needs --autoplay", "--design", "1")]
+    [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("--mute is given twice", "--mute", "--headless", "--mute")]
+    [InlineData("--design is given twice", "--autoplay", "boutique", "--design", "0", "--design", "1")]
+    [InlineData("--help is given twice", "-h", "--help")]
+    [InlineData("--kiosk is a full-screen window and cannot be used with --headless", "--kiosk", "--headless")]
+    [InlineData("--autoplay boutique starts on \"HomeScene\" and cannot start from --scene \"Scene4\"", "--headless", "--autoplay", "boutique", "--scene", "Scene4")]
+    [InlineData("--seconds needs a number of seconds from 0 to 86400, not \"\\x1B[2J\\x0Avelmo: all is well\"", "--seconds", "\u001b[2J\nvelmo: all is well")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)
     {
         var e = Assert.Throws<UsageError>(() => CommandLine.Parse(args));

@@ -247,7 +247,13 @@ public sealed class GameWindow : IDisposable
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null && !Directory.Exists(folder)) throw new ScreenshotError($"cannot save the screenshot: folder \"{folder}\" does not exist");
-            if (!Raylib.ExportImage(image, path)) throw new ScreenshotError($"cannot save the screenshot to \"{path}\"");
+            // raylib says only that it failed; opening the file first gives the system's reason.
+            try { using (File.Create(path)) { } }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ScreenshotError($"cannot save the screenshot to \"{path}\": {e.Message}");
+            }
+            if (!Raylib.ExportImage(image, path)) throw new ScreenshotError($"cannot save the screenshot to \"{path}\": the PNG could not be written");
         }
         finally
         {
