@@ -92,6 +92,21 @@ public class Scene3Tests
     }
 
     [Fact]
+    public void Spots_show_where_water_is_still_wanted_until_the_spraying_is_over()
+    {
+        var h = Start(0);
+        h.Step();
+        static bool SpotShown(SceneObject drop) => drop.FindChild("spray spot") is { ActiveInHierarchy: true };
+        Assert.All(Drops(h), d => Assert.True(SpotShown(d)));
+
+        new BoutiqueChild(h, 0).Spray();
+        h.Advance(1.5f);
+
+        Assert.Contains(Drops(h), Wet);
+        Assert.DoesNotContain(Drops(h), SpotShown);
+    }
+
+    [Fact]
     public void The_cut_leaves_the_pattern_alone_on_the_table_with_its_offcuts_gone()
     {
         var h = Start(0);

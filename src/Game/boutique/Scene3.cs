@@ -11,6 +11,7 @@ namespace velmo_namespace;
 public sealed class Scene3 : BoutiqueStoryScene
 {
     private const string Things = "things";
+    private const string SpraySpot = "spray spot";
 
     public List<SceneObject> listofdress = [];
 
@@ -69,6 +70,7 @@ public sealed class Scene3 : BoutiqueStoryScene
             Config.Particle_fun("spraypart", false);
             Config.AudioSource_fun("spray (1)", false);
             for (int i = 1; i <= 127; i++) Config.BoxCollider_fun($"drop ({i})", true);
+            HideSpraySpots();
             yield return Wait.For(1);
             RemoveDrag();
             Config.move_fun("shower", -4.3f, -2.2f, 1);
@@ -86,6 +88,13 @@ public sealed class Scene3 : BoutiqueStoryScene
         Config.Sprite_fun(other.Name, true);
         count++;
         Log("count=" + count);
+    }
+
+    /// <summary>The spots that showed where water was still wanted go once the spraying is over (a scene may have none).</summary>
+    private void HideSpraySpots()
+    {
+        foreach (var drop in Runtime.FindAllWithTag("drops"))
+            drop.FindChild(SpraySpot)?.SetActive(false);
     }
 
     private IEnumerable<Wait> Iron(SceneObject other)
