@@ -21,6 +21,8 @@ public sealed record LaunchOptions
     public string? Autoplay { get; init; }
     /// <summary>The scripted child's choices by option name (such as the boutique's "design"); unnamed ones take their default.</summary>
     public IReadOnlyDictionary<string, string> StoryChoices { get; init; } = NoChoices;
+    /// <summary>The scripted child's run ends, with success, when a load of this scene is asked for.</summary>
+    public string? Until { get; init; }
 
     // Shared, so two option sets without choices compare equal.
     private static readonly Dictionary<string, string> NoChoices = [];
@@ -66,6 +68,8 @@ public static class CommandLine
           --autoplay STORY   a scripted child plays STORY (STORIES): in the window at play speed (with --screenshot
                              and --at for a picture of any moment), or --headless as fast as it can; exits 0 when
                              the story is back home, 1 naming the scene and step where it got stuck
+          --until SCENE      end the scripted child's run, with success, as soon as a load of SCENE is asked
+                             for (the story going back home without that is a failure)
         OPTIONS
           --help             show this text
         """.Replace("STORIES", string.Join(", ", Stories.All.Select(s => $"\"{s.Name}\"")), StringComparison.Ordinal)
@@ -116,6 +120,7 @@ public static class CommandLine
                 case "--offline": options = options with { Offline = true }; break;
                 case "--log": options = options with { Log = true }; break;
                 case "--autoplay": options = options with { Autoplay = Story(Value()) }; break;
+                case "--until": options = options with { Until = Value() }; break;
                 default:
                     var option = OptionOf(arg) ?? throw new UsageError($"unknown switch \"{Printable(arg)}\" (see --help)");
                     var value = Value();
@@ -132,6 +137,7 @@ public static class CommandLine
         if (atGiven && options.ScreenshotPath == null) throw new UsageError("--at needs --screenshot");
         if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
             throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");
+        if (options.Until != null && options.Autoplay == null) throw new UsageError("--until needs --autoplay");
         foreach (var name in choices.Keys)
         {
             if (options.Autoplay == null) throw new UsageError($"--{name} needs --autoplay");

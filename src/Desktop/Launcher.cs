@@ -130,6 +130,7 @@ public static class Launcher
             GamePlayer Timed(Runtime rt) => new(rt, step: dt =>
             {
                 rt.Step(dt);
+                if (rt.RunEnded) throw new UntilReached();
                 if (lastStep >= 0 && rt.Clock.Frame >= lastStep) throw new AutoplayStopped();
             });
             try
@@ -138,7 +139,7 @@ public static class Launcher
             }
             catch (AutoplayStopped)
             {
-                output.WriteLine($"autoplay: the {story.Name} story stopped at \"{headless.Scene.Name}\" after its {headless.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
+                output.WriteLine($"autoplay: the {story.Name} story stopped at \"{headless.Scene.Name}\" after its {Seconds(headless)} s");
                 return 0;
             }
         }
@@ -162,6 +163,7 @@ public static class Launcher
             bool shoot = frames == shotAt;
             window.PlayStep(rt, dt, audio, shoot ? options.ScreenshotPath : null, draw: shotAt < 0 || shoot);
             if (shoot || frames == endAt) throw new AutoplayStopped();
+            if (rt.RunEnded) throw new UntilReached();
         });
         try
         {
@@ -183,6 +185,8 @@ public static class Launcher
     private static int Autoplay(Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
         var child = story.ChildFor(player(runtime), options.StoryChoices);
+        var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
+        if (options.Until is { } until) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
         runtime.LoadScene(scene);
         try
         {
@@ -190,14 +194,21 @@ public static class Launcher
         }
         catch (ContentFailure e)
         {
-            var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
             return Fail(errors, $"autoplay {story.Name}{choices}: {e.Message}", 1);
+        }
+        catch (UntilReached)
+        {
+            output.WriteLine($"autoplay: a load of \"{options.Until}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
+            return 0;
         }
         foreach (var (name, seconds) in child.SceneTimes)
             output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
-        output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture)} s");
+        if (options.Until != null) return Fail(errors, $"autoplay {story.Name}{choices}: the story went back to \"{runtime.Scene.Name}\" without a load of \"{options.Until}\"", 1);
+        output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {Seconds(runtime)} s");
         return 0;
     }
+
+    private static string Seconds(Runtime runtime) => runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture);
 
     private static AudioLevels Levels(LaunchOptions options) =>
         new() { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
@@ -210,6 +221,9 @@ public static class Launcher
 
     /// <summary>A watched autoplay reached its screenshot or its last second.</summary>
     private sealed class AutoplayStopped : Exception;
+
+    /// <summary>A load of the scene the run was to end at (<c>--until</c>) was asked for.</summary>
+    private sealed class UntilReached : Exception;
 
     private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {

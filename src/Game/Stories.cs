@@ -37,6 +37,7 @@ public static class Stories
         new("boutique", "HomeScene",
             [new StoryOption("design", "N", "the garment design the scripted child picks", ["0", "1"])],
             (player, choices) => new BoutiqueChild(player, int.Parse(choices["design"], System.Globalization.CultureInfo.InvariantCulture))),
+        new("farm", "main_scene", [], (player, _) => new FarmChild(player)),
     ];
 
     public static Story? Named(string name) => All.FirstOrDefault(s => s.Name == name);

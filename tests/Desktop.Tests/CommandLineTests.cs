@@ -40,7 +40,7 @@ public class CommandLineTests
     [InlineData("--screenshot saves a PNG: the path must end in .png, not \"shot.jpg\"", "--screenshot", "shot.jpg")]
     [InlineData("--music needs a volume from 0 to 1, not \"1.5\"", "--music", "1.5")]
     [InlineData("--effects needs a volume from 0 to 1, not \"loud\"", "--effects", "loud")]
-    [InlineData("--autoplay plays one of: boutique; not \"garden\"", "--headless", "--autoplay", "garden")]
+    [InlineData("--autoplay plays one of: boutique, farm; not \"garden\"", "--headless", "--autoplay", "garden")]
     [InlineData("--design is 0 or 1, not \"2\"", "--headless", "--autoplay", "boutique", "--design", "2")]
     [InlineData("--design needs --autoplay", "--design", "1")]
     [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
@@ -50,6 +50,8 @@ public class CommandLineTests
     [InlineData("--kiosk is a full-screen window and cannot be used with --headless", "--kiosk", "--headless")]
     [InlineData("--autoplay boutique starts on \"HomeScene\" and cannot start from --scene \"Scene4\"", "--headless", "--autoplay", "boutique", "--scene", "Scene4")]
     [InlineData("--seconds needs a number of seconds from 0 to 86400, not \"\\x1B[2J\\x0Avelmo: all is well\"", "--seconds", "\u001b[2J\nvelmo: all is well")]
+    [InlineData("--until needs --autoplay", "--headless", "--until", "scene_3")]
+    [InlineData("--until needs a value", "--headless", "--autoplay", "farm", "--until")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)
     {
         var e = Assert.Throws<UsageError>(() => CommandLine.Parse(args));

@@ -39,6 +39,18 @@ public class LauncherTests
         Assert.StartsWith("velmo: unknown scene \"nope\" (the game has: HomeScene, ", errors.ToString());
     }
 
+    [Theory]
+    [InlineData(0, "scene_2", "scene_3", "autoplay: a load of \"scene_3\" was asked for in \"LoadingScene\"")]
+    [InlineData(1, "scene_9", "scene_3", "velmo: autoplay farm: the story went back to \"main_scene\" without a load of \"scene_3\"")]
+    public void A_scripted_run_ends_at_the_load_it_was_told_to_end_at_and_fails_when_that_load_never_comes(int exit, string from, string until, string line)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Launcher.Run(["--headless", "--autoplay", "farm", "--scene", from, "--until", until], Fixtures.GameContent, output, errors);
+        Assert.Equal(exit, code);
+        Assert.Contains(line, exit == 0 ? output.ToString() : errors.ToString());
+    }
+
     [Fact]
     public void Help_lists_the_switches()
     {

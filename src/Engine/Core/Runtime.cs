@@ -119,6 +119,15 @@ public sealed class Runtime
     /// <summary>Raised after a scene has been loaded and woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when a script asks for a scene by name, before the name is checked; the host may end the run here.</summary>
+    public event Action<string>? LoadRequested;
+
+    /// <summary>The host has ended the run (<see cref="EndRun"/>): scene loads asked for from now on are ignored.</summary>
+    public bool RunEnded { get; private set; }
+
+    /// <summary>Ends the run for the host: the game goes on stepping, but loads no further scene.</summary>
+    public void EndRun() => RunEnded = true;
+
     internal long NextObjectId() => nextObjectId++;
 
     /// <summary>
@@ -181,7 +190,7 @@ public sealed class Runtime
     /// <summary>Requests a scene load; it happens at the end of the current frame (or at once between frames).</summary>
     public void LoadScene(string name)
     {
-        if (!IsInBuild(name)) return;
+        if (!Accepts(name)) return;
         pendingLoad = name;
         if (!inStep) ApplyPendingLoad();
     }
@@ -189,16 +198,18 @@ public sealed class Runtime
     /// <summary>Like <see cref="LoadScene"/>, but the load completes one frame later; a later request replaces it.</summary>
     public void LoadSceneAsync(string name)
     {
-        if (!IsInBuild(name)) return;
+        if (!Accepts(name)) return;
         // Asking again for the scene already on its way (a key held over several frames) does not restart the load.
         if (asyncLoad == name) return;
         asyncLoad = name;
         asyncFramesLeft = 1;
     }
 
-    /// <summary>Whether a scene of this name can be loaded; reports a content error when it cannot.</summary>
-    private bool IsInBuild(string name)
+    /// <summary>Whether a request for the scene is carried out; a scene not in the build is a content error.</summary>
+    private bool Accepts(string name)
     {
+        LoadRequested?.Invoke(name);
+        if (RunEnded) return false;
         if (Scenes.Has(name)) return true;
         Report(new ContentError(name, "load scene", "no scene in the game named"), null, "load scene");
         return false;

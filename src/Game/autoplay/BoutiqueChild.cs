@@ -16,24 +16,16 @@ public sealed record BoutiqueChoices(int? Colour, int?[] Items)
 
 /// <summary>
 /// A scripted child who plays the boutique story from the home scene back to it, pressing and dragging through the
-/// same input path as a mouse. It closes each full-screen ad with its close button after a look at it, as a child would. When the story
-/// does not go on it stops with a <see cref="ContentFailure"/> naming the scene and the step it waited at. One child
-/// may play several trips in a row.
+/// same input path as a mouse (<see cref="ChildHands"/>). One child may play several trips in a row.
 /// </summary>
 public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? choices = null) : IScriptedChild
 {
     private readonly BoutiqueChoices picks = choices ?? BoutiqueChoices.FirstOfEach;
 
-    /// <summary>Game seconds the child waits for any one thing before it calls itself stuck.</summary>
-    public const float Patience = 90;
-
-    private readonly List<(string Scene, double Seconds)> times = [];
-    private double sceneStart;
-    private string currentScene = "";
-    private Scene? arrivedIn;
+    private readonly ChildHands hands = new(h);
 
     /// <summary>The story scenes the child went through, each with the game seconds until the next one (its loading screen included).</summary>
-    public IReadOnlyList<(string Scene, double Seconds)> SceneTimes => times;
+    public IReadOnlyList<(string Scene, double Seconds)> SceneTimes => hands.SceneTimes;
 
     public void PlayStory()
     {
@@ -45,7 +37,7 @@ public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? cho
     public void PlayToShow()
     {
         // After a trip the child is already home.
-        if (h.Scene != arrivedIn || h.Scene.Name != "HomeScene") Arrive("HomeScene");
+        if (!hands.IsAt("HomeScene")) Arrive("HomeScene");
         Press("playbtn");
         Arrive("SelectionScene");
         Press(design == 0 ? "dress1" : "dress2");
@@ -78,15 +70,7 @@ public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? cho
         Arrive("HomeScene");
     }
 
-    private void Arrive(string scene)
-    {
-        // A scene that reloads itself is a new arrival: wait for a new instance, not just the name.
-        WaitFor(() => h.Scene != arrivedIn && h.Scene.Name == scene, $"reach {scene}");
-        arrivedIn = h.Scene;
-        if (currentScene.Length > 0) times.Add((currentScene, h.Runtime.Clock.Elapsed - sceneStart));
-        currentScene = scene;
-        sceneStart = h.Runtime.Clock.Elapsed;
-    }
+    private void Arrive(string scene) => hands.Arrive(scene);
 
     // Scene3: the four tools in their turn.
 
@@ -128,32 +112,6 @@ public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? cho
         h.PointerUp();
     }
 
-    private sealed record Grip(SceneObject Tool, Vector3 PointerToObject, Vector3 ObjectToCollider);
-
-    private Grip BeginDrag(string name)
-    {
-        var tool = h.Object(name);
-        h.PointerDown(h.ScreenPointOf(name));
-        var pointer = h.Runtime.Input.WorldPosition;
-        var collider = tool.Require<BoxCollider>("autoplay drag");
-        var colliderCentre = tool.Transform.TransformPoint(collider.Center);
-        return new Grip(tool, tool.Transform.Position - pointer, colliderCentre - tool.Transform.Position);
-    }
-
-    /// <summary>Moves the held pointer so the tool's working box lands on a world point.</summary>
-    private void MoveToolTo(Grip grip, Vector3 target, int frames)
-    {
-        var objectAt = target - grip.ObjectToCollider;
-        var pointer = objectAt - grip.PointerToObject;
-        h.PointerMove(h.WorldToScreen(pointer with { Z = 0 }), frames);
-    }
-
-    /// <summary>The tool can be pressed: its collider is on and it still carries its drag behaviour.</summary>
-    private bool ToolReady(string name) =>
-        h.Runtime.Find(name) is { } tool && tool.GetComponent<BoxCollider>() is { IsLive: true } && tool.GetComponent<Drag>() != null;
-
-    private bool StillHeld(string name) => h.Runtime.Find(name)?.GetComponent<Drag>() != null && h.Runtime.Input.IsDown;
-
     // Scene5: the colour, then the item of each category that is chosen. The pattern category opens the panel of the
     // design (panel 3 for design 0, panel 4 for design 1); the items of panel p are "item p-1" to "item p-3".
 
@@ -180,32 +138,17 @@ public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? cho
         Press("nxtbtn");
     }
 
-    private bool Arrived(string name, float x) =>
-        h.Runtime.Find(name) is { } o && MathF.Abs(o.Transform.LocalPosition.X - x) < 0.5f;
+    private bool Arrived(string name, float x) => hands.Arrived(name, x);
 
-    private void Press(string name)
-    {
-        WaitFor(() => h.Runtime.Find(name) is { } o && (o.GetComponent<UIButton>() is not { } b || b.CanBePressed), $"press {name}");
-        h.Click(name);
-    }
+    private void Press(string name) => hands.Press(name);
 
-    private void WaitFor(Func<bool> condition, string what)
-    {
-        int frames = (int)(Patience / GamePlayer.FrameTime);
-        for (int i = 0; i < frames; i++)
-        {
-            CloseAnyAd();
-            if (condition()) return;
-            h.Step();
-        }
-        throw new ContentFailure($"stuck in scene \"{h.Scene.Name}\" at step \"{what}\"");
-    }
+    private void WaitFor(Func<bool> condition, string what) => hands.WaitFor(condition, what);
 
-    /// <summary>A child looks at a poster for a moment before pressing its close button.</summary>
-    private void CloseAnyAd()
-    {
-        var display = AdServices.Current.Display;
-        if (display.IsOverlayShown && display.OverlaySecondsLeft <= AdServices.Current.Policy.ShowLength - 1)
-            h.Click(AdDisplay.CloseButtonName);
-    }
+    private bool ToolReady(string name) => hands.ToolReady(name);
+
+    private bool StillHeld(string name) => hands.StillHeld(name);
+
+    private ChildHands.Grip BeginDrag(string name) => hands.BeginDrag(name);
+
+    private void MoveToolTo(ChildHands.Grip grip, Vector3 target, int frames) => hands.MoveToolTo(grip, target, frames);
 }

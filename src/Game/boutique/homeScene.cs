@@ -3,7 +3,10 @@ using Velmo.Game;
 
 namespace velmo_namespace;
 
-/// <summary>The home scene: switches the ad object on, asks for a banner, and leads on to the garment choice.</summary>
+/// <summary>
+/// The home scene: switches the ad object on, asks for a banner, and leads into one of the two stories: the play
+/// button to the garment choice, the farm button to the farm story's title.
+/// </summary>
 public sealed class homeScene : SceneScript
 {
     public SceneObject? ads;
@@ -25,11 +28,30 @@ public sealed class homeScene : SceneScript
     public void playbtn()
     {
         Config.Particle_fun("Hit_03", true);
-        Require("playbtn", "playbtn").Require<UIButton>("playbtn").Interactable = false;
+        LockStoryButtons(nameof(playbtn));
         Config.Animator_fun("playbtn", false);
         Require("spiral", "playbtn").Require<ParticleSystem>("playbtn").Play();
         CallLater(nameof(wait_nxt), 3);
     }
+
+    /// <summary>The farm story's button: the same burst and swirl, then its title.</summary>
+    public void farmbtn()
+    {
+        Config.Particle_fun("Hit_03", true);
+        LockStoryButtons(nameof(farmbtn));
+        Config.Animator_fun("farmbtn", false);
+        Require("spiral", nameof(farmbtn)).Require<ParticleSystem>(nameof(farmbtn)).Play();
+        CallLater(nameof(wait_farm), 3);
+    }
+
+    /// <summary>Once a story is chosen neither button starts another, so the scene hands over once.</summary>
+    private void LockStoryButtons(string operation)
+    {
+        Require("playbtn", operation).Require<UIButton>(operation).Interactable = false;
+        if (Find("farmbtn")?.GetComponent<UIButton>() is { } farm) farm.Interactable = false;
+    }
+
+    public void wait_farm() => Runtime.LoadScene("main_scene");
 
     public void wait_nxt()
     {

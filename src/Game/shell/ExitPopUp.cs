@@ -35,12 +35,12 @@ public sealed class ExitPopUp : SceneScript
     }
 
     /// <summary>
-    /// One modal at a time: no question while the grown-up check is open, nor once play has been pressed (its button
-    /// locked), when the home page is on its way to the story.
+    /// One modal at a time: no question while the grown-up check is open, nor once play has been pressed (its button,
+    /// or a story button under it, locked), when the home page is on its way to a story.
     /// </summary>
     private bool AnotherModalOrLeaving() =>
         Owner.Scene.FindIncludingInactive(ParentalGate.ObjectName)?.GetComponent<ParentalGate>() is { IsAsking: true }
-        || playOfMainPage?.GetComponent<UIButton>() is { Interactable: false };
+        || playOfMainPage?.SelfAndDescendants().Any(o => o.GetComponent<UIButton>() is { Interactable: false }) == true;
 
     /// <summary>Quits; where the game may not quit (kiosk mode) the button does nothing at all, not even click.</summary>
     public void YesButton()

@@ -37,9 +37,12 @@ public sealed class LoadingScene : SceneScript
     /// </summary>
     private static string? SceneFor(int number, string? cameFrom)
     {
-        if (cameFrom != null && FarmScenes.Contains(cameFrom) && number is >= 1 and <= 9) return $"scene_{number}";
+        if (IsFarmScene(cameFrom) && number is >= 1 and <= 9) return $"scene_{number}";
         return number >= 0 && number < BoutiqueScenes.Length ? BoutiqueScenes[number] : null;
     }
+
+    /// <summary>Whether the scene belongs to the farm story (its title "main_scene" or "scene_1" to "scene_9").</summary>
+    public static bool IsFarmScene(string? name) => name != null && FarmScenes.Contains(name);
 
     protected override void Start()
     {
