@@ -132,8 +132,8 @@ public static class CommandLine
         if (options.Help) return options;
         if (options.ScreenshotPath != null && options.Headless) throw new UsageError("--screenshot needs a window and cannot be used with --headless");
         if (options.Kiosk && options.Headless) throw new UsageError("--kiosk is a full-screen window and cannot be used with --headless");
-        if (options.Autoplay is { } played && options.Scene is { } from && Stories.Named(played)!.StartScene is var start && from != start)
-            throw new UsageError($"--autoplay {played} starts on \"{start}\" and cannot start from --scene \"{Printable(from)}\"");
+        if (options.Autoplay is { } played && options.Scene is { } from && Stories.Named(played)! is var story && !story.CanStartIn(from))
+            throw new UsageError($"--autoplay {played} starts in {OneOf([.. (story.StartScenes ?? [story.StartScene]).Select(n => $"\"{n}\"")])}, not in --scene \"{Printable(from)}\"");
         if (atGiven && options.ScreenshotPath == null) throw new UsageError("--at needs --screenshot");
         if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
             throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");

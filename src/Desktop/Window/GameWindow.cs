@@ -38,6 +38,7 @@ public sealed class GameWindow : IDisposable
     private readonly TextureCache textures;
     private readonly TextFont font;
     private readonly SceneDrawer drawer;
+    private readonly X11Presses? presses;
     private MouseCursor cursor = MouseCursor.Default;
 
     public GameWindow(WindowSettings settings, Func<string, string> artPath)
@@ -54,6 +55,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        presses = X11Presses.Open();
         textures = new TextureCache(artPath);
         font = TextFont.Load();
         drawer = new SceneDrawer(textures, font);
@@ -133,14 +135,17 @@ public sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            HandleKeys(levels);
+            var keys = KeysPressed.SincePoll();
+            HandleKeys(keys, levels);
             if (settings.Kiosk && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), frameStart)) return 0;
             if (settings.PauseWhenUnfocused) FollowFocus(focus, loop, audio);
             var screen = RenderSize;
             runtime.ScreenSize = screen;
             mouse = Raylib.GetMousePosition() * PointerScale(screen);
-            pointer.Observe(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left));
-            backKey.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.Escape));
+            // A press released again before this poll shows only as an edge: raylib's state has lost it.
+            bool tapped = presses?.Take() > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+            pointer.Observe(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left) || tapped);
+            backKey.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), keys.Escape);
 
             double now = clock.Elapsed.TotalSeconds;
             if (!focus.Paused) loop.Advance(now - last, feedInput);
@@ -205,10 +210,31 @@ public sealed class GameWindow : IDisposable
         return OperatingSystem.IsMacOS() && w > 0 && h > 0 ? new Vector2(render.X / w, render.Y / h) : Vector2.One;
     }
 
-    private static void HandleKeys(AudioLevels? levels)
+    private static void HandleKeys(KeysPressed keys, AudioLevels? levels)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) levels?.ToggleMute();
+        if (keys.F11) Raylib.ToggleBorderlessWindowed();
+        if (keys.M) levels?.ToggleMute();
+    }
+
+    /// <summary>
+    /// The keys pressed since the last poll, from raylib's queue of presses: unlike the key's polled state it keeps a
+    /// press that was released again before the poll.
+    /// </summary>
+    private readonly record struct KeysPressed(bool Escape, bool F11, bool M)
+    {
+        public static KeysPressed SincePoll()
+        {
+            var keys = new KeysPressed(Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.F11), Raylib.IsKeyPressed(KeyboardKey.M));
+            for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+                keys = key switch
+                {
+                    KeyboardKey.Escape => keys with { Escape = true },
+                    KeyboardKey.F11 => keys with { F11 = true },
+                    KeyboardKey.M => keys with { M = true },
+                    _ => keys,
+                };
+            return keys;
+        }
     }
 
     /// <summary>
@@ -263,6 +289,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        presses?.Dispose();
         textures.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
