@@ -38,6 +38,10 @@ public sealed record LaunchOptions
     public bool ParentalGate { get; init; } = true;
     /// <summary>The game's diagnostic log goes to standard output; a window run otherwise prints only problems.</summary>
     public bool Log { get; init; }
+    /// <summary>Print start-up phases, frame times per scene and memory per story; a window run ends after its first frame.</summary>
+    public bool Measure { get; init; }
+    /// <summary>Times the autoplay plays its story in one run.</summary>
+    public int Repeat { get; init; } = 1;
 }
 
 /// <summary>A command line that cannot be run: one line for the user, exit code 2.</summary>
@@ -68,9 +72,12 @@ public static class CommandLine
           --autoplay STORY   a scripted child plays STORY (STORIES): in the window at play speed (with --screenshot
                              and --at for a picture of any moment), or --headless as fast as it can; exits 0 when
                              the story is back home, 1 naming the scene and step where it got stuck
+          --repeat N         the autoplay plays its story N times in one run (default 1)
           --until SCENE      end the scripted child's run, with success, as soon as a load of SCENE is asked
                              for (the story going back home without that is a failure)
         OPTIONS
+          --measure          print the start-up phases, the worst frame of each scene and the memory after each
+                             story (a window run without --autoplay ends after its first frame); see bench/
           --help             show this text
         """.Replace("STORIES", string.Join(", ", Stories.All.Select(s => $"\"{s.Name}\"")), StringComparison.Ordinal)
         .Replace("OPTIONS\n", OptionLines(), StringComparison.Ordinal);
@@ -120,6 +127,8 @@ public static class CommandLine
                 case "--offline": options = options with { Offline = true }; break;
                 case "--log": options = options with { Log = true }; break;
                 case "--autoplay": options = options with { Autoplay = Story(Value()) }; break;
+                case "--measure": options = options with { Measure = true }; break;
+                case "--repeat": options = options with { Repeat = StoryCount(arg, Value()) }; break;
                 case "--until": options = options with { Until = Value() }; break;
                 default:
                     var option = OptionOf(arg) ?? throw new UsageError($"unknown switch \"{Printable(arg)}\" (see --help)");
@@ -137,6 +146,7 @@ public static class CommandLine
         if (atGiven && options.ScreenshotPath == null) throw new UsageError("--at needs --screenshot");
         if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
             throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");
+        if (options.Repeat != 1 && options.Autoplay == null) throw new UsageError("--repeat needs --autoplay");
         if (options.Until != null && options.Autoplay == null) throw new UsageError("--until needs --autoplay");
         foreach (var name in choices.Keys)
         {
@@ -162,6 +172,11 @@ public static class CommandLine
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= 1
             ? v
             : throw new UsageError($"{name} needs a volume from 0 to 1, not \"{Printable(text)}\"");
+
+    private static int StoryCount(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1000
+            ? n
+            : throw new UsageError($"{name} needs a number of stories from 1 to 1000, not \"{text}\"");
 
     private static int Integer(string name, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)

@@ -37,16 +37,21 @@ public static class Launcher
         }
         try
         {
+            var measure = options.Measure ? new Measurements(output) : null;
+            measure?.Phase("runtime");
             var content = GameContent.Load(contentRoot);
+            measure?.Phase("content");
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
             var scene = options.Scene ?? story?.StartScene ?? content.StartScene;
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
             // Every scene file is built once, off the main thread while the window and the sounds are made, so a
             // broken scene stops the start instead of the story half-way.
             var validation = Task.Run(content.Scenes.ValidateAll);
-            var checkedContent = new CheckedContent(content, validation);
-            if (story != null) return RunAutoplay(checkedContent, story, options, scene, output, errors);
-            return options.Headless ? RunHeadless(checkedContent, options, scene, output, errors) : RunWindow(checkedContent, options, scene, output, errors);
+            // Sounds are made while the window opens too; a run without a window never needs them.
+            var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
+            var checkedContent = new CheckedContent(content, validation, sounds);
+            if (story != null) return RunAutoplay(checkedContent, story, options, scene, measure, output, errors);
+            return options.Headless ? RunHeadless(checkedContent, options, scene, output, errors) : RunWindow(checkedContent, options, scene, measure, output, errors);
         }
         catch (ContentProblems e)
         {
@@ -59,8 +64,11 @@ public static class Launcher
         }
     }
 
-    /// <summary>The content with the check of all its scenes under way; <see cref="Ready"/> waits for the check.</summary>
-    private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation)
+    /// <summary>
+    /// The content with the check of all its scenes (and, for a window, the synthesis of its sounds) under way;
+    /// <see cref="Ready"/> waits for the check.
+    /// </summary>
+    private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, short[]>>? Sounds)
     {
         /// <summary>Returns once every scene file is known to load; throws the problems otherwise.</summary>
         public void Ready()
@@ -120,7 +128,7 @@ public static class Launcher
     /// A scripted child plays the story through the input path, as fast as the machine allows (game time is exact
     /// either way). Success is the story back at its start; otherwise one line names the scene and the step.
     /// </summary>
-    private static int RunAutoplay(CheckedContent content, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int RunAutoplay(CheckedContent content, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
     {
         if (options.Headless)
         {
@@ -135,7 +143,7 @@ public static class Launcher
             });
             try
             {
-                return Autoplay(headless, Timed, story, options, scene, output, errors);
+                return Autoplay(headless, Timed, story, options, scene, measure, output, errors);
             }
             catch (AutoplayStopped)
             {
@@ -144,14 +152,18 @@ public static class Launcher
             }
         }
 
-        using var window = new GameWindow(new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false }, content.Content.ArtPath);
+        // Measured frames are drawn unpaced, so each one's time is its own work and not the wait for the next.
+        var settings = new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false, TargetFps = options.Measure ? 0 : 60 };
+        using var window = new GameWindow(settings, content.Content.ArtPath, measure == null ? null : measure.Phase);
         var levels = Levels(options);
         var early = new List<string>();
-        using var audio = RaylibAudio.Open(content.Content.Sounds, levels, early.Add);
+        using var audio = RaylibAudio.Open(content.Sounds!, levels, early.Add);
+        measure?.Phase("sounds");
         content.Ready();
         var runtime = NewRuntime(content.Content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
+        if (measure != null) window.FrameDrawn += measure.Frame;
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
         long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
         long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;
@@ -167,7 +179,7 @@ public static class Launcher
         });
         try
         {
-            int code = Autoplay(runtime, Watched, story, options, scene, output, errors);
+            int code = Autoplay(runtime, Watched, story, options, scene, measure, output, errors);
             return code == 0 && shotAt > 0
                 ? Fail(errors, ScreenshotError.Missed("the autoplay ended", runtime.Clock.Elapsed, options.ScreenshotAt).Message, 1)
                 : code;
@@ -182,27 +194,34 @@ public static class Launcher
         }
     }
 
-    private static int Autoplay(Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int Autoplay(Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
     {
-        var child = story.ChildFor(player(runtime), options.StoryChoices);
         var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
         if (options.Until is { } until) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
-        runtime.LoadScene(scene);
-        try
+        if (measure != null) runtime.SceneLoaded += s => measure.SceneLoaded(s.Name);
+        var played = player(runtime);
+        for (int round = 1; round <= options.Repeat; round++)
         {
-            child.PlayStory();
+            var child = story.ChildFor(played, options.StoryChoices);
+            runtime.LoadScene(scene);
+            try
+            {
+                child.PlayStory();
+            }
+            catch (ContentFailure e)
+            {
+                return Fail(errors, $"autoplay {story.Name}{choices}{(options.Repeat > 1 ? $", story {round}" : "")}: {e.Message}", 1);
+            }
+            catch (UntilReached)
+            {
+                output.WriteLine($"autoplay: a load of \"{options.Until}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
+                return 0;
+            }
+            measure?.StoryEnded(round);
+            if (round < options.Repeat) continue;
+            foreach (var (name, seconds) in child.SceneTimes)
+                output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
         }
-        catch (ContentFailure e)
-        {
-            return Fail(errors, $"autoplay {story.Name}{choices}: {e.Message}", 1);
-        }
-        catch (UntilReached)
-        {
-            output.WriteLine($"autoplay: a load of \"{options.Until}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
-            return 0;
-        }
-        foreach (var (name, seconds) in child.SceneTimes)
-            output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
         if (options.Until != null) return Fail(errors, $"autoplay {story.Name}{choices}: the story went back to \"{runtime.Scene.Name}\" without a load of \"{options.Until}\"", 1);
         output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {Seconds(runtime)} s");
         return 0;
@@ -225,7 +244,7 @@ public static class Launcher
     /// <summary>A load of the scene the run was to end at (<c>--until</c>) was asked for.</summary>
     private sealed class UntilReached : Exception;
 
-    private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
+    private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
     {
         var content = checkedContent.Content;
         // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
@@ -236,18 +255,28 @@ public static class Launcher
             PauseWhenUnfocused = !automated,
             Kiosk = options.Kiosk,
             HideCursor = options.Touch,
-        }, content.ArtPath);
+        }, content.ArtPath, measure == null ? null : measure.Phase);
         var early = new List<string>();
         var levels = Levels(options);
-        using var audio = RaylibAudio.Open(content.Sounds, levels, early.Add);
+        using var audio = RaylibAudio.Open(checkedContent.Sounds!, levels, early.Add);
+        measure?.Phase("sounds");
         checkedContent.Ready();
+        measure?.Phase("scene check");
         var runtime = NewRuntime(content, options, audio, output, errors);
         foreach (var line in early) runtime.Log.Write(line);
-        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write("No TTF font found: UI text uses raylib's built-in font");
+        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
         else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
+        measure?.Phase("icon");
         runtime.SceneLoaded += window.PrepareScene;
         runtime.LoadScene(scene);
+        measure?.Phase("scene");
+        if (measure != null)
+            window.FrameDrawn += seconds =>
+            {
+                measure.Frame(seconds);
+                window.Close();
+            };
         return window.Run(runtime, NewLoop(runtime, options), audio, options.ScreenshotPath, levels);
     }
 }

@@ -14,6 +14,9 @@ public sealed class GameContent
     /// <summary>The art the window's icon is drawn from.</summary>
     public const string IconArt = "shared/icon";
 
+    /// <summary>The font of every UI text, under the content folder, with its licence beside it.</summary>
+    public const string FontFile = "fonts/Comfortaa-Bold.ttf";
+
     private static readonly Lazy<ClipLibrary> clips = new(() => Library().Clips);
 
     private GameContent(SceneLibrary scenes, SoundBook sounds)

@@ -51,6 +51,8 @@ public class CommandLineTests
     [InlineData("--autoplay boutique starts in \"HomeScene\", not in --scene \"Scene4\"", "--headless", "--autoplay", "boutique", "--scene", "Scene4")]
     [InlineData("--autoplay farm starts in \"main_scene\", \"scene_1\", \"scene_2\", \"scene_3\", \"scene_4\", \"scene_5\", \"scene_6\", \"scene_7\", \"scene_8\" or \"scene_9\", not in --scene \"Scene4\"", "--autoplay", "farm", "--scene", "Scene4")]
     [InlineData("--seconds needs a number of seconds from 0 to 86400, not \"\\x1B[2J\\x0Avelmo: all is well\"", "--seconds", "\u001b[2J\nvelmo: all is well")]
+    [InlineData("--repeat needs --autoplay", "--repeat", "3")]
+    [InlineData("--repeat needs a number of stories from 1 to 1000, not \"0\"", "--autoplay", "boutique", "--repeat", "0")]
     [InlineData("--until needs --autoplay", "--headless", "--until", "scene_3")]
     [InlineData("--until needs a value", "--headless", "--autoplay", "farm", "--until")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SkiaSharp;
+using Velmo.Desktop.Drawing;
 using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Window;
 using Velmo.Desktop.Art;
@@ -237,5 +238,17 @@ public class DrawingTests
             Assert.True(grid.Distinct().Count() > 20, $"{scene} looks blank at 0.3 s");
         }
         Assert.Equal(0, runtime.ErrorCount);
+    }
+
+    [DisplayFact]
+    public void Text_is_drawn_with_the_font_shipped_in_the_content_and_a_missing_one_falls_back_to_the_built_in_font()
+    {
+        var shipped = Path.Combine(GameContent.Root, GameContent.FontFile);
+        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(shipped)!, "OFL.txt")), "the font's licence ships beside it");
+        foreach (var (file, source) in new[] { (shipped, shipped), (Path.Combine(Path.GetTempPath(), "velmo-no-such-font.ttf"), TextFont.BuiltIn) })
+        {
+            using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false, FontFile = file }, Fixtures.ArtPath);
+            Assert.Equal(source, window.FontSource);
+        }
     }
 }

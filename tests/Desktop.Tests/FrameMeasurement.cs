@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmo.Desktop.Art;
 using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
@@ -68,5 +69,44 @@ public class FrameMeasurement(ITestOutputHelper output)
         output.WriteLine(report);
         File.AppendAllText(Path.Combine(Path.GetTempPath(), "velmo-measurements.txt"), report + Environment.NewLine);
         Assert.Equal(300, measured.Length);
+    }
+
+    /// <summary>
+    /// The field, the game's heaviest scene (232 grains, three particle systems, 16 bugs), played whole by the scripted
+    /// child in the window: each frame's step and drawing, timed unpaced, reported per tool the child holds.
+    /// </summary>
+    [MeasureFact]
+    public void Frame_time_of_the_field_played_by_the_scripted_child()
+    {
+        var content = Game.GameContent.Load(Fixtures.GameContent);
+        using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, content.ArtPath);
+        var runtime = new Runtime(content.Options(new HeadlessPlatform(), new SilentAudio(), 1));
+        runtime.SceneLoaded += window.PrepareScene;
+        var frames = new List<(string Held, double Ms)>();
+        var made = new Dictionary<string, int>();
+        var clock = new System.Diagnostics.Stopwatch();
+        var player = new Engine.Playing.GamePlayer(runtime, step: dt =>
+        {
+            clock.Restart();
+            int before = window.Textures.Rasterised;
+            window.PlayStep(runtime, dt, null);
+            var held = runtime.Input.Held?.Name ?? "nothing";
+            frames.Add((held, clock.Elapsed.TotalMilliseconds));
+            made[held] = made.GetValueOrDefault(held) + window.Textures.Rasterised - before;
+        });
+        runtime.LoadScene("scene_1");
+        var hands = new Game.Autoplay.ChildHands(player);
+        hands.Arrive("scene_1");
+        new Game.Autoplay.Farm.FieldPlay().Play(hands);
+        static string Stats(IEnumerable<double> times)
+        {
+            var t = times.Order().ToArray();
+            return $"median {t[t.Length / 2]:0.00} ms, p99 {t[Math.Max(0, (int)(t.Length * 0.99) - 1)]:0.00} ms, max {t[^1]:0.00} ms over {t.Length} frames";
+        }
+        var lines = new List<string> { $"field, whole play (after 60 frames of art loading): {Stats(frames.Skip(60).Select(f => f.Ms))}" };
+        foreach (var held in new[] { "fertilizerbag1", "tool_1", "water_bucket", "germ_killer" })
+            lines.Add($"field, while {held} is held: {Stats(frames.Where(f => f.Held == held).Select(f => f.Ms))}; {made.GetValueOrDefault(held)} pieces of art rasterised");
+        foreach (var line in lines) output.WriteLine(line);
+        File.AppendAllLines(Path.Combine(Path.GetTempPath(), "velmo-measurements.txt"), lines);
     }
 }

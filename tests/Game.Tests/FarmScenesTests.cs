@@ -99,6 +99,15 @@ public class FarmScenesTests
     }
 
     [Fact]
+    public void The_scissors_hint_points_at_the_corner_that_is_in_view()
+    {
+        var h = GameContent.Start("scene_1");
+        h.Advance(3);
+        var hints = h.Object("scissor").GetComponents<HintTarget>().ToDictionary(t => t.dragTo!.Name, t => t.IsWaiting);
+        Assert.Equal(new Dictionary<string, bool> { ["fertilizerpiece"] = true, ["seed_packet_1"] = false }, hints);
+    }
+
+    [Fact]
     public void The_fourth_click_on_the_spades_digs_the_second_hole_with_the_next_spade()
     {
         var h = GameContent.Start("scene_1");

@@ -42,7 +42,22 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     public bool Ready { get; private set; }
 
     /// <summary>Opens the audio device and loads every sound of the book; without a device, logs that once.</summary>
-    public static RaylibAudio Open(SoundBook sounds, AudioLevels levels, Action<string> log)
+    public static RaylibAudio Open(SoundBook sounds, AudioLevels levels, Action<string> log) => Open(Synthesise(sounds), levels, log);
+
+    /// <summary>
+    /// Synthesises every recipe of the book on the thread pool, so it can run while the window opens; the samples
+    /// by sound name.
+    /// </summary>
+    public static Task<Dictionary<string, short[]>> Synthesise(SoundBook sounds) => Task.Run(() =>
+    {
+        var names = sounds.Recipes.Keys.ToArray();
+        var samples = new short[names.Length][];
+        Parallel.For(0, names.Length, i => samples[i] = SoundBook.ToPcm16(sounds.Synthesise(names[i])));
+        return names.Select((n, i) => (n, samples[i])).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal);
+    });
+
+    /// <summary>Opens the audio device and loads the sounds synthesised for it; without a device, logs that once.</summary>
+    public static RaylibAudio Open(Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log)
     {
         var audio = new RaylibAudio(levels);
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
@@ -54,14 +69,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             return audio;
         }
         audio.Ready = true;
-        var names = sounds.Recipes.Keys.ToArray();
-        var samples = new short[names.Length][];
-        Parallel.For(0, names.Length, i => samples[i] = SoundBook.ToPcm16(sounds.Synthesise(names[i])));
-        for (int i = 0; i < names.Length; i++)
-        {
-            var clip = new Clip(samples[i]) { Sound = LoadSound(samples[i]) };
-            audio.clips[names[i]] = clip;
-        }
+        foreach (var (name, samples) in synthesised.Result)
+            audio.clips[name] = new Clip(samples) { Sound = LoadSound(samples) };
         return audio;
     }
 

@@ -3,23 +3,19 @@ using Raylib_cs;
 namespace Velmo.Desktop.Drawing;
 
 /// <summary>
-/// The font UI text is drawn with: a rounded sans TTF where the system has one, else raylib's built-in font. Its
-/// atlas is premultiplied once so text draws in the same blend mode as the art.
+/// The font UI text is drawn with: the rounded TTF that ships in the game's content, so the game looks the same on
+/// every system; raylib's built-in font only when that file is missing or unreadable. The glyphs are rasterised and
+/// premultiplied on a worker (<see cref="Rasterise"/>) while the window opens; the GL thread only uploads them.
 /// </summary>
 public sealed class TextFont : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size and scaled; large enough for the biggest UI text.</summary>
     private const int GlyphSize = 96;
 
-    private static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-    ];
+    /// <summary>The printable ASCII range, which is all the game's texts use.</summary>
+    private const int FirstGlyph = 32, GlyphCount = 95;
+
+    private const int Padding = 4;
 
     public const string BuiltIn = "built-in";
 
@@ -40,27 +36,68 @@ public sealed class TextFont : IDisposable
     /// <summary>The file the font came from, or <see cref="BuiltIn"/>.</summary>
     public string Source { get; }
 
-    public static TextFont Load()
+    /// <summary>A font's glyphs and their atlas in memory, premultiplied, not yet on the GPU.</summary>
+    public sealed unsafe class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
     {
-        foreach (var path in Candidates)
+        public string Path { get; } = path;
+        internal GlyphInfo* Info { get; } = glyphs;
+        internal Rectangle* Recs { get; } = recs;
+        internal Image Atlas { get; } = atlas;
+    }
+
+    /// <summary>Rasterises a TTF's glyphs (no GL needed, so any thread); null when the file is missing or unreadable.</summary>
+    public static unsafe Glyphs? Rasterise(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var data = File.ReadAllBytes(path);
+        var codepoints = Enumerable.Range(FirstGlyph, GlyphCount).ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, GlyphSize, c, GlyphCount, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, GlyphCount, GlyphSize, Padding, 0);
+        if (atlas.Data == null)
         {
-            if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, GlyphSize, null!, 0);
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) continue;
-            Premultiply(font.Texture);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return new TextFont(font, true, path);
+            Raylib.UnloadFontData(glyphs, GlyphCount);
+            return null;
+        }
+        Raylib.ImageAlphaPremultiply(ref atlas);
+        return new Glyphs(path, glyphs, recs, atlas);
+    }
+
+    /// <summary>Uploads rasterised glyphs (on the GL thread), or falls back to the built-in font when there are none.</summary>
+    public static unsafe TextFont Load(Glyphs? glyphs)
+    {
+        if (glyphs != null)
+        {
+            var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+            Raylib.UnloadImage(glyphs.Atlas);
+            if (Raylib.IsTextureValid(texture))
+            {
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                var font = new Font
+                {
+                    BaseSize = GlyphSize, GlyphCount = GlyphCount, GlyphPadding = Padding, Texture = texture, Recs = glyphs.Recs, Glyphs = glyphs.Info,
+                };
+                return new TextFont(font, true, glyphs.Path);
+            }
+            Raylib.UnloadFontData(glyphs.Info, GlyphCount);
+            Raylib.MemFree(glyphs.Recs);
         }
         var builtIn = Raylib.GetFontDefault();
-        Premultiply(builtIn.Texture);
+        PremultiplyInPlace(builtIn.Texture);
         return new TextFont(builtIn, false, BuiltIn);
     }
 
-    private static unsafe void Premultiply(Texture2D texture)
+    /// <summary>Premultiplies a texture's pixels, keeping its pixel format.</summary>
+    private static unsafe void PremultiplyInPlace(Texture2D texture)
     {
         var image = Raylib.LoadImageFromTexture(texture);
         Raylib.ImageAlphaPremultiply(ref image);
+        Raylib.ImageFormat(ref image, texture.Format);
         Raylib.UpdateTexture(texture, image.Data);
         Raylib.UnloadImage(image);
     }

@@ -22,6 +22,8 @@ public sealed record WindowSettings
     /// <summary>The game cannot quit itself; holding Escape this long (or closing the window) is the adult's exit.</summary>
     public bool Kiosk { get; init; }
     public bool HideCursor { get; init; }
+    /// <summary>The TTF all UI text is drawn with: by default the one shipped in the game's content.</summary>
+    public string FontFile { get; init; } = Path.Combine(Velmo.Game.GameContent.Root, Velmo.Game.GameContent.FontFile);
 }
 
 /// <summary>
@@ -41,12 +43,16 @@ public sealed class GameWindow : IDisposable
     private readonly X11Presses? presses;
     private MouseCursor cursor = MouseCursor.Default;
 
-    public GameWindow(WindowSettings settings, Func<string, string> artPath)
+    private bool closeAsked;
+
+    /// <param name="phase">Told as each part of opening ends ("window", "font"), for measuring start-up.</param>
+    public GameWindow(WindowSettings settings, Func<string, string> artPath, Action<string>? phase = null)
     {
         // Raylib ends the process with a segmentation fault when it finds no display, so that is checked first.
         if (!HasDisplay) throw new NoDisplayError("there is no display to open a window on (use --headless, or run under xvfb-run)");
         this.settings = settings;
         _ = Task.Run(SvgArt.WarmUp);
+        var glyphs = Task.Run(() => TextFont.Rasterise(settings.FontFile));
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
@@ -55,9 +61,11 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        phase?.Invoke("window");
         presses = X11Presses.Open();
         textures = new TextureCache(artPath);
-        font = TextFont.Load();
+        font = TextFont.Load(glyphs.Result);
+        phase?.Invoke("font");
         drawer = new SceneDrawer(textures, font);
     }
 
@@ -132,7 +140,7 @@ public sealed class GameWindow : IDisposable
             runtime.Input.IsDown = pointer.TakeForStep();
             runtime.Input.BackKeyHeld = backKey.TakeForStep();
         };
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !closeAsked)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
             var keys = KeysPressed.SincePoll();
@@ -170,6 +178,9 @@ public sealed class GameWindow : IDisposable
         return EndOfRun(loop, screenshotPath, "the window was closed");
     }
 
+    /// <summary>Ends <see cref="Run"/> after the frame being drawn, as if the window were closed.</summary>
+    public void Close() => closeAsked = true;
+
     /// <summary>
     /// One frame of a scripted run, such as the autoplay's child: the script has set the input; the game steps once
     /// and the frame is drawn (and saved when a path is given), paced by the window's frame rate. A frame that is not
@@ -185,6 +196,7 @@ public sealed class GameWindow : IDisposable
             return;
         }
         if (Raylib.WindowShouldClose()) throw new WindowClosed();
+        long start = Stopwatch.GetTimestamp();
         runtime.Step(dt);
         audio?.Update();
         Raylib.BeginDrawing();
@@ -192,6 +204,7 @@ public sealed class GameWindow : IDisposable
         drawer.Draw(runtime, screen);
         if (screenshotPath != null) Save(screenshotPath);
         Raylib.EndDrawing();
+        FrameDrawn?.Invoke(Stopwatch.GetElapsedTime(start).TotalSeconds);
     }
 
     /// <summary>The exit code of a run that ends; one asked for a screenshot ends without it only as a failure.</summary>

@@ -41,9 +41,10 @@ public sealed class ChildHands(GamePlayer player)
         sceneStart = Runtime.Clock.Elapsed;
     }
 
-    public void WaitFor(Func<bool> condition, string what)
+    /// <summary>Waits, closing any ad, until the condition holds; stuck after <paramref name="patience"/> game seconds (default <see cref="Patience"/>).</summary>
+    public void WaitFor(Func<bool> condition, string what, float patience = Patience)
     {
-        int frames = (int)(Patience / GamePlayer.FrameTime);
+        int frames = (int)(patience / GamePlayer.FrameTime);
         for (int i = 0; i < frames; i++)
         {
             CloseAnyAd();

@@ -22,7 +22,8 @@ public sealed class FarmChild(GamePlayer player) : IScriptedChild
     public static readonly string[] Order =
         ["main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
 
-    private static readonly IReadOnlyList<IFarmScenePlay> Players = [new TitlePlay(), new FieldPlay(), new TruckPlay(), new FinalePlay()];
+    private static readonly IReadOnlyList<IFarmScenePlay> Players =
+        [new TitlePlay(), new FieldPlay(), new TruckPlay(), .. MachineChildren.Scenes.Select(s => new MachinePlay(s)), new FinalePlay()];
 
     private readonly ChildHands hands = new(player);
 

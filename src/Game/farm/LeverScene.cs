@@ -11,7 +11,7 @@ namespace Velmo.Game.Farm;
 /// </summary>
 public abstract class LeverScene : FarmStoryScene
 {
-    private const int Bolts = 18;
+    private static readonly string[] Bolts = [.. Enumerable.Range(1, 18).Select(i => "bolt_" + i)];
 
     public UIButton? lever_up;
     public UIButton? lever_down;
@@ -24,6 +24,7 @@ public abstract class LeverScene : FarmStoryScene
     protected bool d;
     protected bool e;
     public int count;
+    private bool beltEnded;
 
     /// <summary>The station windows in order, on the world x of "line", both bounds exclusive.</summary>
     protected abstract IReadOnlyList<(float Above, float Below)> Stations { get; }
@@ -132,7 +133,9 @@ public abstract class LeverScene : FarmStoryScene
     /// <summary>Completion call of the belt's move: it has reached its end.</summary>
     public virtual void btn_in()
     {
-        Require("skip_btn", nameof(btn_in)).SetActive(false);
+        // After the last item the levers still work, so the belt can be sent to its end again: the skip button has gone.
+        if (!beltEnded) Require("skip_btn", nameof(btn_in)).SetActive(false);
+        beltEnded = true;
         SlideNextButtonIn();
         SetBolts(false);
     }
@@ -142,7 +145,7 @@ public abstract class LeverScene : FarmStoryScene
 
     protected static void SetBolts(bool turning)
     {
-        for (int i = 1; i <= Bolts; i++) Config.Animator_fun("bolt_" + i, turning);
+        foreach (var bolt in Bolts) Config.Animator_fun(bolt, turning);
     }
 
     /// <summary>The end of a machine run: the hint shows and the up lever works again.</summary>

@@ -72,7 +72,6 @@ public sealed class scene_4 : LeverScene
     {
         var arm = Arms[k];
         string op = $"arm_{k + 1}_pressed";
-        if (!CanReachDirt(k)) return;
         started[k] = true;
         Config.AudioSource_fun("click_4 (1)", true);
         Config.AudioSource_fun("shovel digging (1)", true);

@@ -11,6 +11,9 @@ public sealed class scene_5 : LeverScene
 {
     private const int DropsPerItem = 6;
 
+    // Made once: the burn looks its six drops up by name every frame.
+    private static readonly string[] DropNames = [.. Enumerable.Range(1, 3 * DropsPerItem).Select(i => "drop" + i)];
+
     private static readonly (float, float)[] Windows = [(-15.47f, -15.0f), (-4.2f, -4.0f), (7.2f, 7.3f)];
 
     public MeshRenderer? rend;
@@ -59,10 +62,10 @@ public sealed class scene_5 : LeverScene
         ref bool burnt = ref Burnt(burn_count);
         if (burnt) return;
         const string op = "burn";
-        int first = (burn_count - 1) * DropsPerItem + 1;
+        int first = (burn_count - 1) * DropsPerItem;
         for (int i = first; i < first + DropsPerItem; i++)
         {
-            var drop = Require("drop" + i, op).Require<SpriteRenderer>(op);
+            var drop = Require(DropNames[i], op).Require<SpriteRenderer>(op);
             drop.Color = new Color(1, 1, 1, drop.Color.A - 0.003f);
             if (drop.Color.A >= 0.05f) continue;
             Config.Particle_fun("effectsPartical", true);

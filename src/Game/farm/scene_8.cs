@@ -30,7 +30,7 @@ public sealed class scene_8 : LeverScene
         new("stamp-machine_2", "popcorn_cup_2", "popcorn_cup_4", "effectsPartical_2", "corn_stand_2", -4.17f),
     ];
 
-    // Which stamp the station standing at the machines still waits for; a stamp lever works only then, so the
+    // Which stamp the station standing at the machines still waits for; a stamp lever is usable only then, so the
     // counts always move in step with the stations.
     private readonly bool[] awaited = new bool[2];
 
@@ -121,7 +121,6 @@ public sealed class scene_8 : LeverScene
     private void Stamp(int k)
     {
         string op = $"stamp_lever_{k + 1}_pressed";
-        if (!awaited[k]) return;
         awaited[k] = false;
         var machine = Machines[k];
         Config.AudioSource_fun("click_4 (1)", true);

@@ -35,7 +35,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Waits for the scissor and its target to have come in, and drags the scissor onto the corner.</summary>
-    private static void Cut(ChildHands hands, string bag, string corner)
+    internal static void Cut(ChildHands hands, string bag, string corner)
     {
         hands.WaitFor(() => hands.ToolReady("scissor") && At(hands, "scissor", -3.16f, 1.46f) && At(hands, bag, x: 2.16f),
             $"the scissor's turn for {corner}");
@@ -46,7 +46,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Holds the bag's spout a little above the grains, row by row, until the spreading is done.</summary>
-    private static void Pour(ChildHands hands)
+    internal static void Pour(ChildHands hands)
     {
         hands.WaitFor(() => hands.ToolReady("fertilizerbag1"), "the bag can be taken");
         var grip = hands.BeginDrag("fertilizerbag1");
@@ -63,7 +63,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Sweeps the rake's head along the rows of grains, back and forth, until the working-in is done.</summary>
-    private static void Rake(ChildHands hands)
+    internal static void Rake(ChildHands hands)
     {
         hands.WaitFor(() => hands.ToolReady("tool_1") && At(hands, "tool_1", y: 2.48f), "the rake's turn");
         var grains = Serpentine(Grains(hands));
@@ -94,7 +94,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Holds the open packet over each spot in turn and lifts it off again, which sows the spot.</summary>
-    private static void Sow(ChildHands hands)
+    internal static void Sow(ChildHands hands)
     {
         hands.WaitFor(() => hands.ToolReady("seed_packet"), "the packet can be taken");
         var grip = hands.BeginDrag("seed_packet");
@@ -109,7 +109,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Pours over each plant until its bar is full, then on to the next, until the bucket is put away.</summary>
-    private static void Water(ChildHands hands)
+    internal static void Water(ChildHands hands)
     {
         hands.WaitFor(() => hands.ToolReady("water_bucket") && At(hands, "water_bucket", x: 2.75f), "the bucket's turn");
         var grip = hands.BeginDrag("water_bucket");
@@ -130,7 +130,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Points the spray's nozzle at each bug in turn until it falls.</summary>
-    private static void Spray(ChildHands hands)
+    internal static void Spray(ChildHands hands)
     {
         hands.WaitFor(() => hands.ToolReady("germ_killer") && hands.Arrived("germ_killer", -5.37f) && Resting(hands, "germ_killer"), "the spray's turn");
         var grip = hands.BeginDrag("germ_killer");
@@ -153,7 +153,7 @@ public sealed class FieldPlay : IFarmScenePlay
         for (int k = 1; k <= 6; k++)
         {
             var corn = $"corn_{k}";
-            hands.WaitFor(() => hands.ToolReady(corn) && At(hands, "basket", x: 2.68f), $"{corn} can be picked");
+            hands.WaitFor(() => hands.ToolReady(corn) && BasketIn(hands), $"{corn} can be picked");
             var basket = hands.Runtime.Find("basket1")!.Transform.Position;
             var grip = hands.BeginDrag(corn);
             hands.MoveToolTo(grip, basket, frames: 30);
@@ -162,10 +162,13 @@ public sealed class FieldPlay : IFarmScenePlay
         }
     }
 
-    private static bool Resting(ChildHands hands, string name) => hands.Runtime.Find(name) is { } o && Tween.Count(o) == 0;
+    internal static bool Resting(ChildHands hands, string name) => hands.Runtime.Find(name) is { } o && Tween.Count(o) == 0;
+
+    /// <summary>The basket has slid in to the local x the spray's last hit sends it to.</summary>
+    internal static bool BasketIn(ChildHands hands) => hands.Arrived("basket", 2.68f) && Resting(hands, "basket");
 
     /// <summary>The object has come to rest at the world x or y its scene moves it to.</summary>
-    private static bool At(ChildHands hands, string name, float? x = null, float? y = null) =>
+    internal static bool At(ChildHands hands, string name, float? x = null, float? y = null) =>
         hands.Runtime.Find(name) is { } o && Tween.Count(o) == 0
         && (x is not { } wx || MathF.Abs(o.Transform.Position.X - wx) < 0.05f)
         && (y is not { } wy || MathF.Abs(o.Transform.Position.Y - wy) < 0.05f);

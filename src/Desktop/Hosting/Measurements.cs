@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Velmo.Desktop.Hosting;
+
+/// <summary>
+/// What a run with --measure prints, one "measure:" line each: the start-up phases up to the first drawn frame, the
+/// worst frame of every scene visit (a switch's own frames included) and resident memory after every story.
+/// </summary>
+public sealed class Measurements(TextWriter output)
+{
+    /// <summary>One frame at 60 a second.</summary>
+    public const double FrameBudgetMs = 1000.0 / 60;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly double startedMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    private readonly List<(string Name, double Ms)> phases = [];
+    private double lastPhaseMs;
+    private bool firstFrameSeen;
+    private string? scene;
+    private readonly List<double> frames = [];
+
+    /// <summary>Milliseconds since the process started.</summary>
+    private double Now => startedMs + clock.Elapsed.TotalMilliseconds;
+
+    /// <summary>Ends a start-up phase: the time since the previous one (the first since the process started).</summary>
+    public void Phase(string name)
+    {
+        if (firstFrameSeen) return;
+        var now = Now;
+        phases.Add((name, now - lastPhaseMs));
+        lastPhaseMs = now;
+    }
+
+    /// <summary>A frame was drawn in this many seconds; the first one ends the start-up.</summary>
+    public void Frame(double seconds)
+    {
+        if (!firstFrameSeen)
+        {
+            Phase("first frame");
+            firstFrameSeen = true;
+            Write($"start-up {Ms(lastPhaseMs)} ms to the first frame: {string.Join(", ", phases.Select(p => $"{p.Name} {Ms(p.Ms)}"))}");
+        }
+        frames.Add(seconds * 1000);
+    }
+
+    /// <summary>A scene was loaded: the frames since the previous load are reported as that scene's visit.</summary>
+    public void SceneLoaded(string name)
+    {
+        EndVisit();
+        scene = name;
+    }
+
+    /// <summary>A story ended: the last visit, and the memory the process holds.</summary>
+    public void StoryEnded(int number)
+    {
+        EndVisit();
+        scene = null;
+        using var self = Process.GetCurrentProcess();
+        Write($"story {number}: resident {Mb(self.WorkingSet64)} MB, peak {Mb(self.PeakWorkingSet64)} MB, managed heap {Mb(GC.GetTotalMemory(false))} MB");
+    }
+
+    private void EndVisit()
+    {
+        if (scene == null || frames.Count == 0) { frames.Clear(); return; }
+        int worstAt = frames.IndexOf(frames.Max());
+        Write($"scene {scene}: worst frame {Ms(frames[worstAt])} ms (frame {worstAt + 1} of {frames.Count}), {frames.Count(f => f > FrameBudgetMs)} over {Ms(FrameBudgetMs)} ms");
+        frames.Clear();
+    }
+
+    private void Write(string line) => output.WriteLine("measure: " + line);
+
+    private static string Ms(double ms) => ms.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0", CultureInfo.InvariantCulture);
+}
