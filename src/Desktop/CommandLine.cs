@@ -42,6 +42,10 @@ public sealed record LaunchOptions
     public bool Measure { get; init; }
     /// <summary>Times the autoplay plays its story in one run.</summary>
     public int Repeat { get; init; } = 1;
+    /// <summary>The file the run's replay is written to.</summary>
+    public string? Record { get; init; }
+    /// <summary>The replay file to play back instead of taking input.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>A command line that cannot be run: one line for the user, exit code 2.</summary>
@@ -75,6 +79,10 @@ public static class CommandLine
           --repeat N         the autoplay plays its story N times in one run (default 1)
           --until SCENE      end the scripted child's run, with success, as soon as a load of SCENE is asked
                              for (the story going back home without that is a failure)
+          --record FILE      write the run's replay to FILE: the seed, the start and every input with its frame;
+                             at the end it prints the state hash
+          --replay FILE      play a recorded run back (headless or in the window) and print the state hash at its
+                             end; the seed, the start scene and the story's choices come from the file
         OPTIONS
           --measure          print the start-up phases, the worst frame of each scene and the memory after each
                              story (a window run without --autoplay ends after its first frame); see bench/
@@ -100,9 +108,11 @@ public static class CommandLine
         bool atGiven = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var choices = new Dictionary<string, string>(StringComparer.Ordinal);
+        var given = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            given.Add(arg);
             string Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
                 ? args[++i]
                 : throw new UsageError($"{Printable(arg)} needs a value");
@@ -130,6 +140,8 @@ public static class CommandLine
                 case "--measure": options = options with { Measure = true }; break;
                 case "--repeat": options = options with { Repeat = StoryCount(arg, Value()) }; break;
                 case "--until": options = options with { Until = Value() }; break;
+                case "--record": options = options with { Record = Value() }; break;
+                case "--replay": options = options with { Replay = Value() }; break;
                 default:
                     var option = OptionOf(arg) ?? throw new UsageError($"unknown switch \"{Printable(arg)}\" (see --help)");
                     var value = Value();
@@ -139,6 +151,8 @@ public static class CommandLine
             }
         }
         if (options.Help) return options;
+        if (options.Replay != null && given.FirstOrDefault(a => !ReplayTakes.Contains(a) && a.StartsWith("--", StringComparison.Ordinal)) is { } clash)
+            throw new UsageError($"--replay takes the seed, the start and the input from its file; it cannot be used with {clash}");
         if (options.ScreenshotPath != null && options.Headless) throw new UsageError("--screenshot needs a window and cannot be used with --headless");
         if (options.Kiosk && options.Headless) throw new UsageError("--kiosk is a full-screen window and cannot be used with --headless");
         if (options.Autoplay is { } played && options.Scene is { } from && Stories.Named(played)! is var story && !story.CanStartIn(from))
@@ -147,6 +161,8 @@ public static class CommandLine
         if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
             throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");
         if (options.Repeat != 1 && options.Autoplay == null) throw new UsageError("--repeat needs --autoplay");
+        // Each story after the first starts with a load from outside the game's steps, which no replay holds.
+        if (options.Repeat != 1 && options.Record != null) throw new UsageError("--record keeps one story: it cannot be used with --repeat");
         if (options.Until != null && options.Autoplay == null) throw new UsageError("--until needs --autoplay");
         foreach (var name in choices.Keys)
         {
@@ -159,6 +175,10 @@ public static class CommandLine
             throw new UsageError($"--screenshot saves a PNG: the path must end in .png, not \"{Printable(options.ScreenshotPath)}\"");
         return options;
     }
+
+    /// <summary>The switches a replay may be played back with: they change how it is shown or heard, not what happens.</summary>
+    private static readonly HashSet<string> ReplayTakes =
+        ["--replay", "--headless", "--log", "--mute", "--music", "--effects", "--fullscreen", "--touch"];
 
     private static double Seconds(string name, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0 && s <= 86_400

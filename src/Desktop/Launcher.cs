@@ -39,10 +39,11 @@ public static class Launcher
         {
             var measure = options.Measure ? new Measurements(output) : null;
             measure?.Phase("runtime");
+            var replay = options.Replay is { } replayPath ? Replay.Read(replayPath) : null;
             var content = GameContent.Load(contentRoot);
             measure?.Phase("content");
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
-            var scene = options.Scene ?? story?.StartScene ?? content.StartScene;
+            var scene = replay?.Start.Scene ?? options.Scene ?? story?.StartScene ?? content.StartScene;
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
             // Every scene file is built once, off the main thread while the window and the sounds are made, so a
             // broken scene stops the start instead of the story half-way.
@@ -50,8 +51,21 @@ public static class Launcher
             // Sounds are made while the window opens too; a run without a window never needs them.
             var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
             var checkedContent = new CheckedContent(content, validation, sounds);
-            if (story != null) return RunAutoplay(checkedContent, story, options, scene, measure, output, errors);
-            return options.Headless ? RunHeadless(checkedContent, options, scene, output, errors) : RunWindow(checkedContent, options, scene, measure, output, errors);
+            if (replay != null) return RunReplay(checkedContent, replay, options, output, errors);
+            try
+            {
+                if (story != null) return RunAutoplay(checkedContent, story, options, scene, measure, output, errors);
+                return options.Headless ? RunHeadless(checkedContent, options, scene, output, errors) : RunWindow(checkedContent, options, scene, measure, output, errors);
+            }
+            finally
+            {
+                // A run that failed is recorded too: its replay shows the failure.
+                if (checkedContent.Recorder is { } recorder) FinishRecording(recorder, checkedContent.Runtime!, output);
+            }
+        }
+        catch (ReplayError e)
+        {
+            return Fail(errors, e.Message, 2);
         }
         catch (ContentProblems e)
         {
@@ -66,10 +80,15 @@ public static class Launcher
 
     /// <summary>
     /// The content with the check of all its scenes (and, for a window, the synthesis of its sounds) under way;
-    /// <see cref="Ready"/> waits for the check.
+    /// <see cref="Ready"/> waits for the check. It also holds the run's runtime once made, and its recorder when the
+    /// run is recorded.
     /// </summary>
     private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, short[]>>? Sounds)
     {
+        public Runtime? Runtime { get; set; }
+
+        public ReplayRecorder? Recorder { get; set; }
+
         /// <summary>Returns once every scene file is known to load; throws the problems otherwise.</summary>
         public void Ready()
         {
@@ -84,8 +103,9 @@ public static class Launcher
         public IReadOnlyList<ContentFileError> Problems { get; } = problems;
     }
 
-    private static Runtime NewRuntime(GameContent content, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors)
+    private static Runtime NewRuntime(CheckedContent checkedContent, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors, string scene)
     {
+        var content = checkedContent.Content;
         Runtime? runtime = null;
         IPlatform platform = new DesktopPlatform(text => runtime!.Log.Write(text)) { Offline = options.Offline };
         if (options.ParentalGate) platform = new GatedPlatform(platform);
@@ -97,7 +117,62 @@ public static class Launcher
             if (everything) output.WriteLine(entry.Text);
             else if (entry.Kind != LogKind.Info) errors.WriteLine(entry.Text);
         };
+        checkedContent.Runtime = runtime;
+        if (options.Record is { } path)
+            checkedContent.Recorder = ReplayRecorder.Create(runtime, path,
+                new ReplayStart(options.Seed, scene, options.Offline, options.ParentalGate, options.Kiosk, Strict: false, options.Until));
         return runtime;
+    }
+
+    private static void FinishRecording(ReplayRecorder recorder, Runtime runtime, TextWriter output)
+    {
+        using (recorder) recorder.Finish();
+        PrintHash(runtime, output);
+    }
+
+    private static void PrintHash(Runtime runtime, TextWriter output) =>
+        output.WriteLine($"state hash: {Replay.Hash(runtime.StateHash())} at frame {runtime.Clock.Frame}");
+
+    /// <summary>
+    /// Plays a recorded run back with its seed, start and input, headless as fast as it goes or in the window at play
+    /// speed, and prints the state hash at its end. A hash other than the recorded one is a failure.
+    /// </summary>
+    private static int RunReplay(CheckedContent content, Replay replay, LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        var start = replay.Start;
+        options = options with { Seed = start.Seed, Offline = start.Offline, ParentalGate = start.ParentalGate, Kiosk = start.Kiosk };
+        Runtime runtime;
+        if (options.Headless)
+        {
+            content.Ready();
+            runtime = NewRuntime(content, options, new SilentAudio(), output, errors, start.Scene);
+            Prepare(runtime);
+            runtime.LoadScene(start.Scene);
+            try
+            {
+                while (runtime.Clock.Frame < replay.EndFrame && !runtime.QuitRequested) runtime.Step(replay.StepAt(runtime.Clock.Frame + 1));
+            }
+            catch (ContentFailure)
+            {
+                // The recorded run ended at this error too.
+            }
+        }
+        else
+        {
+            RunWindow(content, options with { Seconds = replay.EndFrame * FixedStepLoop.StepSeconds }, start.Scene, null, output, errors, Prepare);
+            runtime = content.Runtime!;
+        }
+        PrintHash(runtime, output);
+        ulong hash = runtime.StateHash();
+        return hash == replay.EndHash && runtime.Clock.Frame == replay.EndFrame ? 0
+            : Fail(errors, $"the replay ended at frame {runtime.Clock.Frame} in another state than its recording (state hash {Replay.Hash(replay.EndHash)} at frame {replay.EndFrame})", 1);
+
+        void Prepare(Runtime rt)
+        {
+            if (start.Strict) rt.Errors = ErrorPolicy.Fail;
+            if (start.Until is { } until) rt.LoadRequested += name => { if (name == until) rt.EndRun(); };
+            replay.PlayInto(rt);
+        }
     }
 
     private static FixedStepLoop NewLoop(Runtime runtime, LaunchOptions options) => new(
@@ -109,7 +184,7 @@ public static class Launcher
     private static int RunHeadless(CheckedContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
     {
         content.Ready();
-        var runtime = NewRuntime(content.Content, options, new SilentAudio(), output, errors);
+        var runtime = NewRuntime(content, options, new SilentAudio(), output, errors, scene);
         runtime.LoadScene(scene);
         var loop = NewLoop(runtime, options);
         var clock = Stopwatch.StartNew();
@@ -133,7 +208,7 @@ public static class Launcher
         if (options.Headless)
         {
             content.Ready();
-            var headless = NewRuntime(content.Content, options, new SilentAudio(), output, errors);
+            var headless = NewRuntime(content, options, new SilentAudio(), output, errors, scene);
             long lastStep = options.Seconds is { } seconds ? FixedStepLoop.StepsFor(seconds) : -1;
             GamePlayer Timed(Runtime rt) => new(rt, step: dt =>
             {
@@ -160,9 +235,10 @@ public static class Launcher
         using var audio = RaylibAudio.Open(content.Sounds!, levels, early.Add);
         measure?.Phase("sounds");
         content.Ready();
-        var runtime = NewRuntime(content.Content, options, audio, output, errors);
+        var runtime = NewRuntime(content, options, audio, output, errors, scene);
         foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
+        runtime.SceneExpected += name => window.ExpectScene(() => content.Content.Scenes.BuildAside(name));
         if (measure != null) window.FrameDrawn += measure.Frame;
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
         long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
@@ -244,7 +320,9 @@ public static class Launcher
     /// <summary>A load of the scene the run was to end at (<c>--until</c>) was asked for.</summary>
     private sealed class UntilReached : Exception;
 
-    private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
+    /// <param name="prepare">Runs on the new runtime before its first scene loads (a replay sets its input there).</param>
+    private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors,
+        Action<Runtime>? prepare = null)
     {
         var content = checkedContent.Content;
         // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
@@ -262,13 +340,15 @@ public static class Launcher
         measure?.Phase("sounds");
         checkedContent.Ready();
         measure?.Phase("scene check");
-        var runtime = NewRuntime(content, options, audio, output, errors);
+        var runtime = NewRuntime(checkedContent, options, audio, output, errors, scene);
+        prepare?.Invoke(runtime);
         foreach (var line in early) runtime.Log.Write(line);
         if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
         else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
         measure?.Phase("icon");
         runtime.SceneLoaded += window.PrepareScene;
+        runtime.SceneExpected += name => window.ExpectScene(() => content.Scenes.BuildAside(name));
         runtime.LoadScene(scene);
         measure?.Phase("scene");
         if (measure != null)

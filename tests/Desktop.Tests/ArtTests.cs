@@ -51,10 +51,11 @@ public class ArtTests
     }
 
     [Fact]
-    public void Preloading_a_scene_with_a_bad_svg_stops_with_its_name()
+    public void Art_made_ahead_from_a_bad_svg_stops_with_its_name_when_it_is_taken()
     {
         using var cache = new TextureCache(ArtOrBroken);
-        var e = Assert.Throws<ArtError>(() => cache.Preload(["square_red", "broken", "half"]));
+        cache.Ahead([("broken", 1f)], newLoad: true);
+        var e = Assert.Throws<ArtError>(cache.Finish);
         Assert.Contains(Broken, e.Message);
     }
 }

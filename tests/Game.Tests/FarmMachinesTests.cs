@@ -75,6 +75,28 @@ public class FarmMachinesTests
     }
 
     [Fact]
+    public void A_pause_in_the_frame_an_item_arrives_leaves_the_station_to_stop_the_next_run()
+    {
+        var p = GameContent.Start("scene_3");
+        var s = Script<scene_3>(p);
+        Press(p, "lever_up");
+        float before = X(p, "line");
+        p.Step();
+        float stride = X(p, "line") - before;
+        // The down lever's release comes two steps after this: in the step that first finds the belt in the window.
+        p.RunUntil(() => X(p, "line") + 2 * stride > -15.47f, 5, "the first item nears the machine");
+        Press(p, "lever_down");
+
+        Assert.False(Shown(p, "black_image"));
+        Press(p, "lever_up");
+        p.RunUntil(() => Shown(p, "black_image"), 2, "the first station stops the belt");
+        Assert.InRange(X(p, "line"), -15.47f, -15.0f);
+        Press(p, "lever_down");
+        Assert.Equal(1, s.count);
+        Assert.Empty(p.Errors);
+    }
+
+    [Fact]
     public void The_picker_strips_each_item_it_takes_in_and_the_skip_button_comes_with_the_fourth_run()
     {
         var p = GameContent.Start("scene_3");

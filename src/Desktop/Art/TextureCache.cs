@@ -1,7 +1,7 @@
-using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using SkiaSharp;
+using Velmo.Engine;
 
 namespace Velmo.Desktop.Art;
 
@@ -9,13 +9,47 @@ namespace Velmo.Desktop.Art;
 /// Rasterised art: the texture it lies on, where on it (u0, v0 at the top left, u1, v1 at the bottom right), and
 /// the density (pixels per viewBox unit) it was made for.
 /// </summary>
-public sealed record ArtTexture(Texture2D Texture, Vector4 Uv, float Density, SKRect Bounds);
+public sealed record ArtTexture(Texture2D Texture, Vector4 Uv, float Density);
+
+/// <summary>
+/// One piece of art in the cache, found once by name and then kept by whoever draws it (a renderer keeps its
+/// slot), so a frame finds its textures without looking names up.
+/// </summary>
+public sealed class ArtSlot(string name)
+{
+    public string Name { get; } = name;
+
+    /// <summary>The texture to draw, or null while there is none yet.</summary>
+    public ArtTexture? Texture { get; internal set; }
+
+    internal AtlasPage? Page { get; set; }
+
+    /// <summary>A raster being made on a worker and the density it is made at.</summary>
+    internal (float Density, Task<RasterImage> Raster)? Pending { get; set; }
+
+    /// <summary>The scene load the piece was last drawn or named in.</summary>
+    internal int LastUsed { get; set; }
+
+    /// <summary>The largest density asked for this frame (0: not asked).</summary>
+    internal float FrameWanted { get; set; }
+}
+
+/// <summary>A shared texture page and how many pieces on it are still in use.</summary>
+internal sealed class AtlasPage(Texture2D texture, AtlasPacker packer)
+{
+    public Texture2D Texture { get; } = texture;
+    public AtlasPacker Packer { get; } = packer;
+    public int Live { get; set; }
+}
 
 /// <summary>
 /// Rasterised art by name, made at the pixel size it is drawn at and made again when that grows past it (a larger
-/// window, a scale tween) or when the window shrinks a lot. Pieces share atlas pages, so a frame of many sprites switches
-/// texture rarely (each switch costs a draw call); large pieces such as backgrounds get a texture of their own.
-/// Rasterising runs in parallel; uploads stay on the GL thread.
+/// window, a scale tween) or when the window shrinks a lot. Pieces share atlas pages, so a frame of many sprites
+/// switches texture rarely (each switch costs a draw call); large pieces such as backgrounds get a texture of their
+/// own. SVGs are parsed and rasterised on workers and dropped once rasterised; uploads stay on the GL thread, a few
+/// each frame, so a scene's art can be made while the scene before it is still shown (<see cref="Ahead"/>). Only a
+/// piece that must be drawn this frame and has no texture yet is waited for. Textures stay across scene loads and
+/// are let go once a piece has gone unused for a whole scene; a page whose pieces are all gone is freed.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -34,62 +68,50 @@ public sealed class TextureCache : IDisposable
     /// <summary>Pieces larger than this on a side do not go on a page.</summary>
     private const int LargestOnPage = PageSize / 2;
 
+    /// <summary>Time a frame spends uploading art made ahead; at least one piece goes up each frame.</summary>
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+
+    /// <summary>
+    /// Art is parsed and rasterised on two workers at most: the main thread keeps its share of the machine while a
+    /// scene's art is made ahead, and few threads hold Skia's memory.
+    /// </summary>
+    private static readonly TaskScheduler Rasterisers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, maxConcurrencyLevel: 2).ConcurrentScheduler;
+
     private readonly Func<string, string> artPath;
-    private readonly ConcurrentDictionary<string, SvgArt> parsed = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ArtTexture> textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> wanted = new(StringComparer.Ordinal);
-    // Reused by every frame's preparation, which nearly always finds nothing to make.
-    private readonly List<(string Name, float Density)> jobs = [];
-    private readonly List<(Texture2D Texture, AtlasPacker Packer)> pages = [];
+    private readonly Dictionary<string, ArtSlot> slots = new(StringComparer.Ordinal);
+    private readonly List<ArtSlot> wanted = [];
+    private readonly List<ArtSlot> inFlight = [];
+    private readonly List<ArtSlot> needed = [];
+    private readonly List<AtlasPage> pages = [];
     private readonly List<Texture2D> single = [];
     private float largestView;
+    private int loads;
 
     public TextureCache(Func<string, string> artPath) => this.artPath = artPath;
 
-    /// <summary>Pieces rasterised so far, for measuring.</summary>
+    /// <summary>Pieces sent to be rasterised so far, for measuring.</summary>
     public int Rasterised { get; private set; }
 
     /// <summary>Textures in use: atlas pages and pieces of their own.</summary>
     public int TextureCount => pages.Count + single.Count;
 
-    /// <summary>The parsed SVG of a piece of art, loading it on first use.</summary>
-    public SvgArt Art(string name)
+    /// <summary>Parses a piece of art for a one-off use (the window's icon); the caller disposes it.</summary>
+    public SvgArt Art(string name) => SvgArt.Load(artPath(name));
+
+    /// <summary>The slot of a piece of art, made on first use; it lives as long as the cache.</summary>
+    public ArtSlot SlotOf(string name)
     {
-        // Looked up first: every drawn frame asks for its art, and the loader delegate would be made on each call.
-        return parsed.TryGetValue(name, out var art) ? art : parsed.GetOrAdd(name, n => SvgArt.Load(artPath(n)));
+        if (!slots.TryGetValue(name, out var slot)) slots[name] = slot = new ArtSlot(name);
+        return slot;
     }
 
-    /// <summary>Parses these pieces of art in parallel (a scene's art at its load); a bad file stops with its name.</summary>
-    public void Preload(IEnumerable<string> names)
-    {
-        var missing = names.Distinct(StringComparer.Ordinal).Where(n => !parsed.ContainsKey(n)).ToArray();
-        var loaded = new SvgArt?[missing.Length];
-        try
-        {
-            InParallel(missing.Length, i => loaded[i] = SvgArt.Load(artPath(missing[i])));
-        }
-        catch (ArtError)
-        {
-            foreach (var a in loaded) a?.Dispose();
-            throw;
-        }
-        for (int i = 0; i < missing.Length; i++) parsed[missing[i]] = loaded[i]!;
-    }
+    public ArtTexture? Get(string name) => slots.GetValueOrDefault(name)?.Texture;
 
-    /// <summary>Runs work on the thread pool; a piece of art that fails surfaces as its own error, with its file.</summary>
-    private static void InParallel(int count, Action<int> work)
-    {
-        try
-        {
-            Parallel.For(0, count, work);
-        }
-        catch (AggregateException e) when (e.InnerExceptions.OfType<ArtError>().FirstOrDefault() is { } first)
-        {
-            throw new ArtError(first.Message);
-        }
-    }
+    /// <summary>The density a sprite is drawn at when it spans this many pixels across and up.</summary>
+    public static float DensityOf(Sprite sprite, float pixelWidth, float pixelHeight) =>
+        Math.Max(pixelWidth / (sprite.Size.X * ArtCatalogUnits), pixelHeight / (sprite.Size.Y * ArtCatalogUnits));
 
-    public ArtTexture? Get(string name) => textures.GetValueOrDefault(name);
+    private const float ArtCatalogUnits = Velmo.Engine.Loading.ArtCatalog.UnitsPerWorldUnit;
 
     /// <summary>The height of the view in pixels this frame; a large shrink starts the textures again.</summary>
     public void View(float height)
@@ -98,81 +120,184 @@ public sealed class TextureCache : IDisposable
         largestView = Math.Max(largestView, height);
     }
 
-    /// <summary>Notes that the art is drawn at up to this many pixels wide and high this frame.</summary>
-    public void Want(string name, float pixelWidth, float pixelHeight)
+    public void Want(string name, float density) => Want(SlotOf(name), density);
+
+    /// <summary>Notes that the art is drawn at up to this density this frame.</summary>
+    public void Want(ArtSlot slot, float density)
     {
-        var art = Art(name);
-        float density = Math.Max(pixelWidth / art.Bounds.Width, pixelHeight / art.Bounds.Height);
+        slot.LastUsed = loads;
+        if (slot.Texture is { } t && t.Density >= density * 0.999f) return;
         if (!(density > 0) || float.IsInfinity(density)) return;
-        if (!wanted.TryGetValue(name, out var d) || density > d) wanted[name] = density;
+        if (slot.FrameWanted == 0) wanted.Add(slot);
+        if (density > slot.FrameWanted) slot.FrameWanted = density;
     }
 
-    /// <summary>Makes every texture noted since the last call that is missing or at the wrong size.</summary>
-    public void Prepare()
+    /// <summary>
+    /// Starts making the art a scene will show, at the densities it will be drawn at, while the frames go on; a
+    /// new scene load starts here too, and what the last two loads did not use is let go.
+    /// </summary>
+    public void Ahead(IEnumerable<(string Name, float Density)> art, bool newLoad)
     {
-        if (wanted.Count == 0) return;
-        jobs.Clear();
-        foreach (var (name, density) in wanted)
+        if (newLoad)
         {
-            if (textures.TryGetValue(name, out var t) && t.Density >= density * 0.999f) continue;
-            jobs.Add((name, Bucket(density)));
+            loads++;
+            foreach (var (name, _) in art) SlotOf(name).LastUsed = loads;
+            ReleaseUnused();
         }
-        wanted.Clear();
-        if (jobs.Count == 0) return;
-        var images = new RasterImage[jobs.Count];
-        InParallel(jobs.Count, i => images[i] = Art(jobs[i].Name).Rasterise(jobs[i].Density));
-        // Tallest first packs the shelves tightly.
-        foreach (int i in Enumerable.Range(0, jobs.Count).OrderByDescending(i => images[i].Height))
+        foreach (var (name, density) in art)
         {
-            var (name, density) = jobs[i];
-            var art = Art(name);
-            if (textures.TryGetValue(name, out var old) && single.Remove(old.Texture)) Raylib.UnloadTexture(old.Texture);
-            var (texture, uv) = Place(images[i], art.Path);
-            // The density asked for, even when the texture had to stay smaller: asking again would not make it larger.
-            textures[name] = new ArtTexture(texture, uv, density, art.Bounds);
-            Rasterised++;
+            var slot = SlotOf(name);
+            slot.LastUsed = loads;
+            if (!(density > 0) || float.IsInfinity(density)) continue;
+            if (slot.Texture is { } t && t.Density >= density * 0.999f) continue;
+            Start(slot, density);
         }
     }
 
     /// <summary>
-    /// Drops every texture (a new scene starts from empty pages, so pieces made again at other sizes never pile
-    /// up); parsed art is kept.
+    /// Makes what this frame asked for: a piece with no texture yet is waited for (made in parallel with the
+    /// others); one drawn larger than its texture is made again on a worker, drawn as it is meanwhile. Then
+    /// finished rasters go up, a few each frame.
     /// </summary>
+    public void Prepare()
+    {
+        needed.Clear();
+        foreach (var slot in wanted)
+        {
+            float density = slot.FrameWanted;
+            slot.FrameWanted = 0;
+            Start(slot, density);
+            if (slot.Texture == null) needed.Add(slot);
+        }
+        wanted.Clear();
+        foreach (var slot in needed) Upload(slot);
+        if (inFlight.Count == 0) return;
+        long start = Stopwatch.GetTimestamp();
+        bool first = true;
+        for (int i = 0; i < inFlight.Count; i++)
+        {
+            var slot = inFlight[i];
+            if (slot.Pending is not { Raster.IsCompleted: true }) continue;
+            if (!first && Stopwatch.GetElapsedTime(start) > UploadBudget) break;
+            first = false;
+            Upload(slot);
+            i--;
+        }
+    }
+
+    /// <summary>Every raster under way is finished and uploaded (before a screenshot or a measurement).</summary>
+    public void Finish()
+    {
+        while (inFlight.Count > 0) Upload(inFlight[^1]);
+    }
+
+    private void Start(ArtSlot slot, float density)
+    {
+        float bucket = Bucket(density);
+        if (slot.Pending is { } p && p.Density >= density * 0.999f) return;
+        if (slot.Pending == null) inFlight.Add(slot);
+        var path = artPath(slot.Name);
+        slot.Pending = (bucket, Task.Factory.StartNew(() =>
+        {
+            using var art = SvgArt.Load(path);
+            return art.Rasterise(bucket);
+        }, CancellationToken.None, TaskCreationOptions.None, Rasterisers));
+        Rasterised++;
+    }
+
+    /// <summary>Waits for a slot's raster if need be and puts it on a texture; a bad file stops with its name.</summary>
+    private void Upload(ArtSlot slot)
+    {
+        var (density, raster) = slot.Pending!.Value;
+        slot.Pending = null;
+        inFlight.Remove(slot);
+        RasterImage image;
+        try
+        {
+            image = raster.GetAwaiter().GetResult();
+        }
+        catch (ArtError)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new ArtError($"art \"{slot.Name}\": {e.Message}");
+        }
+        Let(slot);
+        var (texture, uv, page) = Place(image, slot.Name);
+        // The density asked for, even when the texture had to stay smaller: asking again would not make it larger.
+        slot.Texture = new ArtTexture(texture, uv, density);
+        slot.Page = page;
+    }
+
+    /// <summary>Lets a slot's texture go: its own texture is freed, and so is a page with nothing left on it.</summary>
+    private void Let(ArtSlot slot)
+    {
+        if (slot.Texture is not { } old) return;
+        slot.Texture = null;
+        if (slot.Page is { } page)
+        {
+            slot.Page = null;
+            if (--page.Live > 0) return;
+            Raylib.UnloadTexture(page.Texture);
+            pages.Remove(page);
+        }
+        else if (single.Remove(old.Texture)) Raylib.UnloadTexture(old.Texture);
+    }
+
+    private void ReleaseUnused()
+    {
+        foreach (var slot in slots.Values)
+            if (slot.LastUsed < loads - 1 && slot.Pending == null) Let(slot);
+    }
+
+    /// <summary>Drops every texture and every raster under way, so all art is made again at the sizes asked for next.</summary>
     public void Clear()
     {
-        foreach (var (texture, _) in pages) Raylib.UnloadTexture(texture);
+        foreach (var page in pages) Raylib.UnloadTexture(page.Texture);
         foreach (var texture in single) Raylib.UnloadTexture(texture);
         pages.Clear();
         single.Clear();
-        textures.Clear();
+        foreach (var slot in slots.Values)
+        {
+            slot.Texture = null;
+            slot.Page = null;
+            slot.Pending = null;
+        }
+        inFlight.Clear();
         largestView = 0;
     }
 
     private static float Bucket(float density) => MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * StepsPerOctave) / StepsPerOctave);
 
-    private unsafe (Texture2D Texture, Vector4 Uv) Place(RasterImage image, string what)
+    private unsafe (Texture2D Texture, Vector4 Uv, AtlasPage? Page) Place(RasterImage image, string what)
     {
         if (image.Width > LargestOnPage || image.Height > LargestOnPage)
         {
             var own = Upload(image, what);
             single.Add(own);
-            return (own, new Vector4(0, 0, 1, 1));
+            return (own, new Vector4(0, 0, 1, 1), null);
         }
         (int X, int Y)? spot = null;
-        int page = 0;
-        for (; page < pages.Count && spot == null; page++) spot = pages[page].Packer.Place(image.Width, image.Height);
-        if (spot == null)
+        AtlasPage? page = null;
+        foreach (var p in pages)
         {
-            pages.Add((NewPage(what), new AtlasPacker(PageSize)));
-            spot = pages[^1].Packer.Place(image.Width, image.Height);
-            page = pages.Count;
+            spot = p.Packer.Place(image.Width, image.Height);
+            if (spot != null) { page = p; break; }
         }
-        var texture = pages[page - 1].Texture;
+        if (page == null)
+        {
+            page = new AtlasPage(NewPage(what), new AtlasPacker(PageSize));
+            pages.Add(page);
+            spot = page.Packer.Place(image.Width, image.Height);
+        }
+        page.Live++;
         var (x, y) = spot!.Value;
         fixed (byte* p = image.Pixels)
-            Raylib.UpdateTextureRec(texture, new Rectangle(x, y, image.Width, image.Height), p);
+            Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, image.Width, image.Height), p);
         float s = PageSize;
-        return (texture, new Vector4(x / s, y / s, (x + image.Width) / s, (y + image.Height) / s));
+        return (page.Texture, new Vector4(x / s, y / s, (x + image.Width) / s, (y + image.Height) / s), page);
     }
 
     private static Texture2D NewPage(string what)
@@ -201,10 +326,5 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
-    public void Dispose()
-    {
-        Clear();
-        foreach (var a in parsed.Values) a.Dispose();
-        parsed.Clear();
-    }
+    public void Dispose() => Clear();
 }

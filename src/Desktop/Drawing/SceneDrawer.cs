@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmo.Desktop.Art;
 using Velmo.Engine;
+using Velmo.Engine.Loading;
 using EngineColor = Velmo.Engine.Color;
 using RayColor = Raylib_cs.Color;
 
@@ -11,27 +12,62 @@ namespace Velmo.Desktop.Drawing;
 /// Draws the runtime's state into the current raylib frame, in render pixels: the camera's background in the
 /// letterboxed view, then the frame's view bottom-up: world sprites, meshes and particles in order, world canvases, then
 /// screen canvases over them.
-/// Every quad goes through its object's full world matrix, and everything is drawn premultiplied.
+/// Every quad goes through its object's full world matrix, and everything is drawn premultiplied. A renderer keeps
+/// the slot of its art, so a frame looks no names up; quads on one texture go out as one run.
 /// </summary>
 public sealed class SceneDrawer(TextureCache textures, TextFont font)
 {
     private readonly List<UIElement> elements = [];
+    private readonly QuadBatch quads = new();
 
-    /// <summary>Every piece of art a scene refers to through its renderers, images and particles, active or not.</summary>
-    public static IEnumerable<string> ArtOf(Scene scene)
+    /// <summary>What a renderer keeps between frames: its art's slot, for the sprite it had then.</summary>
+    private sealed class RendererArt(Sprite sprite, ArtSlot slot)
     {
+        public Sprite Sprite { get; set; } = sprite;
+        public ArtSlot Slot { get; set; } = slot;
+    }
+
+    /// <summary>
+    /// Every piece of art a scene may show, with the density it is drawn at on a screen of this size as the scene
+    /// is built: its renderers', images' and particles' art, active or not, and the rest its file names (animation
+    /// keys, script fields) at the size of the art itself.
+    /// </summary>
+    public static IEnumerable<(string Name, float Density)> ArtOf(Scene scene, Vector2 screen)
+    {
+        var camera = scene.AllObjects.Select(o => o.GetComponent<Camera>()).FirstOrDefault(c => c is { Enabled: true });
+        var map = new ViewMapping(screen, camera);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var obj in scene.AllObjects)
             foreach (var c in obj.Components)
             {
-                var sprite = c switch
+                var s = Scale(obj.Transform.WorldMatrix);
+                switch (c)
                 {
-                    Renderer r => r.Sprite,
-                    UIImage i => i.Sprite,
-                    ParticleSystem p => p.Settings.Sprite,
-                    _ => null,
-                };
-                if (sprite != null) yield return sprite.Name;
+                    case Renderer { Sprite: { } sprite }:
+                        seen.Add(sprite.Name);
+                        yield return (sprite.Name, Math.Max(s.X, s.Y) * map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
+                        break;
+                    case UIImage { Sprite: { } sprite } image:
+                        float perUnit = CanvasOf(obj)?.Mode == CanvasMode.World ? map.PixelsPerUnit : map.PixelsPerCanvasUnit;
+                        seen.Add(sprite.Name);
+                        yield return (sprite.Name, TextureCache.DensityOf(sprite, image.Size.X * s.X * perUnit, image.Size.Y * s.Y * perUnit));
+                        break;
+                    case ParticleSystem { Settings.Sprite: { } sprite } p:
+                        float size = Math.Max(p.Settings.StartSize, p.Settings.EndSize) * map.PixelsPerUnit;
+                        seen.Add(sprite.Name);
+                        yield return (sprite.Name, TextureCache.DensityOf(sprite, size, size * sprite.Size.Y / sprite.Size.X));
+                        break;
+                }
             }
+        foreach (var sprite in scene.NamedArt)
+            if (!seen.Contains(sprite.Name)) yield return (sprite.Name, map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
+    }
+
+    private static Canvas? CanvasOf(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
     }
 
     public void Draw(Runtime runtime, Vector2 screen)
@@ -62,26 +98,42 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
             else if (items[i].Source is ParticleSystem p) DrawParticles(p, map);
         }
         for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], map);
+        quads.End();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Raylib.EndBlendMode();
     }
 
+    /// <summary>The slot of a renderer's art, kept on the renderer while its sprite stays the same.</summary>
+    private ArtSlot SlotOf(Renderer r, Sprite sprite)
+    {
+        if (r.DrawCache is RendererArt kept)
+        {
+            if (ReferenceEquals(kept.Sprite, sprite)) return kept.Slot;
+            kept.Sprite = sprite;
+            return kept.Slot = textures.SlotOf(sprite.Name);
+        }
+        var slot = textures.SlotOf(sprite.Name);
+        r.DrawCache = new RendererArt(sprite, slot);
+        return slot;
+    }
+
     private void WantArt(ViewMapping map, IReadOnlyList<WorldItem> items, IReadOnlyList<Canvas> canvases)
     {
+        float perWorldUnit = map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item.Source is Renderer r)
             {
                 var s = Scale(r.Owner.Transform.WorldMatrix);
-                textures.Want(r.Sprite!.Name, r.Sprite.Size.X * s.X * map.PixelsPerUnit, r.Sprite.Size.Y * s.Y * map.PixelsPerUnit);
+                textures.Want(SlotOf(r, r.Sprite!), Math.Max(s.X, s.Y) * perWorldUnit);
             }
             else if (item.Source is ParticleSystem { Settings.Sprite: { } sprite } p)
             {
                 float size = Math.Max(p.Settings.StartSize, p.Settings.EndSize) * map.PixelsPerUnit;
-                textures.Want(sprite.Name, size, size * sprite.Size.Y / sprite.Size.X);
+                textures.Want(sprite.Name, TextureCache.DensityOf(sprite, size, size * sprite.Size.Y / sprite.Size.X));
             }
         }
         for (int i = 0; i < canvases.Count; i++)
@@ -93,7 +145,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
                 if (e is UIImage { Sprite: { } sprite } image)
                 {
                     var s = Scale(image.Owner.Transform.WorldMatrix);
-                    textures.Want(sprite.Name, image.Size.X * s.X * perUnit, image.Size.Y * s.Y * perUnit);
+                    textures.Want(sprite.Name, TextureCache.DensityOf(sprite, image.Size.X * s.X * perUnit, image.Size.Y * s.Y * perUnit));
                 }
         }
     }
@@ -103,12 +155,12 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
     private void DrawPicture(Renderer r, ViewMapping map)
     {
         var sprite = r.Sprite!;
-        if (textures.Get(sprite.Name) is not { } tex) return;
+        if (SlotOf(r, sprite).Texture is not { } tex) return;
         float w = sprite.Size.X, h = sprite.Size.Y;
         // The unit square, y up, placed around the pivot; a sprite's flips mirror it there.
         var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-r.Pivot.X * w, -r.Pivot.Y * h);
         if (r is SpriteRenderer { FlipX: var fx, FlipY: var fy } && (fx || fy)) local *= Matrix3x2.CreateScale(fx ? -1 : 1, fy ? -1 : 1);
-        Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
+        quads.Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
     }
 
     private void DrawParticles(ParticleSystem system, ViewMapping map)
@@ -123,7 +175,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         {
             float w = p.Size, h = p.Size * aspect;
             var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * map.World;
-            Quad(id, m, uv, p.Color);
+            quads.Quad(id, m, uv, p.Color);
         }
     }
 
@@ -161,7 +213,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         }
         // A horizontal fill shows the left part of the picture, uncut and unsquashed.
         uv.Z = uv.X + (uv.Z - uv.X) * fill;
-        Quad(id, Matrix3x2.CreateScale(fill, 1) * rectToScreen, uv, image.Color);
+        quads.Quad(id, Matrix3x2.CreateScale(fill, 1) * rectToScreen, uv, image.Color);
     }
 
     private void DrawText(UIText text, Matrix3x2 toScreen)
@@ -170,6 +222,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         float size = text.FontSize * scaleY;
         if (size < 1) return;
         float spacing = size * font.Spacing;
+        quads.End();
         var measured = Raylib.MeasureTextEx(font.Font, text.Text, size, spacing);
         float left = -text.Pivot.X * text.Size.X, bottom = -text.Pivot.Y * text.Size.Y;
         float anchorX = text.Align switch { TextAlign.Left => left, TextAlign.Right => left + text.Size.X, _ => left + text.Size.X / 2 };
@@ -177,29 +230,6 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         float originX = text.Align switch { TextAlign.Left => 0, TextAlign.Right => measured.X, _ => measured.X / 2 };
         float degrees = MathF.Atan2(toScreen.M12, toScreen.M11) * 180 / MathF.PI;
         Raylib.DrawTextPro(font.Font, text.Text, anchor, new Vector2(originX, measured.Y / 2), degrees, size, spacing, Premultiplied(text.Color));
-    }
-
-    /// <summary>
-    /// One textured quad: the unit square (0..1, y up) through a matrix to screen pixels, with texture coordinates
-    /// (u at x 0, v at y 0, u at x 1, v at y 1).
-    /// </summary>
-    private static void Quad(uint texture, Matrix3x2 m, Vector4 uv, EngineColor tint)
-    {
-        float u0 = uv.X, vBottom = uv.Y, u1 = uv.Z, vTop = uv.W;
-        var bl = Vector2.Transform(new Vector2(0, 0), m);
-        var br = Vector2.Transform(new Vector2(1, 0), m);
-        var tr = Vector2.Transform(new Vector2(1, 1), m);
-        var tl = Vector2.Transform(new Vector2(0, 1), m);
-        var c = Premultiplied(tint);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>A piece's place on its texture (top left, bottom right) as the unit square's corners, y up.</summary>

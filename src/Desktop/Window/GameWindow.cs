@@ -77,6 +77,9 @@ public sealed class GameWindow : IDisposable
 
     public TextureCache Textures => textures;
 
+    /// <summary>What draws each frame; benchmarks time it alone.</summary>
+    public SceneDrawer Drawer => drawer;
+
     public string FontSource => font.Source;
 
     /// <summary>The size the game is drawn at, in the display's pixels.</summary>
@@ -85,9 +88,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>Called after every drawn frame with the seconds it took from its start to the end of the swap.</summary>
     public event Action<double>? FrameDrawn;
 
-    /// <summary>Sets the window's icon from art, rasterised at 64 pixels.</summary>
+    /// <summary>Sets the window's icon from art, rasterised at 64 pixels; the art is disposed.</summary>
     public void SetIcon(SvgArt art)
     {
+        using var _ = art;
         var density = 64 / Math.Max(art.Bounds.Width, art.Bounds.Height);
         var raster = art.Rasterise(density);
         var straight = Unpremultiplied(raster.Pixels);
@@ -112,13 +116,31 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Starts a loaded scene's art from empty pages and parses all of it in parallel; a missing or malformed file
-    /// stops the load with its name. The first frame then rasterises what it shows, in parallel.
+    /// A scene has loaded: every piece of art it names is made (on workers) at the size it is drawn at, unless it is
+    /// already on the GPU, and what the scenes before it used and it does not is let go. The first frame waits only
+    /// for what it shows and is not made yet; a missing or malformed file stops it with its name.
     /// </summary>
-    public void PrepareScene(Scene scene)
+    public void PrepareScene(Scene scene) => textures.Ahead(SceneDrawer.ArtOf(scene, RenderSize).ToList(), newLoad: true);
+
+    /// <summary>
+    /// The game will load a scene soon: it is built aside on a worker (by <paramref name="buildAside"/>) and its art
+    /// made while the frames go on, so its load finds the art ready. A scene that fails to build here is left for
+    /// its load to report.
+    /// </summary>
+    public void ExpectScene(Func<Scene> buildAside)
     {
-        textures.Clear();
-        textures.Preload(SceneDrawer.ArtOf(scene));
+        var screen = RenderSize;
+        ahead = Task.Run(() => SceneDrawer.ArtOf(buildAside(), screen).ToList());
+    }
+
+    private Task<List<(string Name, float Density)>>? ahead;
+
+    /// <summary>Hands the art of an expected scene to the cache once its aside build is done.</summary>
+    private void TakeAhead()
+    {
+        if (ahead is not { IsCompleted: true } done) return;
+        ahead = null;
+        if (done.IsCompletedSuccessfully) textures.Ahead(done.Result, newLoad: false);
     }
 
     /// <summary>
@@ -165,7 +187,8 @@ public sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             // Drawing is in render pixels: undo raylib's own scaling of logical window units.
             Rlgl.LoadIdentity();
-            drawer.Draw(runtime, screen);
+            TakeAhead();
+        drawer.Draw(runtime, screen);
             if (loop.ScreenshotDue && screenshotPath != null)
             {
                 Save(screenshotPath);
@@ -201,6 +224,7 @@ public sealed class GameWindow : IDisposable
         audio?.Update();
         Raylib.BeginDrawing();
         Rlgl.LoadIdentity();
+        TakeAhead();
         drawer.Draw(runtime, screen);
         if (screenshotPath != null) Save(screenshotPath);
         Raylib.EndDrawing();

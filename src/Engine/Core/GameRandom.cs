@@ -45,6 +45,13 @@ public sealed class GameRandom
     /// <summary>A float in [0, 1).</summary>
     public float Value() => (NextUInt() >> 8) * (1f / 16777216f);
 
+    /// <summary>The generator's whole state, so two runs whose numbers would go on differently never hash alike.</summary>
+    public void AddToHash(ref StateHasher h)
+    {
+        h.Add((ulong)s0 << 32 | s1);
+        h.Add((ulong)s2 << 32 | s3);
+    }
+
     /// <summary>A float in [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * Value();
 }

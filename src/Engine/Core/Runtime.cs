@@ -116,8 +116,26 @@ public sealed class Runtime
     /// <summary>Raised for every content or script error after it is logged.</summary>
     public event Action<LogEntry>? ErrorRaised;
 
+    /// <summary>
+    /// Raised at the start of every step, its frame counted and its delta time set, before the input is read: the
+    /// place to record the input a step sees, or to set it from a recording.
+    /// </summary>
+    public event Action? StepStarting;
+
     /// <summary>Raised after a scene has been loaded and woken.</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>
+    /// Raised when the game knows which scene it will load next (the loading hub, while its bar fills), so the host
+    /// can prepare that scene's art ahead of the load.
+    /// </summary>
+    public event Action<string>? SceneExpected;
+
+    /// <summary>Tells the host which scene comes next; a name the build does not have is ignored (its load will report it).</summary>
+    public void ExpectScene(string name)
+    {
+        if (Scenes.Has(name)) SceneExpected?.Invoke(name);
+    }
 
     /// <summary>Raised when a script asks for a scene by name, before the name is checked; the host may end the run here.</summary>
     public event Action<string>? LoadRequested;
@@ -270,6 +288,7 @@ public sealed class Runtime
             Clock.DeltaTime = dt;
             Clock.Frame++;
             Clock.Elapsed += dt;
+            StepStarting?.Invoke();
             int stepped = 0;
             steppedScenes[stepped++] = Persistent;
             if (!HoldActiveScene) steppedScenes[stepped++] = Scene;
@@ -323,12 +342,13 @@ public sealed class Runtime
         if (Errors == ErrorPolicy.Fail) throw new ContentFailure(text);
     }
 
-    /// <summary>A hash of the observable state of every live scene.</summary>
+    /// <summary>A hash of the observable state of every live scene, the frame count and the random generator.</summary>
     public ulong StateHash()
     {
         var h = new StateHasher();
         foreach (var s in LiveScenes) { s.AddToHash(ref h); s.Scheduler.AddToHash(ref h); }
         h.Add(Clock.Frame);
+        Random.AddToHash(ref h);
         return h.Value;
     }
 }

@@ -52,6 +52,16 @@ public sealed class Scene
     public UISystem UI { get; }
     internal SweptSet<Camera> Cameras { get; }
 
+    /// <summary>
+    /// Every piece of art the scene's file names (sprites, images, particles, animation keys, script fields), so a
+    /// renderer can make it before any of it is shown.
+    /// </summary>
+    public IReadOnlyCollection<Sprite> NamedArt => namedArt;
+
+    internal void NameArt(Sprite sprite) => namedArt.Add(sprite);
+
+    private readonly HashSet<Sprite> namedArt = [];
+
     /// <summary>Every object of the scene, parents before children.</summary>
     public IEnumerable<SceneObject> AllObjects => RootList.ToArray().SelectMany(r => r.SelfAndDescendants());
 

@@ -223,6 +223,8 @@ internal sealed class SceneBuilder
             if (!animations.TryGetValue(c.Value, out var controller))
                 throw r.Error(c, $"unknown animation controller \"{c.Value}\"{Hint.For(c.Value, animations.Keys)}");
             animator.Controller = controller;
+            foreach (var key in controller.States.Values.SelectMany(s => s.Tracks).SelectMany(t => t.Keys))
+                if (key.Sprite != null) scene.NameArt(key.Sprite);
             // Paths name children, which exist only once the whole object is built.
             deferred.Add(() =>
             {
@@ -361,8 +363,12 @@ internal sealed class SceneBuilder
 
     // Lookups shared with the field and particle readers.
 
-    public Sprite Art(YNode at, string name, Reader r) =>
-        content.Art.Find(name) ?? throw r.Error(at, $"unknown art \"{name}\" (no art/{name}.svg){Hint.For(name, content.Art.Names)}");
+    public Sprite Art(YNode at, string name, Reader r)
+    {
+        var sprite = content.Art.Find(name) ?? throw r.Error(at, $"unknown art \"{name}\" (no art/{name}.svg){Hint.For(name, content.Art.Names)}");
+        scene.NameArt(sprite);
+        return sprite;
+    }
 
     public AudioClip Clip(YNode at, string name, Reader r) =>
         content.Clips.Find(name) ?? throw r.Error(at, $"unknown sound \"{name}\"{Hint.For(name, content.Clips.All.Select(c => c.Name))}");

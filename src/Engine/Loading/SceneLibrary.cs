@@ -33,7 +33,8 @@ public sealed class SceneLibrary : ISceneSource
     private sealed record SceneFile(string ShownPath, Func<string> Read);
 
     private readonly Dictionary<string, SceneFile> files;
-    private readonly Dictionary<string, YNode> parsed = new(StringComparer.Ordinal);
+    // Scenes are built on the main thread and, ahead of their load or to check them, on workers.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, YNode> parsed = new(StringComparer.Ordinal);
     private readonly HashSet<string> inBuild;
     private readonly LoadContext context;
 
@@ -103,6 +104,18 @@ public sealed class SceneLibrary : ISceneSource
         if (!parsed.TryGetValue(sceneName, out var doc)) parsed[sceneName] = doc = YamlTree.Parse(ReadText(file), file.ShownPath);
         new SceneBuilder(context, scene).Build(doc, sceneName);
     }
+
+    /// <summary>
+    /// Builds a scene into a throwaway runtime, none of its scripts run, on any thread: for looking at what a scene
+    /// will show before it is loaded. The scene file stays parsed for its real load.
+    /// </summary>
+    public Scene BuildAside(string sceneName) => Runtime.Aside(() =>
+    {
+        var scene = new Scene(new Runtime(new RuntimeOptions { Scenes = this, Clips = Clips }), sceneName);
+        scene.Scripts.Building = true;
+        Build(sceneName, scene);
+        return scene;
+    });
 
     /// <summary>
     /// Builds every scene file into a throwaway runtime, without running any of its scripts, and gives back the

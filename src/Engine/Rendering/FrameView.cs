@@ -39,6 +39,9 @@ public sealed class FrameView(Runtime runtime)
 
     // Reused every frame, so collecting and hit testing allocate nothing once the lists have grown.
     private readonly List<WorldItem> items = [];
+    // This frame's walk and the last one's: when they match, the order sorted last frame still holds.
+    private List<WorldItem> walked = [];
+    private List<WorldItem> lastWalk = [];
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> activeCanvases = [];
     private readonly List<Canvas> keptCanvases = [];
@@ -51,14 +54,35 @@ public sealed class FrameView(Runtime runtime)
     /// <summary>Live canvases in drawing order, as of the last <see cref="Collect"/> or hit test.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>Gathers what the frame shows: visible renderers and particle systems in order, and the live canvases.</summary>
+    /// <summary>
+    /// Gathers what the frame shows: visible renderers and particle systems in order, and the live canvases. The
+    /// order is sorted again only when what is shown or a key it is sorted by has changed since the last frame.
+    /// </summary>
     public void Collect()
     {
-        items.Clear();
+        walked.Clear();
         WalkRoots(runtime.Persistent);
         WalkRoots(runtime.Scene);
-        items.Sort(Order);
+        if (!SameItems(walked, lastWalk))
+        {
+            items.Clear();
+            items.AddRange(walked);
+            items.Sort(Order);
+        }
+        (walked, lastWalk) = (lastWalk, walked);
         CollectCanvases();
+    }
+
+    private static bool SameItems(List<WorldItem> a, List<WorldItem> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            var x = a[i];
+            var y = b[i];
+            if (!ReferenceEquals(x.Source, y.Source) || x.Layer != y.Layer || x.Order != y.Order || !x.Z.Equals(y.Z)) return false;
+        }
+        return true;
     }
 
     private void WalkRoots(Scene scene)
@@ -76,10 +100,10 @@ public sealed class FrameView(Runtime runtime)
             switch (components[i])
             {
                 case Renderer { Enabled: true, IsDestroyed: false, Sprite: not null } r:
-                    items.Add(new WorldItem(r.SortingLayer, r.SortingOrder, obj.Transform.Position.Z, obj.Id, r));
+                    walked.Add(new WorldItem(r.SortingLayer, r.SortingOrder, obj.Transform.Position.Z, obj.Id, r));
                     break;
                 case ParticleSystem { Enabled: true, IsDestroyed: false, ParticleCount: > 0 } p:
-                    items.Add(new WorldItem(p.Settings.SortingLayer, p.Settings.SortingOrder, obj.Transform.Position.Z, obj.Id, p));
+                    walked.Add(new WorldItem(p.Settings.SortingLayer, p.Settings.SortingOrder, obj.Transform.Position.Z, obj.Id, p));
                     break;
             }
         }

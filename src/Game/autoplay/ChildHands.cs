@@ -114,6 +114,9 @@ public sealed class ChildHands(GamePlayer player)
     /// <summary>A child looks at a poster for a moment before pressing its close button.</summary>
     private void CloseAnyAd()
     {
+        // Only a shown poster is looked at: asking for the ad services would start them, and a watching child must
+        // leave the game as it is, or a replay of its input would not meet the same game.
+        if (Runtime.Find(AdDisplay.CloseButtonName) == null) return;
         var display = AdServices.Current.Display;
         if (display.IsOverlayShown && display.OverlaySecondsLeft <= AdServices.Current.Policy.ShowLength - 1)
             player.Click(AdDisplay.CloseButtonName);

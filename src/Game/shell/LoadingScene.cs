@@ -51,6 +51,7 @@ public sealed class LoadingScene : SceneScript
         interstitialLoaded = false;
         MainCamera("set the camera's aspect").Aspect = 1.5f;
         Bar("empty the loading bar").FillAmount = 0;
+        if (SceneFor(SceneNumber, Runtime.PreviousSceneName) is { } next) Runtime.ExpectScene(next);
     }
 
     protected override void Update()

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Velmo.Engine.Color;
+
+namespace Velmo.Desktop.Drawing;
+
+/// <summary>
+/// Textured quads into raylib's batch, one run per texture: consecutive quads on the same texture share one
+/// texture switch and one begin and end, and a tint is set only when it changes.
+/// </summary>
+public sealed class QuadBatch
+{
+    private uint texture;
+    private bool open;
+    private uint tint;
+
+    /// <summary>
+    /// One textured quad: the unit square (0..1, y up) through a matrix to screen pixels, with texture coordinates
+    /// (u at x 0, v at y 0, u at x 1, v at y 1).
+    /// </summary>
+    public void Quad(uint textureId, Matrix3x2 m, Vector4 uv, EngineColor color)
+    {
+        if (!open || textureId != texture)
+        {
+            End();
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin(DrawMode.Quads);
+            texture = textureId;
+            open = true;
+            tint = 0;
+        }
+        var c = SceneDrawer.Premultiplied(color);
+        uint packed = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+        // A packed tint of 0 is never kept, so the first quad of a run always sets its colour.
+        if (packed != tint || packed == 0)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            tint = packed;
+        }
+        float u0 = uv.X, vBottom = uv.Y, u1 = uv.Z, vTop = uv.W;
+        // The corners of the unit square through the matrix: (0, 1), (0, 0), (1, 0), (1, 1).
+        float ox = m.M31, oy = m.M32;
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(ox + m.M21, oy + m.M22);
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(ox, oy);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(ox + m.M11, oy + m.M12);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(ox + m.M11 + m.M21, oy + m.M12 + m.M22);
+    }
+
+    /// <summary>Closes the current run, before anything else is drawn through raylib.</summary>
+    public void End()
+    {
+        if (!open) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        open = false;
+    }
+}
