@@ -40,7 +40,6 @@ public sealed class GameWindow : IDisposable
     private readonly TextureCache textures;
     private readonly TextFont font;
     private readonly SceneDrawer drawer;
-    private readonly X11Presses? presses;
     private MouseCursor cursor = MouseCursor.Default;
 
     private bool closeAsked;
@@ -62,7 +61,6 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(settings.TargetFps);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         phase?.Invoke("window");
-        presses = X11Presses.Open();
         textures = new TextureCache(artPath);
         font = TextFont.Load(glyphs.Result);
         phase?.Invoke("font");
@@ -150,6 +148,7 @@ public sealed class GameWindow : IDisposable
     public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath, AudioLevels? levels = null)
     {
         if (settings.HideCursor) Raylib.HideCursor();
+        using var presses = X11Presses.Open();
         var adultExit = new AdultExit();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -326,7 +325,6 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        presses?.Dispose();
         textures.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
