@@ -74,8 +74,9 @@ public static class CommandLine
           --log              print the game's diagnostic log (headless runs always print it; a window run
                              otherwise prints only problems)
           --autoplay STORY   a scripted child plays STORY (STORIES): in the window at play speed (with --screenshot
-                             and --at for a picture of any moment), or --headless as fast as it can; exits 0 when
-                             the story is back home, 1 naming the scene and step where it got stuck
+                             and --at it goes straight to a picture of that moment), or --headless as fast as it
+                             can; exits 0 when the story is back home, 1 naming the scene and step where it got
+                             stuck or when it ended before the screenshot
           --repeat N         the autoplay plays its story N times in one run (default 1)
           --until SCENE      end the scripted child's run, with success, as soon as a load of SCENE is asked
                              for (the story going back home without that is a failure)

@@ -343,7 +343,6 @@ public static class Launcher
         var runtime = NewRuntime(checkedContent, options, audio, output, errors, scene);
         prepare?.Invoke(runtime);
         foreach (var line in early) runtime.Log.Write(line);
-        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
         else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
         measure?.Phase("icon");
@@ -351,6 +350,7 @@ public static class Launcher
         runtime.SceneExpected += name => window.ExpectScene(() => content.Scenes.BuildAside(name));
         runtime.LoadScene(scene);
         measure?.Phase("scene");
+        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
         if (measure != null)
             window.FrameDrawn += seconds =>
             {

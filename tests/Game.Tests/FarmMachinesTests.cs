@@ -29,6 +29,23 @@ public class FarmMachinesTests
         Assert.Empty(p.Errors);
     }
 
+    [Theory]
+    [MemberData(nameof(HandOvers))]
+    public void The_back_key_and_the_home_button_lead_to_the_farm_title_from_each_machine(string scene, int _)
+    {
+        var byKey = GameContent.Start(scene);
+        byKey.Advance(2);
+        for (int i = 0; i < 3; i++) byKey.HoldBackKey();
+        Assert.Equal("main_scene", byKey.Scene.Name);
+
+        var byButton = GameContent.Start(scene);
+        byButton.Advance(1);
+        byButton.PressButton("homebtn");
+        byButton.Steps(2);
+        Assert.Equal("main_scene", byButton.Scene.Name);
+        Assert.Empty(byButton.Errors);
+    }
+
     [Fact]
     public void The_farm_story_plays_from_its_title_through_every_scene_back_to_its_title()
     {

@@ -38,7 +38,7 @@ public sealed class GameWindow : IDisposable
     private readonly PointerLatch pointer = new();
     private readonly PointerLatch backKey = new();
     private readonly TextureCache textures;
-    private readonly TextFont font;
+    private readonly Lazy<TextFont> font;
     private readonly SceneDrawer drawer;
     private MouseCursor cursor = MouseCursor.Default;
 
@@ -51,7 +51,6 @@ public sealed class GameWindow : IDisposable
         if (!HasDisplay) throw new NoDisplayError("there is no display to open a window on (use --headless, or run under xvfb-run)");
         this.settings = settings;
         _ = Task.Run(SvgArt.WarmUp);
-        var glyphs = Task.Run(() => TextFont.Rasterise(settings.FontFile));
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
@@ -62,8 +61,14 @@ public sealed class GameWindow : IDisposable
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         phase?.Invoke("window");
         textures = new TextureCache(artPath);
-        font = TextFont.Load(glyphs.Result);
-        phase?.Invoke("font");
+        // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded at first use.
+        var glyphs = Task.Run(() => TextFont.Rasterise(settings.FontFile));
+        font = new Lazy<TextFont>(() =>
+        {
+            var loaded = TextFont.Load(glyphs.Result);
+            phase?.Invoke("font");
+            return loaded;
+        }, LazyThreadSafetyMode.None);
         drawer = new SceneDrawer(textures, font);
     }
 
@@ -78,7 +83,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>What draws each frame; benchmarks time it alone.</summary>
     public SceneDrawer Drawer => drawer;
 
-    public string FontSource => font.Source;
+    public string FontSource => font.Value.Source;
 
     /// <summary>The size the game is drawn at, in the display's pixels.</summary>
     public static Vector2 RenderSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -326,7 +331,7 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         textures.Dispose();
-        font.Dispose();
+        font.Value.Dispose();
         Raylib.CloseWindow();
     }
 }
