@@ -294,6 +294,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
         textures.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
