@@ -4,6 +4,7 @@ using Velmo.Bench;
 return args.FirstOrDefault() switch
 {
     "random-child" => RandomChildRun.Run(args[1..]),
+    "soak" => SoakRun.Run(args[1..]),
     _ => Run(args),
 };
 

@@ -32,7 +32,7 @@ public static class RandomChildRun
         var visited = done.SelectMany(r => r.ScenesVisited).ToHashSet();
         var errors = failures.OfType<string>().ToList();
         Console.WriteLine(FormattableString.Invariant(
-            $"random child: {made:N0} events in {seconds:0.0} s on {Environment.ProcessorCount} cores, {made / seconds:N0} events/s; {done.Sum(r => r.Frames) / 60.0 / 3600:0.0} h of game time; {done.Sum(r => r.TakeOvers):N0} take-overs"));
+            $"random child: {made:N0} events in {seconds:0.0} s on {Environment.ProcessorCount} cores, {made / seconds:N0} events/s; {done.Sum(r => r.Frames) / 60.0 / 3600:0.0} h of game time; {done.Sum(r => r.TakeOvers):N0} take-overs, {done.Sum(r => r.AdsShown):N0} adverts shown, {done.Sum(r => r.AddressesAsked):N0} grown-up checks"));
         Console.WriteLine($"scenes visited: {visited.Count} of {scenes.Count}{(scenes.Except(visited).Any() ? $" (not: {string.Join(", ", scenes.Except(visited))})" : "")}");
         Console.WriteLine($"errors: {errors.Count}");
         foreach (var error in errors) Console.WriteLine($"  {error}");

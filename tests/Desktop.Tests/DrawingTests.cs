@@ -163,6 +163,26 @@ public class DrawingTests
             $"pixel ({x}, {y}) is ({c.Red}, {c.Green}, {c.Blue}), expected ({r}, {g}, {b})");
     }
 
+    [Fact]
+    public void A_sprite_waiting_at_scale_zero_has_its_art_made_ahead_at_full_size()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new()
+        {
+            ["growing"] = s =>
+            {
+                s.CreateObject("Main Camera").AddComponent<Camera>();
+                var seedling = s.CreateObject("seedling");
+                seedling.Transform.LocalScale = Vector3.Zero;
+                seedling.AddComponent<SpriteRenderer>().Sprite = new Sprite("plant", new Vector2(2, 3));
+                s.CreateObject("grown").AddComponent<SpriteRenderer>().Sprite = new Sprite("tree", new Vector2(2, 3));
+            },
+        }) });
+        runtime.LoadScene("growing");
+        var art = SceneDrawer.ArtOf(runtime.Scene, new Vector2(1200, 800)).ToDictionary(a => a.Name, a => a.Density);
+        Assert.Equal(art["tree"], art["plant"]);
+        Assert.True(art["plant"] > 0);
+    }
+
     [DisplayFact]
     public void A_fixture_scene_draws_where_and_how_it_should()
     {
@@ -279,14 +299,20 @@ public class DrawingTests
     }
 
     [DisplayFact]
-    public void Text_is_drawn_with_the_font_shipped_in_the_content_and_a_missing_one_falls_back_to_the_built_in_font()
+    public void Text_is_drawn_with_the_font_shipped_in_the_content_with_its_licence_beside_it()
     {
         var shipped = Path.Combine(GameContent.Root, GameContent.FontFile);
         Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(shipped)!, "OFL.txt")), "the font's licence ships beside it");
-        foreach (var (file, source) in new[] { (shipped, shipped), (Path.Combine(Path.GetTempPath(), "velmo-no-such-font.ttf"), TextFont.BuiltIn) })
-        {
-            using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false, FontFile = file }, Fixtures.ArtPath);
-            Assert.Equal(source, window.FontSource);
-        }
+        using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false, FontFile = shipped }, Fixtures.ArtPath);
+        Assert.Equal(shipped, window.FontSource);
+    }
+
+    [Theory]
+    [InlineData("velmo-no-such-font.ttf")]
+    [InlineData("OFL.txt")]
+    public void A_font_file_that_is_missing_or_no_font_gives_no_glyphs_so_the_built_in_font_is_used(string file)
+    {
+        var path = Path.Combine(GameContent.Root, "fonts", file);
+        Assert.Null(TextFont.Rasterise(path));
     }
 }

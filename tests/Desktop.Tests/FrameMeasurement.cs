@@ -103,8 +103,12 @@ public class FrameMeasurement(ITestOutputHelper output)
             var t = times.Order().ToArray();
             return $"median {t[t.Length / 2]:0.00} ms, p99 {t[Math.Max(0, (int)(t.Length * 0.99) - 1)]:0.00} ms, max {t[^1]:0.00} ms over {t.Length} frames";
         }
-        var lines = new List<string> { $"field, whole play (after 60 frames of art loading): {Stats(frames.Skip(60).Select(f => f.Ms))}" };
-        foreach (var held in new[] { "fertilizerbag1", "tool_1", "water_bucket", "germ_killer" })
+        var lines = new List<string>
+        {
+            $"field, whole play (after 60 frames of art loading): {Stats(frames.Skip(60).Select(f => f.Ms))}; " +
+            $"{frames.Skip(60).Count(f => f.Ms > 1000.0 / 60)} frames over 16.7 ms",
+        };
+        foreach (var held in new[] { "nothing", "fertilizerbag1", "tool_1", "water_bucket", "germ_killer" })
             lines.Add($"field, while {held} is held: {Stats(frames.Where(f => f.Held == held).Select(f => f.Ms))}; {made.GetValueOrDefault(held)} pieces of art rasterised");
         foreach (var line in lines) output.WriteLine(line);
         File.AppendAllLines(Path.Combine(Path.GetTempPath(), "velmo-measurements.txt"), lines);

@@ -18,10 +18,11 @@ public class LetterboxWindowTests
     public void A_press_in_the_right_bar_one_second_into_each_story_scene_changes_nothing()
     {
         var content = GameContent.Load(Fixtures.GameContent);
+        // One window, resized: each window a process opens and closes is another load and unload of the GL driver.
+        using var window = new GameWindow(new WindowSettings { Width = 1920, Height = 1080, TargetFps = 0, PauseWhenUnfocused = false }, content.ArtPath);
         foreach (var (width, height) in new[] { (1920, 1080), (2560, 1080) })
         {
-            using var window = new GameWindow(new WindowSettings { Width = width, Height = height, TargetFps = 0, PauseWhenUnfocused = false }, content.ArtPath);
-            Assert.Equal(new Vector2(width, height), GameWindow.RenderSize);
+            Raylib.SetWindowSize(width, height);
             foreach (var scene in StoryScenes)
             {
                 ulong Played(bool pressInBar)
@@ -33,6 +34,7 @@ public class LetterboxWindowTests
                     var child = new GamePlayer(runtime, step: dt => window.PlayStep(runtime, dt, null, draw: frame++ % 60 == 0));
                     runtime.LoadScene(scene);
                     child.Advance(1);
+                    Assert.Equal(new Vector2(width, height), runtime.ScreenSize);
                     if (pressInBar)
                     {
                         foreach (var y in new[] { height * 0.15f, height * 0.5f, height * 0.8f })

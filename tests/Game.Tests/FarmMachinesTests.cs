@@ -29,6 +29,23 @@ public class FarmMachinesTests
         Assert.Empty(p.Errors);
     }
 
+    [Theory]
+    [MemberData(nameof(HandOvers))]
+    public void The_back_key_and_the_home_button_lead_to_the_farm_title_from_each_machine(string scene, int _)
+    {
+        var byKey = GameContent.Start(scene);
+        byKey.Advance(2);
+        for (int i = 0; i < 3; i++) byKey.HoldBackKey();
+        Assert.Equal("main_scene", byKey.Scene.Name);
+
+        var byButton = GameContent.Start(scene);
+        byButton.Advance(1);
+        byButton.PressButton("homebtn");
+        byButton.Steps(2);
+        Assert.Equal("main_scene", byButton.Scene.Name);
+        Assert.Empty(byButton.Errors);
+    }
+
     [Fact]
     public void The_farm_story_plays_from_its_title_through_every_scene_back_to_its_title()
     {
@@ -71,6 +88,28 @@ public class FarmMachinesTests
         Assert.InRange(X(p, "line"), -4.2f, -4.0f);
         Press(p, "lever_down");
         Assert.Equal(2, s.count);
+        Assert.Empty(p.Errors);
+    }
+
+    [Fact]
+    public void A_pause_in_the_frame_an_item_arrives_leaves_the_station_to_stop_the_next_run()
+    {
+        var p = GameContent.Start("scene_3");
+        var s = Script<scene_3>(p);
+        Press(p, "lever_up");
+        float before = X(p, "line");
+        p.Step();
+        float stride = X(p, "line") - before;
+        // The down lever's release comes two steps after this: in the step that first finds the belt in the window.
+        p.RunUntil(() => X(p, "line") + 2 * stride > -15.47f, 5, "the first item nears the machine");
+        Press(p, "lever_down");
+
+        Assert.False(Shown(p, "black_image"));
+        Press(p, "lever_up");
+        p.RunUntil(() => Shown(p, "black_image"), 2, "the first station stops the belt");
+        Assert.InRange(X(p, "line"), -15.47f, -15.0f);
+        Press(p, "lever_down");
+        Assert.Equal(1, s.count);
         Assert.Empty(p.Errors);
     }
 

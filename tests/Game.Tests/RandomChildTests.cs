@@ -33,5 +33,8 @@ public class RandomChildTests
         if (failures.OfType<string>().Any()) Assert.Fail(string.Join("\n", failures.OfType<string>()));
         Assert.True(runs.Sum(r => r!.Events) >= Events);
         Assert.Empty(scenes.Except(runs.SelectMany(r => r!.ScenesVisited)));
+        // The grown-up check and the adverts were met on the way.
+        Assert.True(runs.Sum(r => r!.AddressesAsked) > 0);
+        Assert.True(runs.Sum(r => r!.AdsShown) > 0);
     }
 }

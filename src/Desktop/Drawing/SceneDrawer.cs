@@ -15,7 +15,7 @@ namespace Velmo.Desktop.Drawing;
 /// Every quad goes through its object's full world matrix, and everything is drawn premultiplied. A renderer keeps
 /// the slot of its art, so a frame looks no names up; quads on one texture go out as one run.
 /// </summary>
-public sealed class SceneDrawer(TextureCache textures, TextFont font)
+public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
 {
     private readonly List<UIElement> elements = [];
     private readonly QuadBatch quads = new();
@@ -45,7 +45,10 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
                 {
                     case Renderer { Sprite: { } sprite }:
                         seen.Add(sprite.Name);
-                        yield return (sprite.Name, Math.Max(s.X, s.Y) * map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
+                        // A sprite at scale zero is waiting to grow in (a plant, a hole): made at its full size now,
+                        // it is not made again at each step of its growth.
+                        float grown = Math.Max(s.X, s.Y) is > 0 and var scale ? scale : 1;
+                        yield return (sprite.Name, grown * map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
                         break;
                     case UIImage { Sprite: { } sprite } image:
                         float perUnit = CanvasOf(obj)?.Mode == CanvasMode.World ? map.PixelsPerUnit : map.PixelsPerCanvasUnit;
@@ -221,6 +224,7 @@ public sealed class SceneDrawer(TextureCache textures, TextFont font)
         float scaleY = new Vector2(toScreen.M21, toScreen.M22).Length();
         float size = text.FontSize * scaleY;
         if (size < 1) return;
+        var font = textFont.Value;
         float spacing = size * font.Spacing;
         quads.End();
         var measured = Raylib.MeasureTextEx(font.Font, text.Text, size, spacing);

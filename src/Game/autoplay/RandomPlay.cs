@@ -2,11 +2,14 @@ using System.Numerics;
 using Velmo.Engine;
 using Velmo.Engine.Loading;
 using Velmo.Engine.Playing;
+using Velmo.Game.Ads.Services;
 
 namespace Velmo.Game.Autoplay;
 
 /// <summary>What a run of the random child went through.</summary>
-public sealed record RandomPlayResult(int Seed, long Events, long Frames, int TakeOvers, IReadOnlySet<string> ScenesVisited);
+/// <param name="AddressesAsked">Web addresses the game was asked to open, each of which met the grown-up check first.</param>
+/// <param name="AdsShown">Full-screen adverts put up.</param>
+public sealed record RandomPlayResult(int Seed, long Events, long Frames, int TakeOvers, IReadOnlySet<string> ScenesVisited, int AddressesAsked, int AdsShown);
 
 /// <summary>A run of the random child failed: the message names the seed, the event and the scene.</summary>
 public sealed class RandomPlayFailure(string message, Exception inner) : Exception(message, inner);
@@ -27,11 +30,12 @@ public static class RandomPlay
 
     public static RandomPlayResult Run(SceneLibrary library, string startScene, int seed, long events)
     {
+        var asked = new CountingPlatform(new GatedPlatform(new HeadlessPlatform()));
         var runtime = new Runtime(new RuntimeOptions
         {
             Scenes = library,
             Clips = library.Clips,
-            Platform = new GatedPlatform(new HeadlessPlatform()),
+            Platform = asked,
             Seed = seed,
             QuitAllowed = false,
             ScreenSize = (seed % 3) switch { 1 => new Vector2(1500, 800), 2 => new Vector2(900, 800), _ => new Vector2(1200, 800) },
@@ -42,7 +46,8 @@ public static class RandomPlay
         var child = new RandomChild(player, seed) { IsWayOut = o => WaysOut.Contains(o.Name) };
         var sensible = new TakeOverChild(player, seed);
         var burst = new GameRandom(seed);
-        int takeOvers = 0;
+        int takeOvers = 0, adsShown = 0;
+        bool adUp = false;
         string scene = startScene;
         try
         {
@@ -54,6 +59,9 @@ public static class RandomPlay
                 {
                     scene = runtime.Scene.Name;
                     child.Act();
+                    bool up = runtime.Find(AdDisplay.CloseButtonName) != null;
+                    if (up && !adUp) adsShown++;
+                    adUp = up;
                 }
                 scene = runtime.Scene.Name;
                 sensible.FinishScene();
@@ -65,6 +73,20 @@ public static class RandomPlay
             var what = e is ContentFailure ? e.Message : $"{e.GetType().Name}: {e.Message}";
             throw new RandomPlayFailure($"random child, seed {seed}, event {child.Events}, scene \"{scene}\" (started in \"{startScene}\"): {what}", e);
         }
-        return new RandomPlayResult(seed, child.Events, runtime.Clock.Frame, takeOvers, visited);
+        return new RandomPlayResult(seed, child.Events, runtime.Clock.Frame, takeOvers, visited, asked.Asked, adsShown);
+    }
+
+    /// <summary>Counts the web addresses the game asks to open.</summary>
+    private sealed class CountingPlatform(IPlatform inner) : IPlatform
+    {
+        public int Asked { get; private set; }
+
+        public bool IsReachable => inner.IsReachable;
+
+        public bool OpenUrl(string url)
+        {
+            Asked++;
+            return inner.OpenUrl(url);
+        }
     }
 }

@@ -27,9 +27,11 @@ public sealed class TakeOverChild(GamePlayer player, int seed)
     /// <summary>Plays from the scene as it stands until another scene is loaded.</summary>
     public void FinishScene()
     {
-        var scene = player.Scene;
         double start = Runtime.Clock.Elapsed;
         LetGo();
+        // A load the other hand asked for (the back key loads a frame later) lands before the child looks.
+        player.Steps(2);
+        var scene = player.Scene;
         if (MachineChildren.Scenes.Contains(scene.Name))
         {
             MachineChildren.For(scene.Name, hands).FinishScene();
@@ -52,6 +54,12 @@ public sealed class TakeOverChild(GamePlayer player, int seed)
             {
                 last = $"the hinted {hinted}";
                 player.Click(hinted);
+                continue;
+            }
+            if (HintedDrag() is var (tool, place))
+            {
+                last = $"the hinted way of {tool}";
+                Carry(tool, place, holdFrames: 60);
                 continue;
             }
             player.Step();
@@ -99,6 +107,16 @@ public sealed class TakeOverChild(GamePlayer player, int seed)
         var hint = Runtime.Find("IdleHint")?.GetComponent<IdleHint>();
         return hint?.Showing is { } target && target.GetComponent<HintTarget>() is { dragTo: null } && Tappable(target.Name) ? target.Name : null;
     }
+
+    /// <summary>The tool and the place the hint hand shows a tool's way to, when the tool can be taken now.</summary>
+    private (string Tool, SceneObject Place)? HintedDrag()
+    {
+        var hint = Runtime.Find("IdleHint")?.GetComponent<IdleHint>();
+        return hint?.Showing is { } tool && tool.GetComponent<HintTarget>() is { dragTo: { } place } && CanTake(tool.Name) ? (tool.Name, place) : null;
+    }
+
+    /// <summary>The tool can be picked up where it rests, nothing over it.</summary>
+    private bool CanTake(string tool) => hands.ToolReady(tool) && hands.Reachable(tool) && Tween.Count(Runtime.Find(tool)!) == 0;
 
     private Job TapJob(string name, bool resting = true) => new($"press {name}", () => Tappable(name, resting), () => player.Click(name));
 
@@ -160,7 +178,7 @@ public sealed class TakeOverChild(GamePlayer player, int seed)
     [
         WorldNextJob("nxt_btn"),
         .. ((string[])["crade_1", "crade_2", "crade_3"]).Select(crate =>
-            new Job($"load {crate}", () => hands.ToolReady(crate), () => Carry(crate, Runtime.Find("truck")!))),
+            new Job($"load {crate}", () => CanTake(crate), () => Carry(crate, Runtime.Find("truck")!))),
         new("drive", () => hands.ArrivedAtWorldX("Button", 4) && Tappable("Button"), () =>
         {
             player.PointerDown(player.ScreenPointOf("Button"));
@@ -169,13 +187,17 @@ public sealed class TakeOverChild(GamePlayer player, int seed)
         }),
     ];
 
-    /// <summary>Drags a tool so that its working box lands on the place (the centre of its box, if it has one), and lets go.</summary>
-    private void Carry(string tool, SceneObject place)
+    /// <summary>
+    /// Drags a tool so that its working box lands on the place (the centre of its box, if it has one) and lets go once
+    /// the tool is put down or, given <paramref name="holdFrames"/>, after holding it there that long.
+    /// </summary>
+    private void Carry(string tool, SceneObject place, int? holdFrames = null)
     {
         var to = place.GetComponent<BoxCollider>() is { } box ? place.Transform.TransformPoint(box.Center) : place.Transform.Position;
         var grip = hands.BeginDrag(tool);
         hands.MoveToolTo(grip, to, frames: 30);
-        hands.WaitFor(() => !hands.StillHeld(tool), $"{tool} is put down");
+        if (holdFrames is { } frames) player.Steps(frames);
+        else hands.WaitFor(() => !hands.StillHeld(tool), $"{tool} is put down");
         hands.Release();
     }
 }

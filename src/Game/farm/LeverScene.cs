@@ -47,10 +47,16 @@ public abstract class LeverScene : FarmStoryScene
 
     protected override void Update() => DetectStations();
 
-    /// <summary>Stops the belt at the first station whose window holds it and that has not stopped it yet.</summary>
+    /// <summary>
+    /// Stops the running belt at the first station whose window holds it and that has not stopped it yet. A belt the
+    /// child has just paused is left alone: had the pause and the arrival fallen in one frame, the station would count
+    /// as reached with the belt paused, and the next run would pass it by.
+    /// </summary>
     protected void DetectStations()
     {
-        float at = Require("line", "station detection").Transform.Position.X;
+        var line = Require("line", "station detection");
+        if (Tween.Count(line) == 0) return;
+        float at = line.Transform.Position.X;
         for (int k = 0; k < Stations.Count; k++)
         {
             ref bool reached = ref StationFlag(k);
@@ -59,7 +65,7 @@ public abstract class LeverScene : FarmStoryScene
             x = true;
             reached = true;
             if (CountsAtStation) count++;
-            Tween.Stop(Require("line", "station detection"));
+            Tween.Stop(line);
             black_image.Required(this, nameof(black_image), "station detection").SetActive(true);
         }
     }

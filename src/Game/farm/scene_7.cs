@@ -172,8 +172,10 @@ public sealed class scene_7 : FarmStoryScene
         const string op = nameof(fire);
         StepButton.Switch(Button(fire_btn, nameof(fire_btn), op), false, op);
         yield return Wait.For(0.5f);
-        // The fire catches, dies, catches, dies and then burns on.
-        foreach (bool lit in new[] { true, false, true, false })
+        // The fire catches, dies with its sound, catches and dies again, and then burns on.
+        Config.Particle_fun("FireMobile", true);
+        yield return Wait.For(0.5f);
+        foreach (bool lit in new[] { false, true, false })
         {
             Config.Particle_fun("FireMobile", lit);
             Config.AudioSource_fun("fire_burning_sound", lit);
