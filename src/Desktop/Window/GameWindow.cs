@@ -330,6 +330,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
         textures.Dispose();
         font.Value.Dispose();
         Raylib.CloseWindow();
