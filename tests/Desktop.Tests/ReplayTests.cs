@@ -42,6 +42,17 @@ public class ReplayTests : IDisposable
         Assert.Equal(HashLine(recorded.Output), HashLine(replayed.Output));
     }
 
+    [DisplayFact]
+    public void A_headless_recording_played_back_in_the_window_ends_with_the_same_hash()
+    {
+        var recorded = Run("--headless", "--record", Path.Combine(folder, "r.txt"), "--autoplay", "boutique", "--seconds", "2");
+
+        var replayed = Run("--replay", Path.Combine(folder, "r.txt"));
+
+        Assert.True(replayed.Code == 0, replayed.Errors);
+        Assert.Equal(HashLine(recorded.Output), HashLine(replayed.Output));
+    }
+
     [Fact]
     public void A_replay_whose_input_or_hash_was_changed_reports_another_state()
     {
@@ -61,6 +72,7 @@ public class ReplayTests : IDisposable
     {
         { "velmo replay 1\nstart 1 HomeScene 0 1 0 0\ninput 1 10 10 1 0 1200 800 0.016666668\n", "it is truncated" },
         { "velmo replay 1\nstart 1 HomeScene 0 1 0 0\ninput 1 10 10 1 0 1200 800 0.0166", "it is truncated" },
+        { "velmo replay 1\nstart 1 HomeScene 0 1 0 0\ninput 1 10 10 1 0 1200 800 0.016666668\ninput 5 10", "it is truncated" },
         { "", "not a replay" },
         { "#!/bin/sh\nrm -rf /\n", "not a replay" },
         { "velmo replay 1\nstart 1 ../../etc/passwd 0 1 0 0\nend 0 0000000000000000\n", "a scene name is up to 64 letters" },

@@ -243,9 +243,16 @@ public class SceneFileErrorTests
             "tab at the top" => SceneTexts.Of(("a", "scene: a\n\n\tobjects: []\n")),
             _ => SceneTexts.Of(("a", "scene: a\nobjects: [ { name: m, animator: { controller: spin } } ]\nanimations:\n  spin: { states: { go: { tracks: [ { path: wheel, property: rotation.z, keys: [[0, 0]] } ] } } }\n")),
         };
-        var e = Assert.Throws<ContentFileError>(() =>
-            SceneLibrary.FromText(texts, scripts: ScriptTypes.Of(typeof(TourScript))).Build("a", new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene));
+        var e = Assert.Throws<ContentFileError>(() => BuildA(texts, ScriptTypes.Of(typeof(TourScript))));
         Assert.StartsWith(expected, e.Message);
+    }
+
+    /// <summary>Builds scene "a" of the texts into a runtime of its own, without waking its scripts.</summary>
+    private static Scene BuildA(SceneTexts texts, ScriptTypes? scripts = null)
+    {
+        var scene = new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene;
+        SceneLibrary.FromText(texts, scripts: scripts).Build("a", scene);
+        return scene;
     }
 
     /// <summary>Objects each the only child of the one before, written on one line.</summary>
@@ -278,16 +285,14 @@ public class SceneFileErrorTests
     [MemberData(nameof(Excessive))]
     public void Content_that_would_hang_or_eat_memory_is_refused_at_its_line(string yaml, string expected)
     {
-        var e = Assert.Throws<ContentFileError>(() =>
-            SceneLibrary.FromText(SceneTexts.Of(("a", yaml))).Build("a", new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene));
+        var e = Assert.Throws<ContentFileError>(() => BuildA(SceneTexts.Of(("a", yaml))));
         Assert.StartsWith(expected, e.Message);
     }
 
     [Fact]
     public void A_repeat_up_to_the_largest_index_makes_its_objects_and_ends()
     {
-        var scene = new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene;
-        SceneLibrary.FromText(SceneTexts.Of(("a", "scene: a\nobjects:\n  - repeat: { from: 2147483645, to: 2147483647 }\n    name: \"d{i}\"\n"))).Build("a", scene);
+        var scene = BuildA(SceneTexts.Of(("a", "scene: a\nobjects:\n  - repeat: { from: 2147483645, to: 2147483647 }\n    name: \"d{i}\"\n")));
         Assert.Equal(["d2147483645", "d2147483646", "d2147483647"], scene.AllObjects.Select(o => o.Name).Where(n => n.StartsWith('d')));
     }
 

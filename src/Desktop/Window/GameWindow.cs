@@ -142,7 +142,12 @@ public sealed class GameWindow : IDisposable
     /// already on the GPU, and what the scenes before it used and it does not is let go. The first frame waits only
     /// for what it shows and is not made yet; a missing or malformed file stops it with its name.
     /// </summary>
-    public void PrepareScene(Scene scene) => textures.Ahead(SceneDrawer.ArtOf(scene, RenderSize).ToList(), newLoad: true);
+    public void PrepareScene(Scene scene)
+    {
+        textures.Ahead(SceneDrawer.ArtOf(scene, RenderSize).ToList(), newLoad: true);
+        // The textures let go are freed by the GL driver into the C heap, which keeps freed memory unless asked.
+        if (OperatingSystem.IsLinux()) Task.Run(() => NativeHeap.Trim());
+    }
 
     /// <summary>
     /// The game will load a scene soon: it is built aside on a worker (by <paramref name="buildAside"/>) and its art
@@ -349,6 +354,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
         textures.Dispose();
         font.Value.Dispose();
         if (KeepNativeWindow)
