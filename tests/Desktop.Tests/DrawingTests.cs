@@ -315,4 +315,24 @@ public class DrawingTests
         var path = Path.Combine(GameContent.Root, "fonts", file);
         Assert.Null(TextFont.Rasterise(path));
     }
+
+    [Theory]
+    [InlineData("the shipped font", true)]
+    [InlineData("its licence text", false)]
+    [InlineData("the font cut inside its table directory", false)]
+    [InlineData("the font cut in half", false)]
+    [InlineData("no bytes", false)]
+    public void Only_a_font_whose_listed_tables_lie_within_the_file_reaches_the_font_reader(string file, bool fits)
+    {
+        var font = File.ReadAllBytes(Path.Combine(GameContent.Root, GameContent.FontFile));
+        var bytes = file switch
+        {
+            "the shipped font" => font,
+            "its licence text" => File.ReadAllBytes(Path.Combine(GameContent.Root, "fonts", "OFL.txt")),
+            "the font cut inside its table directory" => font[..100],
+            "the font cut in half" => font[..(font.Length / 2)],
+            _ => [],
+        };
+        Assert.Equal(fits, FontTables.FitIn(bytes));
+    }
 }

@@ -45,11 +45,12 @@ public sealed class TextFont : IDisposable
         internal Image Atlas { get; } = atlas;
     }
 
-    /// <summary>Rasterises a TTF's glyphs (no GL needed, so any thread); null when the file is missing or unreadable.</summary>
+    /// <summary>Rasterises a TTF's glyphs (no GL needed, so any thread); null when the file is missing or no font.</summary>
     public static unsafe Glyphs? Rasterise(string path)
     {
         if (!File.Exists(path)) return null;
         var data = File.ReadAllBytes(path);
+        if (!FontTables.FitIn(data)) return null;
         var codepoints = Enumerable.Range(FirstGlyph, GlyphCount).ToArray();
         GlyphInfo* glyphs;
         fixed (byte* d = data)
