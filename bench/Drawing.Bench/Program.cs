@@ -19,7 +19,7 @@ var art = new ArtCatalog(Path.Combine(GameContent.Root, "art"));
 var pieces = art.Names.Where(n => !n.EndsWith("background", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Take(40).Select(n => art.Find(n)!).ToArray();
 
 using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, n => art.FilePath(n)!);
-Console.WriteLine($"{pieces.Length} pieces of art, window {GameWindow.RenderSize.X} x {GameWindow.RenderSize.Y}; µs per sprite: drawer, median of 5 blocks of 60 frames [lowest block, highest block]; whole frame, median");
+Console.WriteLine($"{pieces.Length} pieces of art, window {GameWindow.RenderSize.X} x {GameWindow.RenderSize.Y}; µs per sprite: drawer, median of 5 blocks of 60 frames [lowest block, highest block]; the frame's view alone (collected again after the frame), median; whole frame, median");
 foreach (int count in counts)
     foreach (var mode in new[] { "still", "moving", "reordered" })
         Console.WriteLine($"{count,7} sprites, {mode,-9}: {Measure(count, mode)}");
@@ -51,6 +51,7 @@ string Measure(int count, string mode)
     runtime.ScreenSize = screen;
     var perSprite = new List<double>();
     var frames = new List<double>();
+    var views = new List<double>();
     for (int frame = 0; frame < 330; frame++)
     {
         if (mode != "still")
@@ -67,12 +68,16 @@ string Measure(int count, string mode)
         window.Drawer.Draw(runtime, screen);
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         Raylib.EndDrawing();
+        long viewStart = Stopwatch.GetTimestamp();
+        runtime.View.Collect();
+        double viewSeconds = Stopwatch.GetElapsedTime(viewStart).TotalSeconds;
         if (frame < 30) continue;
+        views.Add(viewSeconds * 1e6 / count);
         perSprite.Add(seconds * 1e6 / count);
         frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalSeconds * 1e6 / count);
     }
     var blocks = perSprite.Chunk(60).Select(b => b.Order().ElementAt(b.Length / 2)).Order().ToArray();
-    return string.Create(CultureInfo.InvariantCulture, $"{blocks[blocks.Length / 2]:0.000} [{blocks[0]:0.000}, {blocks[^1]:0.000}]; frame {frames.Order().ElementAt(frames.Count / 2):0.000}");
+    return string.Create(CultureInfo.InvariantCulture, $"{blocks[blocks.Length / 2]:0.000} [{blocks[0]:0.000}, {blocks[^1]:0.000}]; of which the frame's view {views.Order().ElementAt(views.Count / 2):0.000}; whole frame {frames.Order().ElementAt(frames.Count / 2):0.000}");
 }
 
 /// <summary>One scene, built by code.</summary>

@@ -107,6 +107,7 @@ public static class CommandLine
     {
         var options = new LaunchOptions();
         bool atGiven = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         var choices = new Dictionary<string, string>(StringComparer.Ordinal);
         var given = new List<string>();
         for (int i = 0; i < args.Count; i++)
@@ -115,7 +116,9 @@ public static class CommandLine
             given.Add(arg);
             string Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
                 ? args[++i]
-                : throw new UsageError($"{arg} needs a value");
+                : throw new UsageError($"{Printable(arg)} needs a value");
+            // A switch given twice is a mistake to point out, not a silent choice of the last value.
+            if (arg.StartsWith('-') && !seen.Add(arg == "-h" ? "--help" : arg)) throw new UsageError($"{Printable(arg)} is given twice");
             switch (arg)
             {
                 case "--help" or "-h": options = options with { Help = true }; break;
@@ -141,9 +144,9 @@ public static class CommandLine
                 case "--record": options = options with { Record = Value() }; break;
                 case "--replay": options = options with { Replay = Value() }; break;
                 default:
-                    var option = OptionOf(arg) ?? throw new UsageError($"unknown switch \"{arg}\" (see --help)");
+                    var option = OptionOf(arg) ?? throw new UsageError($"unknown switch \"{Printable(arg)}\" (see --help)");
                     var value = Value();
-                    if (!option.Values.Contains(value)) throw new UsageError($"{arg} is {OneOf(option.Values)}, not \"{value}\"");
+                    if (!option.Values.Contains(value)) throw new UsageError($"{arg} is {OneOf(option.Values)}, not \"{Printable(value)}\"");
                     choices[option.Name] = value;
                     break;
             }
@@ -152,6 +155,9 @@ public static class CommandLine
         if (options.Replay != null && given.FirstOrDefault(a => !ReplayTakes.Contains(a) && a.StartsWith("--", StringComparison.Ordinal)) is { } clash)
             throw new UsageError($"--replay takes the seed, the start and the input from its file; it cannot be used with {clash}");
         if (options.ScreenshotPath != null && options.Headless) throw new UsageError("--screenshot needs a window and cannot be used with --headless");
+        if (options.Kiosk && options.Headless) throw new UsageError("--kiosk is a full-screen window and cannot be used with --headless");
+        if (options.Autoplay is { } played && options.Scene is { } from && Stories.Named(played)! is var story && !story.CanStartIn(from))
+            throw new UsageError($"--autoplay {played} starts in {OneOf([.. (story.StartScenes ?? [story.StartScene]).Select(n => $"\"{n}\"")])}, not in --scene \"{Printable(from)}\"");
         if (atGiven && options.ScreenshotPath == null) throw new UsageError("--at needs --screenshot");
         if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
             throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");
@@ -167,7 +173,7 @@ public static class CommandLine
         }
         if (choices.Count > 0) options = options with { StoryChoices = choices };
         if (options.ScreenshotPath != null && !options.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            throw new UsageError($"--screenshot saves a PNG: the path must end in .png, not \"{options.ScreenshotPath}\"");
+            throw new UsageError($"--screenshot saves a PNG: the path must end in .png, not \"{Printable(options.ScreenshotPath)}\"");
         return options;
     }
 
@@ -178,15 +184,15 @@ public static class CommandLine
     private static double Seconds(string name, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0 && s <= 86_400
             ? s
-            : throw new UsageError($"{name} needs a number of seconds from 0 to 86400, not \"{text}\"");
+            : throw new UsageError($"{name} needs a number of seconds from 0 to 86400, not \"{Printable(text)}\"");
 
     private static string Story(string text) =>
-        Stories.Named(text) != null ? text : throw new UsageError($"--autoplay plays one of: {string.Join(", ", Stories.All.Select(s => s.Name))}; not \"{text}\"");
+        Stories.Named(text) != null ? text : throw new UsageError($"--autoplay plays one of: {string.Join(", ", Stories.All.Select(s => s.Name))}; not \"{Printable(text)}\"");
 
     private static float Volume(string name, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= 1
             ? v
-            : throw new UsageError($"{name} needs a volume from 0 to 1, not \"{text}\"");
+            : throw new UsageError($"{name} needs a volume from 0 to 1, not \"{Printable(text)}\"");
 
     private static int StoryCount(string name, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1000
@@ -196,5 +202,19 @@ public static class CommandLine
     private static int Integer(string name, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new UsageError($"{name} needs a whole number, not \"{text}\"");
+            : throw new UsageError($"{name} needs a whole number, not \"{Printable(text)}\"");
+
+    /// <summary>
+    /// A value from the command line as it may be shown on the terminal: control characters (escape sequences that
+    /// would recolour or clear it, line breaks that would forge a second message) are written as \xNN.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var shown = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char c in text)
+            if (char.IsControl(c)) shown.Append(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
+            else shown.Append(c);
+        return shown.ToString();
+    }
 }

@@ -44,7 +44,7 @@ public static class Launcher
             measure?.Phase("content");
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
             var scene = replay?.Start.Scene ?? options.Scene ?? story?.StartScene ?? content.StartScene;
-            if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{scene}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
+            if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
             // Every scene file is built once, off the main thread while the window and the sounds are made, so a
             // broken scene stops the start instead of the story half-way.
             var validation = Task.Run(content.Scenes.ValidateAll);
@@ -208,11 +208,23 @@ public static class Launcher
         if (options.Headless)
         {
             content.Ready();
-            return Autoplay(NewRuntime(content, options, new SilentAudio(), output, errors, scene), rt => new GamePlayer(rt, step: dt =>
+            var headless = NewRuntime(content, options, new SilentAudio(), output, errors, scene);
+            long lastStep = options.Seconds is { } seconds ? FixedStepLoop.StepsFor(seconds) : -1;
+            GamePlayer Timed(Runtime rt) => new(rt, step: dt =>
             {
                 rt.Step(dt);
                 if (rt.RunEnded) throw new UntilReached();
-            }), story, options, scene, measure, output, errors);
+                if (lastStep >= 0 && rt.Clock.Frame >= lastStep) throw new AutoplayStopped();
+            });
+            try
+            {
+                return Autoplay(headless, Timed, story, options, scene, measure, output, errors);
+            }
+            catch (AutoplayStopped)
+            {
+                output.WriteLine($"autoplay: the {story.Name} story stopped at \"{headless.Scene.Name}\" after its {Seconds(headless)} s");
+                return 0;
+            }
         }
 
         // Measured frames are drawn unpaced, so each one's time is its own work and not the wait for the next.

@@ -41,6 +41,9 @@ public sealed class GameContent
     /// <summary>Reads every file under <paramref name="root"/>: sounds, art, then the scenes that use them.</summary>
     public static GameContent Load(string root)
     {
+        // The engine can do without a project file (one layer, every scene file); the game's scenes cannot.
+        if (Directory.Exists(Path.Combine(root, SceneLibrary.ScenesFolder)) && !File.Exists(Path.Combine(root, SceneLibrary.ProjectFile)))
+            throw new ContentFileError(SceneLibrary.ProjectFile, 1, null, "is missing: it names the game's start scene, its scenes and its sorting layers");
         var sounds = SoundBook.LoadFolder(Path.Combine(root, "sounds"));
         var clipLibrary = new ClipLibrary();
         sounds.AddClipsTo(clipLibrary);

@@ -24,6 +24,11 @@ public sealed record StoryOption(string Name, string Placeholder, string About, 
 public sealed record Story(string Name, string StartScene, IReadOnlyList<StoryOption> Options,
     Func<GamePlayer, IReadOnlyDictionary<string, string>, IScriptedChild> Child)
 {
+    /// <summary>The scenes its scripted child can start in; by default only the story's start scene.</summary>
+    public IReadOnlyList<string>? StartScenes { get; init; }
+
+    public bool CanStartIn(string scene) => StartScenes?.Contains(scene) ?? scene == StartScene;
+
     /// <summary>A scripted child for this story; <paramref name="choices"/> holds values for some of its options.</summary>
     public IScriptedChild ChildFor(GamePlayer player, IReadOnlyDictionary<string, string> choices) =>
         Child(player, Options.ToDictionary(o => o.Name, o => choices.GetValueOrDefault(o.Name, o.Default)));
@@ -37,7 +42,7 @@ public static class Stories
         new("boutique", "HomeScene",
             [new StoryOption("design", "N", "the garment design the scripted child picks", ["0", "1"])],
             (player, choices) => new BoutiqueChild(player, int.Parse(choices["design"], System.Globalization.CultureInfo.InvariantCulture))),
-        new("farm", "main_scene", [], (player, _) => new FarmChild(player)),
+        new("farm", "main_scene", [], (player, _) => new FarmChild(player)) { StartScenes = FarmChild.Order },
     ];
 
     public static Story? Named(string name) => All.FirstOrDefault(s => s.Name == name);

@@ -109,6 +109,44 @@ public class DrawingTests
         text.Color = EngineColor.Black;
     }
 
+    [DisplayFact]
+    public void Art_is_made_before_it_is_shown_kept_while_it_comes_back_and_let_go_when_its_scene_is_over()
+    {
+        var art = new Velmo.Engine.Loading.ArtCatalog(Path.Combine(Fixtures.Content, "art"));
+        void Show(Scene s, string name, bool active = true)
+        {
+            var o = s.CreateObject(name, active: active);
+            o.AddComponent<SpriteRenderer>().Sprite = art.Find(name);
+        }
+        var scenes = new Dictionary<string, Action<Scene>>
+        {
+            ["hub"] = s => { s.CreateObject("Main Camera").AddComponent<Camera>(); Show(s, "dot"); },
+            ["a"] = s => { s.CreateObject("Main Camera").AddComponent<Camera>(); Show(s, "square_red"); Show(s, "flower", active: false); },
+            ["b"] = s => { s.CreateObject("Main Camera").AddComponent<Camera>(); Show(s, "half"); },
+        };
+        using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(scenes) });
+        runtime.SceneLoaded += window.PrepareScene;
+        var textures = window.Textures;
+        void Visit(string scene)
+        {
+            runtime.LoadScene(scene);
+            for (int i = 0; i < 3; i++) window.PlayStep(runtime, 1 / 60f, null);
+            textures.Finish();
+        }
+
+        Visit("hub");
+        Visit("a");
+        Assert.NotNull(textures.Get("flower"));        // named by the scene, hidden: made at its load all the same
+        Visit("hub");
+        Assert.Null(textures.Get("square_red"));       // scene a is over
+        var dot = textures.Get("dot");
+        Visit("b");
+        Visit("hub");
+        Assert.Same(dot, textures.Get("dot"));         // the hub's art came back twice: kept across b
+        Assert.Null(textures.Get("half"));
+    }
+
     /// <summary>Takes a screenshot a number of game seconds on; the file is left in the temp folder to look at.</summary>
     private static SKBitmap Shoot(GameWindow window, Runtime runtime, double atSeconds, string name)
     {

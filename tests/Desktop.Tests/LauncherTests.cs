@@ -18,6 +18,7 @@ public class LauncherTests
     [InlineData("velmo: unknown scene \"garden\" (the game has: Garden)", "--headless", "--scene", "garden")]
     [InlineData("velmo: --seconds needs a number of seconds from 0 to 86400, not \"soon\"", "--headless", "--seconds", "soon")]
     [InlineData("velmo: unknown switch \"--windowed\" (see --help)", "--windowed")]
+    [InlineData("velmo: unknown scene \"\\x1B]0;pwned\\x07\" (the game has: Garden)", "--headless", "--scene", "\u001b]0;pwned\u0007")]
     public void A_problem_is_one_line_on_standard_error_and_exit_code_2(string line, params string[] args)
     {
         var (code, output, errors) = Run(args);
@@ -64,6 +65,36 @@ public class LauncherTests
         var (code, _, errors) = Run("--headless", "--seconds", "0.25", "--seed", "3");
         Assert.Equal(0, code);
         Assert.Equal("", errors);
+    }
+
+    [Fact]
+    public void A_headless_autoplay_stops_after_its_seconds()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--headless", "--autoplay", "boutique", "--seconds", "12"], Fixtures.GameContent, output, errors));
+        Assert.Equal("", errors.ToString());
+        Assert.Matches(@"autoplay: the boutique story stopped at ""\w+"" after its 12\.0 s\n$", output.ToString().Replace("\r", ""));
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_saved_says_why()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmo-shot-").FullName;
+        try
+        {
+            // A folder where the picture should go: nothing can be written there, and the message says so.
+            var path = Path.Combine(folder, "taken.png");
+            Directory.CreateDirectory(path);
+            var (code, _, errors) = Run("--scene", "Garden", "--screenshot", path, "--at", "0.1", "--mute");
+            Assert.Equal(1, code);
+            Assert.StartsWith($"velmo: cannot save the screenshot to \"{path}\": ", errors);
+            Assert.True(errors.TrimEnd().Length > $"velmo: cannot save the screenshot to \"{path}\": ".Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [DisplayFact]

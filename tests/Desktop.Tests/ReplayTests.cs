@@ -61,6 +61,7 @@ public class ReplayTests : IDisposable
     {
         { "velmo replay 1\nstart 1 HomeScene 0 1 0 0\ninput 1 10 10 1 0 1200 800 0.016666668\n", "it is truncated" },
         { "velmo replay 1\nstart 1 HomeScene 0 1 0 0\ninput 1 10 10 1 0 1200 800 0.0166", "it is truncated" },
+        { "velmo replay 1\nstart 1 HomeScene 0 1 0 0\ninput 1 10 10 1 0 1200 800 0.016666668\ninput 5 10", "it is truncated" },
         { "", "not a replay" },
         { "#!/bin/sh\nrm -rf /\n", "not a replay" },
         { "velmo replay 1\nstart 1 ../../etc/passwd 0 1 0 0\nend 0 0000000000000000\n", "a scene name is up to 64 letters" },

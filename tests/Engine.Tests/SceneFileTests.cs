@@ -243,17 +243,21 @@ public class SceneFileErrorTests
             "tab at the top" => SceneTexts.Of(("a", "scene: a\n\n\tobjects: []\n")),
             _ => SceneTexts.Of(("a", "scene: a\nobjects: [ { name: m, animator: { controller: spin } } ]\nanimations:\n  spin: { states: { go: { tracks: [ { path: wheel, property: rotation.z, keys: [[0, 0]] } ] } } }\n")),
         };
-        var e = Assert.Throws<ContentFileError>(() =>
-            SceneLibrary.FromText(texts, scripts: ScriptTypes.Of(typeof(TourScript))).Build("a", new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene));
+        var e = Assert.Throws<ContentFileError>(() => BuildA(texts, ScriptTypes.Of(typeof(TourScript))));
         Assert.StartsWith(expected, e.Message);
     }
 
-    private static string Nested(int levels)
+    /// <summary>Builds scene "a" of the texts into a runtime of its own, without waking its scripts.</summary>
+    private static Scene BuildA(SceneTexts texts, ScriptTypes? scripts = null)
     {
-        var yaml = new System.Text.StringBuilder("scene: a\nobjects:\n");
-        for (int i = 0; i < levels; i++) yaml.Append(' ', 2 * i).Append("- name: n\n").Append(' ', 2 * i).Append("  children:\n");
-        return yaml.Append(' ', 2 * levels).Append("- name: leaf\n").ToString();
+        var scene = new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene;
+        SceneLibrary.FromText(texts, scripts: scripts).Build("a", scene);
+        return scene;
     }
+
+    /// <summary>Objects each the only child of the one before, written on one line.</summary>
+    private static string Nested(int levels) =>
+        "scene: a\nobjects: " + string.Concat(Enumerable.Repeat("[{ name: n, children: ", levels)) + "[]" + string.Concat(Enumerable.Repeat(" }]", levels)) + "\n";
 
     private static string Laughs()
     {
@@ -268,8 +272,8 @@ public class SceneFileErrorTests
         { "scene: a\nobjects:\n  - repeat: { from: -2147483648, to: 2147483647 }\n    name: \"d{i}\"\n", "scenes/a.yaml:3: object \"d{i}\": a repeat block makes at most 10000 objects" },
         { "scene: a\nobjects:\n  - repeat: { from: 1, to: 200 }\n    name: \"row{i}\"\n    children:\n      - repeat: { from: 1, to: 200 }\n        name: \"cell{i}\"\n", "scenes/a.yaml:6: object \"cell101\": the scene has more than 20000 objects" },
         { Laughs(), "scenes/a.yaml:11: the file stands for more than 2000000 values once its aliases are filled in" },
-        { Nested(200), "scenes/a.yaml:101: values nest more than 100 levels deep" },
-        { Nested(40), "scenes/a.yaml:67: object \"n\": objects nest more than 32 levels deep" },
+        { Nested(20_000), "scenes/a.yaml:2: values nest more than 100 levels deep" },
+        { Nested(40), "scenes/a.yaml:2: object \"n\": objects nest more than 32 levels deep" },
         { "scene: a\nobjects:\n  - name: m\n    particles: { rate: 1e30 }\n", "scenes/a.yaml:4: object \"m\": rate must be at most 2000 particles a second" },
         { "scene: a\nobjects:\n  - name: m\n    particles: { max: 2000000000 }\n", "scenes/a.yaml:4: object \"m\": max must be from 1 to 10000" },
         { "scene: a\nobjects:\n  - name: m\n    particles: { bursts: [[0, 2000000000]] }\n", "scenes/a.yaml:4: object \"m\": a burst count must be from 0 to 10000" },
@@ -281,16 +285,14 @@ public class SceneFileErrorTests
     [MemberData(nameof(Excessive))]
     public void Content_that_would_hang_or_eat_memory_is_refused_at_its_line(string yaml, string expected)
     {
-        var e = Assert.Throws<ContentFileError>(() =>
-            SceneLibrary.FromText(SceneTexts.Of(("a", yaml))).Build("a", new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene));
+        var e = Assert.Throws<ContentFileError>(() => BuildA(SceneTexts.Of(("a", yaml))));
         Assert.StartsWith(expected, e.Message);
     }
 
     [Fact]
     public void A_repeat_up_to_the_largest_index_makes_its_objects_and_ends()
     {
-        var scene = new Runtime(new RuntimeOptions { Scenes = new NoScenes() }).Scene;
-        SceneLibrary.FromText(SceneTexts.Of(("a", "scene: a\nobjects:\n  - repeat: { from: 2147483645, to: 2147483647 }\n    name: \"d{i}\"\n"))).Build("a", scene);
+        var scene = BuildA(SceneTexts.Of(("a", "scene: a\nobjects:\n  - repeat: { from: 2147483645, to: 2147483647 }\n    name: \"d{i}\"\n")));
         Assert.Equal(["d2147483645", "d2147483646", "d2147483647"], scene.AllObjects.Select(o => o.Name).Where(n => n.StartsWith('d')));
     }
 

@@ -36,6 +36,17 @@ public class AdFacadeTests
         return (h, TavrelAds.instance!, AdsManager.instance!);
     }
 
+    [Fact]
+    public void A_long_day_of_banners_keeps_only_the_most_recent_requests()
+    {
+        var (h, ads, _) = Running();
+        for (int i = 0; i < AdServices.RequestsKept + 50; i++) ads.ShowBanner(i % 2 == 0 ? BannerPosition.TopLeft : BannerPosition.BottomRight);
+        h.Advance(2);
+        Assert.Equal(AdServices.RequestsKept, ShellFixtures.Ads.Requests.Count);
+        Assert.StartsWith("main banner load", ShellFixtures.Ads.Requests[^1]);
+        Assert.Equal(1, ShellFixtures.Ads.Display.VisibleBanners);
+    }
+
     /// <summary>A second-network banner on screen, as <c>Show_Mediation_Banner(TopSmart)</c> leaves it.</summary>
     private static AdView SecondBannerShown(GamePlayer h, TavrelAds ads)
     {

@@ -24,22 +24,41 @@ public sealed class ArtSlot(string name)
 
     internal AtlasPage? Page { get; set; }
 
+    /// <summary>Pixels the piece covers on its page.</summary>
+    internal int Area { get; set; }
+
     /// <summary>A raster being made on a worker and the density it is made at.</summary>
     internal (float Density, Task<RasterImage> Raster)? Pending { get; set; }
 
     /// <summary>The scene load the piece was last drawn or named in.</summary>
     internal int LastUsed { get; set; }
 
+    private int lastDrawn;
+
+    /// <summary>How many scene loads have drawn the piece: art that keeps coming back (the loading scene's) is kept longer.</summary>
+    internal int DrawnLoads { get; private set; }
+
+    internal void Drawn(int load)
+    {
+        LastUsed = load;
+        if (lastDrawn == load) return;
+        lastDrawn = load;
+        DrawnLoads++;
+    }
+
     /// <summary>The largest density asked for this frame (0: not asked).</summary>
     internal float FrameWanted { get; set; }
 }
 
-/// <summary>A shared texture page and how many pieces on it are still in use.</summary>
+/// <summary>A shared texture page and how many pieces (and pixels) on it are still in use.</summary>
 internal sealed class AtlasPage(Texture2D texture, AtlasPacker packer)
 {
     public Texture2D Texture { get; } = texture;
     public AtlasPacker Packer { get; } = packer;
     public int Live { get; set; }
+    public long LiveArea { get; set; }
+    /// <summary>Mostly empty: takes no new pieces, and its last ones are being made again elsewhere.</summary>
+    public bool Retiring { get; set; }
 }
 
 /// <summary>
@@ -63,7 +82,8 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     private const float ShrinkBelow = 2f / 3f;
 
-    public const int PageSize = 2048;
+    /// <summary>Small enough that a scene of a few pieces does not hold much empty page.</summary>
+    public const int PageSize = 1024;
 
     /// <summary>Pieces larger than this on a side do not go on a page.</summary>
     private const int LargestOnPage = PageSize / 2;
@@ -83,6 +103,8 @@ public sealed class TextureCache : IDisposable
     private readonly List<ArtSlot> inFlight = [];
     private readonly List<ArtSlot> needed = [];
     private readonly List<AtlasPage> pages = [];
+    // Every raster started and not known to be over, those given up included: native code must not outlive the cache.
+    private readonly List<Task> running = [];
     private readonly List<Texture2D> single = [];
     private float largestView;
     private int loads;
@@ -125,7 +147,7 @@ public sealed class TextureCache : IDisposable
     /// <summary>Notes that the art is drawn at up to this density this frame.</summary>
     public void Want(ArtSlot slot, float density)
     {
-        slot.LastUsed = loads;
+        slot.Drawn(loads);
         if (slot.Texture is { } t && t.Density >= density * 0.999f) return;
         if (!(density > 0) || float.IsInfinity(density)) return;
         if (slot.FrameWanted == 0) wanted.Add(slot);
@@ -134,7 +156,7 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Starts making the art a scene will show, at the densities it will be drawn at, while the frames go on; a
-    /// new scene load starts here too, and what the last two loads did not use is let go.
+    /// new scene load starts here too, and what it does not use is let go (<see cref="ReleaseUnused"/>).
     /// </summary>
     public void Ahead(IEnumerable<(string Name, float Density)> art, bool newLoad)
     {
@@ -143,6 +165,7 @@ public sealed class TextureCache : IDisposable
             loads++;
             foreach (var (name, _) in art) SlotOf(name).LastUsed = loads;
             ReleaseUnused();
+            RetireSparsePages();
         }
         foreach (var (name, density) in art)
         {
@@ -162,6 +185,7 @@ public sealed class TextureCache : IDisposable
     public void Prepare()
     {
         needed.Clear();
+        if (running.Count > 0) running.RemoveAll(t => t.IsCompleted);
         foreach (var slot in wanted)
         {
             float density = slot.FrameWanted;
@@ -191,17 +215,20 @@ public sealed class TextureCache : IDisposable
         while (inFlight.Count > 0) Upload(inFlight[^1]);
     }
 
-    private void Start(ArtSlot slot, float density)
+    /// <param name="again">Made again at the same size (to move it off a retiring page).</param>
+    private void Start(ArtSlot slot, float density, bool again = false)
     {
-        float bucket = Bucket(density);
+        float bucket = again ? density : Bucket(density);
         if (slot.Pending is { } p && p.Density >= density * 0.999f) return;
         if (slot.Pending == null) inFlight.Add(slot);
         var path = artPath(slot.Name);
-        slot.Pending = (bucket, Task.Factory.StartNew(() =>
+        var raster = Task.Factory.StartNew(() =>
         {
             using var art = SvgArt.Load(path);
             return art.Rasterise(bucket);
-        }, CancellationToken.None, TaskCreationOptions.None, Rasterisers));
+        }, CancellationToken.None, TaskCreationOptions.None, Rasterisers);
+        slot.Pending = (bucket, raster);
+        running.Add(raster);
         Rasterised++;
     }
 
@@ -229,6 +256,8 @@ public sealed class TextureCache : IDisposable
         // The density asked for, even when the texture had to stay smaller: asking again would not make it larger.
         slot.Texture = new ArtTexture(texture, uv, density);
         slot.Page = page;
+        slot.Area = image.Width * image.Height;
+        if (page != null) page.LiveArea += slot.Area;
     }
 
     /// <summary>Lets a slot's texture go: its own texture is freed, and so is a page with nothing left on it.</summary>
@@ -239,6 +268,7 @@ public sealed class TextureCache : IDisposable
         if (slot.Page is { } page)
         {
             slot.Page = null;
+            page.LiveArea -= slot.Area;
             if (--page.Live > 0) return;
             Raylib.UnloadTexture(page.Texture);
             pages.Remove(page);
@@ -246,11 +276,34 @@ public sealed class TextureCache : IDisposable
         else if (single.Remove(old.Texture)) Raylib.UnloadTexture(old.Texture);
     }
 
+    /// <summary>
+    /// Lets go of what this load does not use: at once for art of one scene, after one more load for art that has
+    /// come back before (the loading scene's, shared pieces), so the hub between two scenes keeps its own.
+    /// </summary>
     private void ReleaseUnused()
     {
         foreach (var slot in slots.Values)
-            if (slot.LastUsed < loads - 1 && slot.Pending == null) Let(slot);
+        {
+            if (slot.Pending != null || slot.LastUsed >= loads) continue;
+            if (slot.DrawnLoads < 2 || slot.LastUsed < loads - 1) Let(slot);
+        }
     }
+
+    /// <summary>
+    /// Pages that pieces kept across loads hold while most of each is empty are retired, all but the fullest of
+    /// them: their pieces are made again on a worker onto other pages (drawn from the old page until then), and a
+    /// page goes with its last piece. So the pieces that stay gather on one page.
+    /// </summary>
+    private void RetireSparsePages()
+    {
+        var sparse = pages.Where(p => !p.Retiring && p.LiveArea * RetireBelow < (long)PageSize * PageSize).OrderByDescending(p => p.LiveArea).Skip(1);
+        foreach (var page in sparse) page.Retiring = true;
+        foreach (var slot in slots.Values)
+            if (slot is { Page.Retiring: true, Pending: null, Texture: { } t }) Start(slot, t.Density, again: true);
+    }
+
+    /// <summary>A page with less than this part of it in use is retired at a scene load.</summary>
+    private const int RetireBelow = 4;
 
     /// <summary>Drops every texture and every raster under way, so all art is made again at the sizes asked for next.</summary>
     public void Clear()
@@ -283,6 +336,7 @@ public sealed class TextureCache : IDisposable
         AtlasPage? page = null;
         foreach (var p in pages)
         {
+            if (p.Retiring) continue;
             spot = p.Packer.Place(image.Width, image.Height);
             if (spot != null) { page = p; break; }
         }
@@ -326,5 +380,14 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
-    public void Dispose() => Clear();
+    /// <summary>
+    /// Frees every texture, after the rasters under way are over: Skia still drawing on a worker when the process
+    /// ends crashes it.
+    /// </summary>
+    public void Dispose()
+    {
+        foreach (var task in running) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        running.Clear();
+        Clear();
+    }
 }

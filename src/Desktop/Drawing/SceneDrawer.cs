@@ -163,7 +163,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
         // The unit square, y up, placed around the pivot; a sprite's flips mirror it there.
         var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-r.Pivot.X * w, -r.Pivot.Y * h);
         if (r is SpriteRenderer { FlipX: var fx, FlipY: var fy } && (fx || fy)) local *= Matrix3x2.CreateScale(fx ? -1 : 1, fy ? -1 : 1);
-        quads.Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
+        quads.Quad(tex.Texture, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
     }
 
     private void DrawParticles(ParticleSystem system, ViewMapping map)

@@ -140,6 +140,7 @@ public sealed class Replay
                     if (Next() is not []) throw Bad("something follows the \"end\" line");
                     return new Replay(start, inputs, end, endHash);
                 default:
+                    if (reader.Peek() < 0) throw Bad("the file ends in the middle of a line: it is truncated");
                     throw Bad("expected \"input FRAME X Y DOWN BACK WIDTH HEIGHT STEP\" or \"end FRAME HASH\"");
             }
         }

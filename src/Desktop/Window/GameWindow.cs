@@ -153,6 +153,7 @@ public sealed class GameWindow : IDisposable
     public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath, AudioLevels? levels = null)
     {
         if (settings.HideCursor) Raylib.HideCursor();
+        using var presses = X11Presses.Open();
         var adultExit = new AdultExit();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -168,14 +169,17 @@ public sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !closeAsked)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            HandleKeys(levels);
+            var keys = KeysPressed.SincePoll();
+            HandleKeys(keys, levels);
             if (settings.Kiosk && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), frameStart)) return 0;
             if (settings.PauseWhenUnfocused) FollowFocus(focus, loop, audio);
             var screen = RenderSize;
             runtime.ScreenSize = screen;
             mouse = Raylib.GetMousePosition() * PointerScale(screen);
-            pointer.Observe(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left));
-            backKey.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.Escape));
+            // A press released again before this poll shows only as an edge: raylib's state has lost it.
+            bool tapped = presses?.Take() > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+            pointer.Observe(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left) || tapped);
+            backKey.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), keys.Escape);
 
             double now = clock.Elapsed.TotalSeconds;
             if (!focus.Paused) loop.Advance(now - last, feedInput);
@@ -247,10 +251,31 @@ public sealed class GameWindow : IDisposable
         return OperatingSystem.IsMacOS() && w > 0 && h > 0 ? new Vector2(render.X / w, render.Y / h) : Vector2.One;
     }
 
-    private static void HandleKeys(AudioLevels? levels)
+    private static void HandleKeys(KeysPressed keys, AudioLevels? levels)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) levels?.ToggleMute();
+        if (keys.F11) Raylib.ToggleBorderlessWindowed();
+        if (keys.M) levels?.ToggleMute();
+    }
+
+    /// <summary>
+    /// The keys pressed since the last poll, from raylib's queue of presses: unlike the key's polled state it keeps a
+    /// press that was released again before the poll.
+    /// </summary>
+    private readonly record struct KeysPressed(bool Escape, bool F11, bool M)
+    {
+        public static KeysPressed SincePoll()
+        {
+            var keys = new KeysPressed(Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyPressed(KeyboardKey.F11), Raylib.IsKeyPressed(KeyboardKey.M));
+            for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+                keys = key switch
+                {
+                    KeyboardKey.Escape => keys with { Escape = true },
+                    KeyboardKey.F11 => keys with { F11 = true },
+                    KeyboardKey.M => keys with { M = true },
+                    _ => keys,
+                };
+            return keys;
+        }
     }
 
     /// <summary>
@@ -289,7 +314,13 @@ public sealed class GameWindow : IDisposable
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null && !Directory.Exists(folder)) throw new ScreenshotError($"cannot save the screenshot: folder \"{folder}\" does not exist");
-            if (!Raylib.ExportImage(image, path)) throw new ScreenshotError($"cannot save the screenshot to \"{path}\"");
+            // raylib says only that it failed; opening the file first gives the system's reason.
+            try { using (File.Create(path)) { } }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ScreenshotError($"cannot save the screenshot to \"{path}\": {e.Message}");
+            }
+            if (!Raylib.ExportImage(image, path)) throw new ScreenshotError($"cannot save the screenshot to \"{path}\": the PNG could not be written");
         }
         finally
         {
@@ -299,6 +330,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
         textures.Dispose();
         font.Value.Dispose();
         Raylib.CloseWindow();

@@ -4,10 +4,17 @@ public enum LogKind { Info, ContentError, ScriptError }
 
 public readonly record struct LogEntry(long Frame, LogKind Kind, string Text);
 
-/// <summary>The one log sink. Game texts are kept verbatim; errors carry their kind so tests can fail on them.</summary>
+/// <summary>
+/// The one log sink. Game texts are kept verbatim; errors carry their kind so tests can fail on them. Only the most
+/// recent entries are kept (a long day of play would otherwise fill the memory); every entry still reaches
+/// <see cref="Written"/>.
+/// </summary>
 public sealed class Log
 {
-    private readonly List<LogEntry> entries = [];
+    /// <summary>Entries kept: far more than any scene or story writes.</summary>
+    public const int Kept = 10_000;
+
+    private readonly RecentList<LogEntry> entries = new(Kept);
     private readonly Func<long> frame;
 
     internal Log(Func<long> frame) => this.frame = frame;

@@ -118,22 +118,24 @@ public sealed class SceneLibrary : ISceneSource
     });
 
     /// <summary>
-    /// Builds every scene file into a throwaway runtime, without running any of its scripts, and gives back the
-    /// problem of each scene that does not load (empty when all content is sound).
+    /// Builds every scene file, each into a throwaway runtime of its own and side by side, without running any of its
+    /// scripts, and gives back the problem of each scene that does not load, in file order (empty when all content
+    /// is sound).
     /// </summary>
-    public IReadOnlyList<ContentFileError> ValidateAll() => Runtime.Aside(() =>
+    public IReadOnlyList<ContentFileError> ValidateAll()
     {
-        var problems = new List<ContentFileError>();
-        var runtime = new Runtime(new RuntimeOptions { Scenes = this, Clips = Clips });
-        foreach (var name in SceneFiles)
+        var names = SceneFiles.ToArray();
+        var problems = new ContentFileError?[names.Length];
+        Parallel.For(0, names.Length, i => Runtime.Aside(() =>
         {
-            var scene = new Scene(runtime, name);
+            var scene = new Scene(new Runtime(new RuntimeOptions { Scenes = this, Clips = Clips }), names[i]);
             scene.Scripts.Building = true;
-            try { Build(name, scene); }
-            catch (ContentFileError e) { problems.Add(e); }
-        }
-        return (IReadOnlyList<ContentFileError>)problems;
-    });
+            try { Build(names[i], scene); }
+            catch (ContentFileError e) { problems[i] = e; }
+            return 0;
+        }));
+        return problems.OfType<ContentFileError>().ToArray();
+    }
 
     private static string ReadText(SceneFile file)
     {

@@ -13,7 +13,7 @@ public interface IPlatform
 /// <summary>A platform that opens nothing and records what it was asked, for headless runs and tests.</summary>
 public sealed class HeadlessPlatform : IPlatform
 {
-    private readonly List<string> opened = [];
+    private readonly RecentList<string> opened = new(100);
 
     public IReadOnlyList<string> OpenedUrls => opened;
 

@@ -52,7 +52,7 @@ public sealed class AdPolicy
 public sealed class AdServices
 {
     private readonly List<PendingEvent> pending = [];
-    private readonly List<string> requests = [];
+    private readonly RecentList<string> requests = new(RequestsKept);
     private Runtime? runtime;
     private MainAdNetwork? main;
     private SecondAdNetwork? second;
@@ -95,7 +95,10 @@ public sealed class AdServices
 
     public AdDisplay Display => display!;
 
-    /// <summary>Every request made, in order (for tests): network, kind and what it carried.</summary>
+    /// <summary>Requests remembered: a day of play makes thousands, and only tests read them.</summary>
+    public const int RequestsKept = 1_000;
+
+    /// <summary>The most recent requests, in order (for tests): network, kind and what it carried.</summary>
     public IReadOnlyList<string> Requests => requests;
 
     internal Runtime Runtime => runtime!;

@@ -24,7 +24,8 @@ public sealed class on_trigger : SceneScript
 
     private enum Axis { X, Y }
 
-    private sealed record Brush(string Name, string Arm, float Angle, string Carrier, Axis Along, float Target, string Switch);
+    /// <param name="Side">The arm's number, which the names of its own dirt end with ("dirt 2-3" is item 2's top dirt, arm 3's).</param>
+    private sealed record Brush(string Name, string Arm, float Angle, string Carrier, Axis Along, float Target, string Switch, string Side);
 
     private static readonly Cut[] Cuts =
     [
@@ -41,9 +42,9 @@ public sealed class on_trigger : SceneScript
 
     private static readonly Brush[] Brushes =
     [
-        new("brush_1", "rub_brush_arm_1", -40, "rub_arm_1", Axis.X, 9.2f, "arm1_on"),
-        new("brush_2", "rub_brush_arm_2", -40, "rub_arm_2", Axis.X, -9.2f, "arm2_on"),
-        new("brush_3", "rub_brush_arm_3", 50, "rub_arm_3", Axis.Y, 8.2f, "arm3_on"),
+        new("brush_1", "rub_brush_arm_1", -40, "rub_arm_1", Axis.X, 9.2f, "arm1_on", "1"),
+        new("brush_2", "rub_brush_arm_2", -40, "rub_arm_2", Axis.X, -9.2f, "arm2_on", "2"),
+        new("brush_3", "rub_brush_arm_3", 50, "rub_arm_3", Axis.Y, 8.2f, "arm3_on", "3"),
     ];
 
     /// <summary>The washing counter's values that close a cycle; each must be seen by a watch before it moves on.</summary>
@@ -142,7 +143,9 @@ public sealed class on_trigger : SceneScript
 
     private IEnumerable<Wait> Scrub(Brush brush, SceneObject dirt)
     {
-        if (dirt.Tag != "dirt") yield break;
+        // A brush that grazes another arm's dirt leaves it: cleaning it would take this arm back and leave the other
+        // out over a clean spot, with no switch and no lever to press.
+        if (dirt.Tag != "dirt" || !dirt.Name.EndsWith(brush.Side, StringComparison.Ordinal)) yield break;
         // A dirt object finishes its arm once: one that is already done is not faded, retracted or counted again.
         var box = dirt.Require<BoxCollider>("scrub");
         if (!box.Enabled) yield break;
