@@ -53,8 +53,7 @@ public sealed class GameWindow : IDisposable
         _ = Task.Run(SvgArt.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (is a display available?)");
+        OpenWindow(settings);
         Raylib.SetWindowMinSize(300, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
@@ -70,6 +69,26 @@ public sealed class GameWindow : IDisposable
             return loaded;
         }, LazyThreadSafetyMode.None);
         drawer = new SceneDrawer(textures, font);
+    }
+
+    private static bool glHeld;
+
+    /// <summary>
+    /// Opens the native window. The GL library stays loaded for the life of the process: unloaded when a window
+    /// closes, it left a later window of the same process calling into the old driver now and then, and crashing.
+    /// Such a later window can still fail to get its GL context; it is asked for again a few times.
+    /// </summary>
+    private static void OpenWindow(WindowSettings settings)
+    {
+        if (!glHeld && OperatingSystem.IsLinux()) glHeld = System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out _);
+        for (int attempt = 1; ; attempt++)
+        {
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            if (Raylib.IsWindowReady()) return;
+            Raylib.CloseWindow();
+            if (attempt == 3) throw new InvalidOperationException("the window could not be created (is a display available?)");
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Whether a window can be opened: on Linux an X or Wayland display must be named.</summary>
