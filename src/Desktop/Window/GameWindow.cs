@@ -44,6 +44,16 @@ public sealed class GameWindow : IDisposable
 
     private bool closeAsked;
 
+    // Whether the native window of this process is open: raylib has one, and a kept one is reused by the next window.
+    private static bool nativeWindowOpen;
+
+    /// <summary>
+    /// Keep the native window open when a window is disposed, for the next one to reuse. GLFW on X11 cannot always
+    /// open the display again once it has closed it (the second open fails, and raylib then crashes in its GL set-up),
+    /// so a process that opens windows one after another, as the tests do, keeps one for its whole life.
+    /// </summary>
+    public static bool KeepNativeWindow { get; set; }
+
     /// <param name="phase">Told as each part of opening ends ("window", "font"), for measuring start-up.</param>
     public GameWindow(WindowSettings settings, Func<string, string> artPath, Action<string>? phase = null)
     {
@@ -52,9 +62,18 @@ public sealed class GameWindow : IDisposable
         this.settings = settings;
         _ = Task.Run(SvgArt.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (is a display available?)");
+        if (nativeWindowOpen)
+        {
+            Raylib.SetWindowSize(settings.Width, settings.Height);
+            Raylib.SetWindowTitle(settings.Title);
+        }
+        else
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (is a display available?)");
+            nativeWindowOpen = true;
+        }
         Raylib.SetWindowMinSize(300, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
@@ -338,7 +357,16 @@ public sealed class GameWindow : IDisposable
         ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
         textures.Dispose();
         font.Value.Dispose();
+        if (KeepNativeWindow)
+        {
+            // The next window starts as a newly opened one would: windowed, with the ordinary cursor.
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            Raylib.ShowCursor();
+            Raylib.SetMouseCursor(MouseCursor.Default);
+            return;
+        }
         Raylib.CloseWindow();
+        nativeWindowOpen = false;
     }
 }
 
