@@ -35,6 +35,8 @@ echo "== native / built start-up: $(awk -v a="${first[native]}" -v b="${first[bu
 for program in built native; do
   echo "== $program: $story story x $stories in the window"
   run "$work/$program/velmo" --measure --autoplay "$story" --repeat "$stories" | sed 's/^measure: /  /' | tee "$work/$program.frames"
-  awk '/worst frame/ { w = $5 + 0; if (w > max) { max = w; at = $2 } over += $(NF-3) }
-       END { printf "  worst frame %.1f ms (%s), %d frames over 16.7 ms\n", max, at, over }' "$work/$program.frames"
+  awk '/worst frame/ { w = $5 + 0; if (w > max) { max = w; at = $2 } over += $(NF-3)
+                      match($0, /switch frame [0-9.]+/); s = substr($0, RSTART + 13, RLENGTH - 13) + 0
+                      if (s > smax) { smax = s; sat = $2 } }
+       END { printf "  worst frame %.1f ms (%s), %d frames over 16.7 ms; worst switch frame %.1f ms (%s)\n", max, at, over, smax, sat }' "$work/$program.frames"
 done

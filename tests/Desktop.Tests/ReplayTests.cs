@@ -42,6 +42,17 @@ public class ReplayTests : IDisposable
         Assert.Equal(HashLine(recorded.Output), HashLine(replayed.Output));
     }
 
+    [DisplayFact]
+    public void A_headless_recording_played_back_in_the_window_ends_with_the_same_hash()
+    {
+        var recorded = Run("--headless", "--record", Path.Combine(folder, "r.txt"), "--autoplay", "boutique", "--seconds", "2");
+
+        var replayed = Run("--replay", Path.Combine(folder, "r.txt"));
+
+        Assert.True(replayed.Code == 0, replayed.Errors);
+        Assert.Equal(HashLine(recorded.Output), HashLine(replayed.Output));
+    }
+
     [Fact]
     public void A_replay_whose_input_or_hash_was_changed_reports_another_state()
     {

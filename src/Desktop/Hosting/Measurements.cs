@@ -5,7 +5,8 @@ namespace Velmo.Desktop.Hosting;
 
 /// <summary>
 /// What a run with --measure prints, one "measure:" line each: the start-up phases up to the first drawn frame, the
-/// worst frame of every scene visit (a switch's own frames included) and resident memory after every story.
+/// worst frame of every scene visit (a switch's own frames included), the visit's first frame (the one the switch
+/// lands in) and its median (what the machine gives a plain frame), and resident memory after every story.
 /// </summary>
 public sealed class Measurements(TextWriter output)
 {
@@ -64,7 +65,9 @@ public sealed class Measurements(TextWriter output)
     {
         if (scene == null || frames.Count == 0) { frames.Clear(); return; }
         int worstAt = frames.IndexOf(frames.Max());
-        Write($"scene {scene}: worst frame {Ms(frames[worstAt])} ms (frame {worstAt + 1} of {frames.Count}), {frames.Count(f => f > FrameBudgetMs)} over {Ms(FrameBudgetMs)} ms");
+        double median = frames.Order().ElementAt(frames.Count / 2);
+        Write($"scene {scene}: worst frame {Ms(frames[worstAt])} ms (frame {worstAt + 1} of {frames.Count}; switch frame {Ms(frames[0])} ms, median {Ms(median)} ms), " +
+            $"{frames.Count(f => f > FrameBudgetMs)} over {Ms(FrameBudgetMs)} ms");
         frames.Clear();
     }
 

@@ -58,15 +58,23 @@ public sealed class Replay
 
     public static string Hash(ulong hash) => hash.ToString("x16", CultureInfo.InvariantCulture);
 
-    /// <summary>Sets the recorded input on each step of the runtime, before the step reads it.</summary>
-    public void PlayInto(Runtime runtime) => runtime.StepStarting += () =>
+    /// <summary>
+    /// Sets the recorded input on every step of the runtime, before the step reads it: the input of the last line at
+    /// or before the step's frame, so whatever the host set since (a window sets the mouse and its size) gives way.
+    /// </summary>
+    public void PlayInto(Runtime runtime)
     {
-        if (!inputs.TryGetValue(runtime.Clock.Frame, out var input)) return;
-        runtime.Input.Position = input.Pointer;
-        runtime.Input.IsDown = input.Down;
-        runtime.Input.BackKeyHeld = input.Back;
-        runtime.ScreenSize = input.Screen;
-    };
+        ReplayInput? now = null;
+        runtime.StepStarting += () =>
+        {
+            if (inputs.TryGetValue(runtime.Clock.Frame, out var input)) now = input;
+            if (now is not { } current) return;
+            runtime.Input.Position = current.Pointer;
+            runtime.Input.IsDown = current.Down;
+            runtime.Input.BackKeyHeld = current.Back;
+            runtime.ScreenSize = current.Screen;
+        };
+    }
 
     /// <summary>
     /// The length of the step at a frame: the one recorded last at or before it. Frames are asked for in their

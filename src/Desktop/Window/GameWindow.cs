@@ -44,6 +44,16 @@ public sealed class GameWindow : IDisposable
 
     private bool closeAsked;
 
+    // Whether the native window of this process is open: raylib has one, and a kept one is reused by the next window.
+    private static bool nativeWindowOpen;
+
+    /// <summary>
+    /// Keep the native window open when a window is disposed, for the next one to reuse. GLFW on X11 cannot always
+    /// open the display again once it has closed it (the second open fails, and raylib then crashes in its GL set-up),
+    /// so a process that opens windows one after another, as the tests do, keeps one for its whole life.
+    /// </summary>
+    public static bool KeepNativeWindow { get; set; }
+
     /// <param name="phase">Told as each part of opening ends ("window", "font"), for measuring start-up.</param>
     public GameWindow(WindowSettings settings, Func<string, string> artPath, Action<string>? phase = null)
     {
@@ -52,8 +62,18 @@ public sealed class GameWindow : IDisposable
         this.settings = settings;
         _ = Task.Run(SvgArt.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-        OpenWindow(settings);
+        if (nativeWindowOpen)
+        {
+            Raylib.SetWindowSize(settings.Width, settings.Height);
+            Raylib.SetWindowTitle(settings.Title);
+        }
+        else
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (is a display available?)");
+            nativeWindowOpen = true;
+        }
         Raylib.SetWindowMinSize(300, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
@@ -69,26 +89,6 @@ public sealed class GameWindow : IDisposable
             return loaded;
         }, LazyThreadSafetyMode.None);
         drawer = new SceneDrawer(textures, font);
-    }
-
-    private static bool glHeld;
-
-    /// <summary>
-    /// Opens the native window. The GL library stays loaded for the life of the process: unloaded when a window
-    /// closes, it left a later window of the same process calling into the old driver now and then, and crashing.
-    /// Such a later window can still fail to get its GL context; it is asked for again a few times.
-    /// </summary>
-    private static void OpenWindow(WindowSettings settings)
-    {
-        if (!glHeld && OperatingSystem.IsLinux()) glHeld = System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out _);
-        for (int attempt = 1; ; attempt++)
-        {
-            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-            if (Raylib.IsWindowReady()) return;
-            Raylib.CloseWindow();
-            if (attempt == 3) throw new InvalidOperationException("the window could not be created (is a display available?)");
-            Thread.Sleep(100);
-        }
     }
 
     /// <summary>Whether a window can be opened: on Linux an X or Wayland display must be named.</summary>
@@ -142,7 +142,12 @@ public sealed class GameWindow : IDisposable
     /// already on the GPU, and what the scenes before it used and it does not is let go. The first frame waits only
     /// for what it shows and is not made yet; a missing or malformed file stops it with its name.
     /// </summary>
-    public void PrepareScene(Scene scene) => textures.Ahead(SceneDrawer.ArtOf(scene, RenderSize).ToList(), newLoad: true);
+    public void PrepareScene(Scene scene)
+    {
+        textures.Ahead(SceneDrawer.ArtOf(scene, RenderSize).ToList(), newLoad: true);
+        // The textures let go are freed by the GL driver into the C heap, which keeps freed memory unless asked.
+        if (OperatingSystem.IsLinux()) Task.Run(() => NativeHeap.Trim());
+    }
 
     /// <summary>
     /// The game will load a scene soon: it is built aside on a worker (by <paramref name="buildAside"/>) and its art
@@ -352,7 +357,16 @@ public sealed class GameWindow : IDisposable
         ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
         textures.Dispose();
         font.Value.Dispose();
+        if (KeepNativeWindow)
+        {
+            // The next window starts as a newly opened one would: windowed, with the ordinary cursor.
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            Raylib.ShowCursor();
+            Raylib.SetMouseCursor(MouseCursor.Default);
+            return;
+        }
         Raylib.CloseWindow();
+        nativeWindowOpen = false;
     }
 }
 
