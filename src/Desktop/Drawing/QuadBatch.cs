@@ -40,7 +40,8 @@ public sealed class QuadBatch
             corner = new Vector2(m.M31, m.M32);
             sh = -sh;
         }
-        float degrees = MathF.Atan2(ay, ax) * (180 / MathF.PI);
+        // Upright pictures (most of them) spare the trigonometry here and in raylib.
+        float degrees = ay == 0 && ax > 0 ? 0 : MathF.Atan2(ay, ax) * (180 / MathF.PI);
         Raylib.DrawTexturePro(tex, new Rectangle(sx, top, sw, sh), new Rectangle(corner.X, corner.Y, w, h), Vector2.Zero, degrees, SceneDrawer.Premultiplied(color));
     }
 

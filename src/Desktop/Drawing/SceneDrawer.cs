@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Velmo.Desktop.Art;
@@ -73,6 +74,12 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
         return null;
     }
 
+    /// <summary>
+    /// Seconds the last frame's closing hand-over of its batch to GL took: the driver's share of drawing (with a
+    /// software GL, its vertex work), for benchmarks to tell it from the drawer's own.
+    /// </summary>
+    public double LastFlushSeconds { get; private set; }
+
     public void Draw(Runtime runtime, Vector2 screen)
     {
         var camera = runtime.MainCamera;
@@ -103,7 +110,9 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
         for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], map);
         quads.End();
 
+        long flushStart = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        LastFlushSeconds = Stopwatch.GetElapsedTime(flushStart).TotalSeconds;
         Rlgl.DisableScissorTest();
         Raylib.EndBlendMode();
     }
