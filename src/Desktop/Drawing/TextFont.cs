@@ -17,6 +17,9 @@ public sealed class TextFont : IDisposable
 
     private const int Padding = 4;
 
+    /// <summary>Glyph ranges rasterised at once.</summary>
+    private const int RasterisedTogether = 4;
+
     public const string BuiltIn = "built-in";
 
     private readonly bool owned;
@@ -45,17 +48,37 @@ public sealed class TextFont : IDisposable
         internal Image Atlas { get; } = atlas;
     }
 
-    /// <summary>Rasterises a TTF's glyphs (no GL needed, so any thread); null when the file is missing or unreadable.</summary>
+    /// <summary>
+    /// Rasterises a TTF's glyphs (no GL needed, so any thread), a few ranges of them in parallel; null when the file
+    /// is missing or unreadable.
+    /// </summary>
     public static unsafe Glyphs? Rasterise(string path)
     {
         if (!File.Exists(path)) return null;
         var data = File.ReadAllBytes(path);
-        var codepoints = Enumerable.Range(FirstGlyph, GlyphCount).ToArray();
-        GlyphInfo* glyphs;
-        fixed (byte* d = data)
-        fixed (int* c = codepoints)
-            glyphs = Raylib.LoadFontData(d, data.Length, GlyphSize, c, GlyphCount, FontType.Default);
-        if (glyphs == null) return null;
+        var parts = new IntPtr[RasterisedTogether];
+        int per = (GlyphCount + parts.Length - 1) / parts.Length;
+        int Count(int part) => Math.Min(per, GlyphCount - part * per);
+        Parallel.For(0, parts.Length, part =>
+        {
+            var codepoints = Enumerable.Range(FirstGlyph + part * per, Count(part)).ToArray();
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+                parts[part] = (IntPtr)Raylib.LoadFontData(d, data.Length, GlyphSize, c, codepoints.Length, FontType.Default);
+        });
+        if (parts.Contains(IntPtr.Zero))
+        {
+            for (int part = 0; part < parts.Length; part++)
+                if (parts[part] != IntPtr.Zero) Raylib.UnloadFontData((GlyphInfo*)parts[part], Count(part));
+            return null;
+        }
+        // One array as raylib allocates it, so unloading the font frees it; the glyph images move into it.
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(GlyphCount * sizeof(GlyphInfo)));
+        for (int part = 0; part < parts.Length; part++)
+        {
+            Buffer.MemoryCopy((void*)parts[part], glyphs + part * per, Count(part) * sizeof(GlyphInfo), Count(part) * sizeof(GlyphInfo));
+            Raylib.MemFree((void*)parts[part]);
+        }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, GlyphCount, GlyphSize, Padding, 0);
         if (atlas.Data == null)
