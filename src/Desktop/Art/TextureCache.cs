@@ -95,7 +95,19 @@ public sealed class TextureCache : IDisposable
     /// Art is parsed and rasterised on two workers at most: the main thread keeps its share of the machine while a
     /// scene's art is made ahead, and few threads hold Skia's memory.
     /// </summary>
-    private static readonly TaskScheduler Rasterisers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, maxConcurrencyLevel: 2).ConcurrentScheduler;
+    private static readonly ConcurrentExclusiveSchedulerPair RasteriserPair = new(TaskScheduler.Default, maxConcurrencyLevel: 2);
+
+    private static readonly TaskScheduler Rasterisers = RasteriserPair.ConcurrentScheduler;
+
+    /// <summary>How long the end of the process waits for rasters under way.</summary>
+    private static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(5);
+
+    // Skia still drawing on a worker while the process ends (a cache never disposed) crashes it in its teardown.
+    static TextureCache() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        RasteriserPair.Complete();
+        RasteriserPair.Completion.Wait(ExitWait);
+    };
 
     private readonly Func<string, string> artPath;
     private readonly Dictionary<string, ArtSlot> slots = new(StringComparer.Ordinal);
