@@ -95,7 +95,19 @@ public sealed class TextureCache : IDisposable
     /// Art is parsed and rasterised on two workers at most: the main thread keeps its share of the machine while a
     /// scene's art is made ahead, and few threads hold Skia's memory.
     /// </summary>
-    private static readonly TaskScheduler Rasterisers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, maxConcurrencyLevel: 2).ConcurrentScheduler;
+    private static readonly ConcurrentExclusiveSchedulerPair RasteriserPair = new(TaskScheduler.Default, maxConcurrencyLevel: 2);
+
+    private static readonly TaskScheduler Rasterisers = RasteriserPair.ConcurrentScheduler;
+
+    /// <summary>How long the end of the process waits for rasters under way.</summary>
+    private static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(5);
+
+    // Skia still drawing on a worker while the process ends (a cache never disposed) crashes it in its teardown.
+    static TextureCache() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        RasteriserPair.Complete();
+        RasteriserPair.Completion.Wait(ExitWait);
+    };
 
     private readonly Func<string, string> artPath;
     private readonly Dictionary<string, ArtSlot> slots = new(StringComparer.Ordinal);
@@ -277,15 +289,16 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Lets go of what this load does not use: at once for art of one scene, after one more load for art that has
-    /// come back before (the loading scene's, shared pieces), so the hub between two scenes keeps its own.
+    /// Lets go of what this load does not use: at once for art of one scene; art that has come back before (the
+    /// loading scene's, shared pieces) only after three loads without it, so the hub between two scenes keeps its
+    /// own, also when a scene loads itself again.
     /// </summary>
     private void ReleaseUnused()
     {
         foreach (var slot in slots.Values)
         {
             if (slot.Pending != null || slot.LastUsed >= loads) continue;
-            if (slot.DrawnLoads < 2 || slot.LastUsed < loads - 1) Let(slot);
+            if (slot.DrawnLoads < 2 || slot.LastUsed < loads - RecurringKeptFor) Let(slot);
         }
     }
 
@@ -301,6 +314,9 @@ public sealed class TextureCache : IDisposable
         foreach (var slot in slots.Values)
             if (slot is { Page.Retiring: true, Pending: null, Texture: { } t }) Start(slot, t.Density, again: true);
     }
+
+    /// <summary>Loads that art which keeps coming back may go unused before it is let go.</summary>
+    private const int RecurringKeptFor = 3;
 
     /// <summary>A page with less than this part of it in use is retired at a scene load.</summary>
     private const int RetireBelow = 4;
