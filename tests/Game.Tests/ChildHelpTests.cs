@@ -13,17 +13,10 @@ public class ChildHelpTests
     [MemberData(nameof(StoryScenes))]
     public void The_back_key_and_the_home_button_both_lead_home_from_every_story_scene(string scene)
     {
-        var byKey = GameContent.Start(scene);
-        byKey.Advance(2);
-        byKey.HoldBackKey();
-        byKey.HoldBackKey();
-        byKey.HoldBackKey();
+        var byKey = ShellFixtures.LeftByBackKey(scene);
         Assert.Equal("HomeScene", byKey.Scene.Name);
 
-        var byButton = GameContent.Start(scene);
-        byButton.Advance(1);
-        byButton.PressButton("homebtn");
-        byButton.Steps(2);
+        var byButton = ShellFixtures.LeftByHomeButton(scene);
         Assert.Equal("HomeScene", byButton.Scene.Name);
     }
 

@@ -35,6 +35,8 @@ internal static class FarmFixtures
 
     public static bool Shown(GamePlayer h, string name) => h.Object(name).GetComponent<SpriteRenderer>()!.Enabled;
 
+    public static float Fill(GamePlayer h, string bar) => h.Object(bar).GetComponent<UIImage>()!.FillAmount;
+
     public static bool Playing(GamePlayer h, string name) =>
         h.Scene.FindIncludingInactive(name)!.GetComponent<AudioSource>() is { } a ? a.IsPlaying : h.Object(name).GetComponent<ParticleSystem>()!.IsPlaying;
 }

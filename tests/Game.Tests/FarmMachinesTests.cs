@@ -33,15 +33,10 @@ public class FarmMachinesTests
     [MemberData(nameof(HandOvers))]
     public void The_back_key_and_the_home_button_lead_to_the_farm_title_from_each_machine(string scene, int _)
     {
-        var byKey = GameContent.Start(scene);
-        byKey.Advance(2);
-        for (int i = 0; i < 3; i++) byKey.HoldBackKey();
+        var byKey = ShellFixtures.LeftByBackKey(scene);
         Assert.Equal("main_scene", byKey.Scene.Name);
 
-        var byButton = GameContent.Start(scene);
-        byButton.Advance(1);
-        byButton.PressButton("homebtn");
-        byButton.Steps(2);
+        var byButton = ShellFixtures.LeftByHomeButton(scene);
         Assert.Equal("main_scene", byButton.Scene.Name);
         Assert.Empty(byButton.Errors);
     }

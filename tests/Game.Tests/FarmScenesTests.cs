@@ -9,8 +9,6 @@ namespace Velmo.Game.Tests;
 /// <summary>The title, the field, the truck and the finale on their real scene files: the edge cases that matter.</summary>
 public class FarmScenesTests
 {
-    private static float Fill(GamePlayer h, string name) => h.Object(name).GetComponent<UIImage>()!.FillAmount;
-
     [Fact]
     public void The_title_resets_the_farm_story_keeps_the_boutique_choices_and_hands_over_once_however_often_play_is_pressed()
     {
@@ -79,7 +77,7 @@ public class FarmScenesTests
         int grains = h.Scene.AllObjects.Count(o => o.Name.StartsWith("fertilizer (", StringComparison.Ordinal));
         int touchesPerGrain = 0;
         for (float alpha = 1; alpha >= 0; alpha -= 0.1f) touchesPerGrain++;
-        int needed = (int)MathF.Ceiling((Fill(h, "Image_1") - 0.15f) / 0.00035f);
+        int needed = (int)MathF.Ceiling((FarmFixtures.Fill(h, "Image_1") - 0.15f) / 0.00035f);
         Assert.Equal(232, grains);
         Assert.True(grains * touchesPerGrain >= 2 * needed, $"{grains} grains give {grains * touchesPerGrain} touches; the bar needs {needed}");
     }

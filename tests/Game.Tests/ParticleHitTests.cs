@@ -13,8 +13,6 @@ public class ParticleHitTests
         $"  - {{ name: \"{name}\"{extra}, scripts: [{script}], particles: {{ rate: 0, bursts: [[0, {count}]], loop: false, duration: 1000, " +
         $"lifetime: 1000, speed: 0, size: 0.2, space: local, hits: true, playOnAwake: true, shape: {{ kind: box, size: [{halfWidth}, {halfHeight}] }} }} }}";
 
-    private static float Fill(GamePlayer h, string bar) => h.Object(bar).GetComponent<UIImage>()!.FillAmount;
-
     [Fact]
     public void The_fertilizer_shows_a_hidden_grain_makes_it_a_trigger_and_raises_the_bar_for_every_frame_it_hits()
     {

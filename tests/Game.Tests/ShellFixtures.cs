@@ -46,6 +46,25 @@ internal static class ShellFixtures
         });
     }
 
+    /// <summary>The game started on <paramref name="scene"/>, with the back key held down for three frames.</summary>
+    public static GamePlayer LeftByBackKey(string scene)
+    {
+        var h = GameContent.Start(scene);
+        h.Advance(2);
+        for (int i = 0; i < 3; i++) h.HoldBackKey();
+        return h;
+    }
+
+    /// <summary>The game started on <paramref name="scene"/>, with its home button pressed.</summary>
+    public static GamePlayer LeftByHomeButton(string scene)
+    {
+        var h = GameContent.Start(scene);
+        h.Advance(1);
+        h.PressButton("homebtn");
+        h.Steps(2);
+        return h;
+    }
+
     public static (string, string) Empty(string scene) => (scene, $"scene: {scene}");
 
     /// <summary>An ad object as the home scene holds it; switched off, the scene's start turns it on.</summary>
