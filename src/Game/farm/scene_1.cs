@@ -102,6 +102,7 @@ public sealed class scene_1 : FarmStoryScene
     /// <summary>Phase 2: the spreading ends once the bar passes 0.85, and the bar then tops itself up to full.</summary>
     private void WatchFertilizerBar()
     {
+        if (image_bool && image_bool_1) return;
         var bar = Bar("Image", "fertilizer bar");
         if (!image_bool)
         {
@@ -130,6 +131,7 @@ public sealed class scene_1 : FarmStoryScene
     /// </summary>
     private void WatchWorkingIn()
     {
+        if (!flag && flag1) return;
         var bar = Bar("Image_1", "working-in bar");
         if (flag)
         {

@@ -80,23 +80,16 @@ public sealed class scene_4 : LeverScene
         StepButton.Switch(arm.Switch, false, op);
     }
 
-    /// <summary>The brush can reach its dirt only while its carrier stands over the item and the brush has not started there.</summary>
-    private bool CanReachDirt(int k)
-    {
-        var arm = Arms[k];
-        var carrier = Require(arm.Carrier, "arm switch");
-        return !started[k] && MathF.Abs(arm.CarrierAt(carrier) - arm.Over) < 0.01f;
-    }
-
     // After the frame's sequences and tweens, so a switch looks and works as its carrier stands for the next press.
+    // The brush can reach its dirt only while its carrier stands over the item and the brush has not started there.
     protected override void LateUpdate()
     {
         for (int k = 0; k < Arms.Length; k++)
         {
             var arm = Arms[k];
-            var carrier = Require(arm.Carrier, "arm switches");
-            if (MathF.Abs(arm.CarrierAt(carrier) - arm.Over) >= 0.01f) started[k] = false;
-            bool usable = CanReachDirt(k);
+            float off = MathF.Abs(arm.CarrierAt(Require(arm.Carrier, "arm switches")) - arm.Over);
+            if (off >= 0.01f) started[k] = false;
+            bool usable = !started[k] && off < 0.01f;
             var button = Require(arm.Switch, "arm switches").Require<UIButton>("arm switches");
             if (button.Enabled != usable) StepButton.Switch(button, usable, "arm switches");
         }

@@ -23,10 +23,9 @@ public sealed class spary_collider : SceneScript
     protected override void Update()
     {
         var gm = GameManager.Instance;
-        if (!gm.bug_bool) return;
+        if (!gm.bug_bool || gm.spray_collider) return;
         foreach (var bug in Bugs)
             if (Require(bug, "bug watch").Tag != "Untagged") return;
-        if (gm.spray_collider) return;
         gm.spray_collider = true;
         Require("germ_killer", "bugs gone").SetActive(false);
         Tween.MoveTo(Require("basket", "bugs gone"), "x", 2.68f, "islocal", true, "easetype", "easeInOutBounce");
