@@ -54,12 +54,11 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
                     case UIImage { Sprite: { } sprite } image:
                         float perUnit = CanvasOf(obj)?.Mode == CanvasMode.World ? map.PixelsPerUnit : map.PixelsPerCanvasUnit;
                         seen.Add(sprite.Name);
-                        yield return (sprite.Name, TextureCache.DensityOf(sprite, image.Size.X * s.X * perUnit, image.Size.Y * s.Y * perUnit));
+                        yield return (sprite.Name, ImageDensity(image, sprite, s, perUnit));
                         break;
                     case ParticleSystem { Settings.Sprite: { } sprite } p:
-                        float size = Math.Max(p.Settings.StartSize, p.Settings.EndSize) * map.PixelsPerUnit;
                         seen.Add(sprite.Name);
-                        yield return (sprite.Name, TextureCache.DensityOf(sprite, size, size * sprite.Size.Y / sprite.Size.X));
+                        yield return (sprite.Name, ParticleDensity(p.Settings, sprite, map));
                         break;
                 }
             }
@@ -143,10 +142,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
                 textures.Want(SlotOf(r, r.Sprite!), Math.Max(s.X, s.Y) * perWorldUnit);
             }
             else if (item.Source is ParticleSystem { Settings.Sprite: { } sprite } p)
-            {
-                float size = Math.Max(p.Settings.StartSize, p.Settings.EndSize) * map.PixelsPerUnit;
-                textures.Want(sprite.Name, TextureCache.DensityOf(sprite, size, size * sprite.Size.Y / sprite.Size.X));
-            }
+                textures.Want(sprite.Name, ParticleDensity(p.Settings, sprite, map));
         }
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -155,11 +151,19 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
             UISystem.ElementsInOrder(canvas, elements);
             foreach (var e in elements)
                 if (e is UIImage { Sprite: { } sprite } image)
-                {
-                    var s = Scale(image.Owner.Transform.WorldMatrix);
-                    textures.Want(sprite.Name, TextureCache.DensityOf(sprite, image.Size.X * s.X * perUnit, image.Size.Y * s.Y * perUnit));
-                }
+                    textures.Want(sprite.Name, ImageDensity(image, sprite, Scale(image.Owner.Transform.WorldMatrix), perUnit));
         }
+    }
+
+    /// <summary>An image's art density at its size on its canvas, under its world scale.</summary>
+    private static float ImageDensity(UIImage image, Sprite sprite, Vector2 scale, float perUnit) =>
+        TextureCache.DensityOf(sprite, image.Size.X * scale.X * perUnit, image.Size.Y * scale.Y * perUnit);
+
+    /// <summary>A particle's art density at the largest size a particle reaches.</summary>
+    private static float ParticleDensity(ParticleSettings settings, Sprite sprite, ViewMapping map)
+    {
+        float size = Math.Max(settings.StartSize, settings.EndSize) * map.PixelsPerUnit;
+        return TextureCache.DensityOf(sprite, size, size * sprite.Size.Y / sprite.Size.X);
     }
 
     private static Vector2 Scale(Matrix4x4 m) => new(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));

@@ -33,12 +33,8 @@ public sealed class IdleHint : SceneScript
 
     protected override void Start()
     {
-        foreach (var obj in Owner.Scene.AllObjects)
-            foreach (var t in obj.GetComponents<HintTarget>()) targets.Add(t);
         // Stable: equal orders keep their place in the scene.
-        var sorted = targets.OrderBy(t => t.order).ToList();
-        targets.Clear();
-        targets.AddRange(sorted);
+        targets.AddRange(Owner.Scene.AllObjects.SelectMany(o => o.GetComponents<HintTarget>()).OrderBy(t => t.order));
         Hand("hide the hint hand").Owner.SetActive(false);
     }
 
