@@ -66,7 +66,7 @@ public class PhysicsBench
     }
 }
 
-/// <summary>An empty scene to fill in code (for the physics and particle benchmarks), and a runtime standing in it.</summary>
+/// <summary>An empty scene to fill in code (for the physics, particle and popping benchmarks), and a runtime standing in it.</summary>
 internal sealed class BenchScene : ISceneSource
 {
     public bool Has(string sceneName) => sceneName == "bench";

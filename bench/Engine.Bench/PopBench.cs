@@ -16,28 +16,20 @@ public class PopBench
     private SceneObject[] corns = [];
     private SceneObject[] popped = [];
 
-    private sealed class BenchScenes : ISceneSource
-    {
-        public bool Has(string sceneName) => sceneName == "kitchen";
-
-        public void Build(string sceneName, Scene scene)
-        {
-            for (int i = 0; i < Kernels; i++)
-            {
-                scene.CreateObject($"corn ({i})").Transform.Position = new Vector3(i % 15 * 0.2f, i / 15 * 0.2f, 0);
-                scene.CreateObject($"popped ({i})").Transform.LocalScale = Vector3.Zero;
-            }
-        }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(new RuntimeOptions { Scenes = new BenchScenes() });
-        runtime.LoadScene("kitchen");
+        runtime = BenchScene.Start();
+        corns = new SceneObject[Kernels];
+        popped = new SceneObject[Kernels];
+        for (int i = 0; i < Kernels; i++)
+        {
+            corns[i] = runtime.Scene.CreateObject($"corn ({i})");
+            corns[i].Transform.Position = new Vector3(i % 15 * 0.2f, i / 15 * 0.2f, 0);
+            popped[i] = runtime.Scene.CreateObject($"popped ({i})");
+            popped[i].Transform.LocalScale = Vector3.Zero;
+        }
         runtime.Step(1 / 60f);
-        corns = [.. Enumerable.Range(0, Kernels).Select(i => runtime.Find($"corn ({i})")!)];
-        popped = [.. Enumerable.Range(0, Kernels).Select(i => runtime.Find($"popped ({i})")!)];
     }
 
     private void Pop()
