@@ -18,7 +18,8 @@ namespace Velmo.Desktop.Drawing;
 /// </summary>
 public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
 {
-    private readonly List<UIElement> elements = [];
+    // Each canvas's elements in order, gathered once a frame for both its art and its drawing; reused between frames.
+    private readonly List<List<UIElement>> canvasElements = [];
     private readonly QuadBatch quads = new();
 
     /// <summary>What a renderer keeps between frames: its art's slot, for the sprite it had then.</summary>
@@ -106,7 +107,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
             if (items[i].Source is Renderer r) DrawPicture(r, map);
             else if (items[i].Source is ParticleSystem p) DrawParticles(p, map);
         }
-        for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], map);
+        for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], canvasElements[i], map);
         quads.End();
 
         long flushStart = Stopwatch.GetTimestamp();
@@ -148,6 +149,8 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
         {
             var canvas = canvases[i];
             float perUnit = canvas.Mode == CanvasMode.Screen ? map.PixelsPerCanvasUnit : map.PixelsPerUnit;
+            if (i == canvasElements.Count) canvasElements.Add([]);
+            var elements = canvasElements[i];
             UISystem.ElementsInOrder(canvas, elements);
             foreach (var e in elements)
                 if (e is UIImage { Sprite: { } sprite } image)
@@ -195,10 +198,9 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
         }
     }
 
-    private void DrawCanvas(Canvas canvas, ViewMapping map)
+    private void DrawCanvas(Canvas canvas, List<UIElement> elements, ViewMapping map)
     {
         var toScreen = canvas.Mode == CanvasMode.Screen ? map.ScreenCanvas : map.World;
-        UISystem.ElementsInOrder(canvas, elements);
         foreach (var e in elements)
         {
             var m = ViewMapping.Through(e.Owner.Transform.WorldMatrix, toScreen);
