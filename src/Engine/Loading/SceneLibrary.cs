@@ -126,14 +126,11 @@ public sealed class SceneLibrary : ISceneSource
     {
         var names = SceneFiles.ToArray();
         var problems = new ContentFileError?[names.Length];
-        Parallel.For(0, names.Length, i => Runtime.Aside(() =>
+        Parallel.For(0, names.Length, i =>
         {
-            var scene = new Scene(new Runtime(new RuntimeOptions { Scenes = this, Clips = Clips }), names[i]);
-            scene.Scripts.Building = true;
-            try { Build(names[i], scene); }
+            try { BuildAside(names[i]); }
             catch (ContentFileError e) { problems[i] = e; }
-            return 0;
-        }));
+        });
         return problems.OfType<ContentFileError>().ToArray();
     }
 
@@ -182,7 +179,7 @@ public sealed class SceneLibrary : ISceneSource
         {
             if (Path.GetFullPath(path) == Path.GetFullPath(projectPath) || IsInside(path, templatesDir)) continue;
             var name = Path.GetFileNameWithoutExtension(path);
-            var shown = $"{ScenesFolder}/{Path.GetRelativePath(scenesDir, path).Replace(Path.DirectorySeparatorChar, '/')}";
+            var shown = ContentFiles.Shown(path, contentRoot);
             if (scenes.TryGetValue(name, out var other))
                 throw new ContentFileError(shown, 1, $"scene \"{name}\"", $"another file holds a scene of this name: {other.ShownPath}");
             scenes[name] = new SceneFile(shown, () => File.ReadAllText(path));
