@@ -322,8 +322,9 @@ public sealed class GameWindow : IDisposable
 
     private void UpdateCursor(Runtime runtime, Vector2 mouse)
     {
+        if (settings.HideCursor) return;
         var wanted = runtime.Input.CanPressAt(mouse) ? MouseCursor.PointingHand : MouseCursor.Default;
-        if (wanted == cursor || settings.HideCursor) return;
+        if (wanted == cursor) return;
         cursor = wanted;
         Raylib.SetMouseCursor(wanted);
     }
