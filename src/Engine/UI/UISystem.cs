@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Velmo.Engine;
 
 /// <summary>The canvases of a scene and their drawing order.</summary>
