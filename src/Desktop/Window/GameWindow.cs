@@ -212,18 +212,9 @@ public sealed class GameWindow : IDisposable
             if (loop.Finished && !loop.ScreenshotDue) return EndOfRun(loop, screenshotPath, "the game quit");
 
             UpdateCursor(runtime, mouse);
-            Raylib.BeginDrawing();
-            // Drawing is in render pixels: undo raylib's own scaling of logical window units.
-            Rlgl.LoadIdentity();
-            TakeAhead();
-        drawer.Draw(runtime, screen);
-            if (loop.ScreenshotDue && screenshotPath != null)
-            {
-                Save(screenshotPath);
-                Raylib.EndDrawing();
-                return 0;
-            }
-            Raylib.EndDrawing();
+            bool saveNow = loop.ScreenshotDue && screenshotPath != null;
+            DrawFrame(runtime, screen, saveNow ? screenshotPath : null);
+            if (saveNow) return 0;
             FrameDrawn?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
         }
         return EndOfRun(loop, screenshotPath, "the window was closed");
@@ -250,13 +241,20 @@ public sealed class GameWindow : IDisposable
         long start = Stopwatch.GetTimestamp();
         runtime.Step(dt);
         audio?.Update();
+        DrawFrame(runtime, screen, screenshotPath);
+        FrameDrawn?.Invoke(Stopwatch.GetElapsedTime(start).TotalSeconds);
+    }
+
+    /// <summary>Draws the runtime's state as one frame, saved to the path before it is shown when one is given.</summary>
+    private void DrawFrame(Runtime runtime, Vector2 screen, string? savePath)
+    {
         Raylib.BeginDrawing();
+        // Drawing is in render pixels: undo raylib's own scaling of logical window units.
         Rlgl.LoadIdentity();
         TakeAhead();
         drawer.Draw(runtime, screen);
-        if (screenshotPath != null) Save(screenshotPath);
+        if (savePath != null) Save(savePath);
         Raylib.EndDrawing();
-        FrameDrawn?.Invoke(Stopwatch.GetElapsedTime(start).TotalSeconds);
     }
 
     /// <summary>The exit code of a run that ends; one asked for a screenshot ends without it only as a failure.</summary>
@@ -324,8 +322,9 @@ public sealed class GameWindow : IDisposable
 
     private void UpdateCursor(Runtime runtime, Vector2 mouse)
     {
+        if (settings.HideCursor) return;
         var wanted = runtime.Input.CanPressAt(mouse) ? MouseCursor.PointingHand : MouseCursor.Default;
-        if (wanted == cursor || settings.HideCursor) return;
+        if (wanted == cursor) return;
         cursor = wanted;
         Raylib.SetMouseCursor(wanted);
     }
