@@ -25,9 +25,6 @@ public abstract class Renderer : Component
 
     public int SortingOrder { get; set; }
 
-    /// <summary>What the window keeps for this renderer between frames (where its picture lies); the engine never reads it.</summary>
-    public object? DrawCache { get; set; }
-
     internal override void AddToHash(ref StateHasher hash)
     {
         hash.Add(Sprite?.Name); hash.Add(Color); hash.Add(SortingLayer); hash.Add(SortingOrder);
