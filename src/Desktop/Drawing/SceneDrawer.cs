@@ -124,7 +124,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
     /// lives as long as its cache and holds the piece's current texture or none, so art let go or made again is
     /// never drawn stale; one kept from another cache (another window) is found again in this one.
     /// </summary>
-    private ArtSlot SlotOf(Component drawn, Sprite sprite)
+    private ArtSlot SlotOf(IShowsArt drawn, Sprite sprite)
     {
         if (drawn.DrawCache is KeptArt kept && ReferenceEquals(kept.Cache, textures))
         {

@@ -30,12 +30,6 @@ public abstract class Component : ISweptMember
     public Runtime Runtime => Owner.Scene.Runtime;
 
     /// <summary>
-    /// What the window keeps between frames for a component that shows art (a renderer, an image, a particle
-    /// system): where its art lies. The engine never reads it.
-    /// </summary>
-    public object? DrawCache { get; set; }
-
-    /// <summary>
     /// Joins the systems of the scene the owner belongs to (scripts, physics, animation, audio...); leaving is
     /// <see cref="Unregister"/>, called when the component is removed, its object destroyed or moved to another scene.
     /// </summary>

@@ -1,7 +1,7 @@
 namespace Velmo.Engine;
 
 /// <summary>Draws a picture at its object's transform, ordered by sorting layer, then sorting order.</summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IShowsArt
 {
     public Sprite? Sprite { get; set; }
 
@@ -24,6 +24,8 @@ public abstract class Renderer : Component
     }
 
     public int SortingOrder { get; set; }
+
+    public object? DrawCache { get; set; }
 
     internal override void AddToHash(ref StateHasher hash)
     {
