@@ -157,8 +157,6 @@ public sealed class TextureCache : IDisposable
         largestView = Math.Max(largestView, height);
     }
 
-    public void Want(string name, float density) => Want(SlotOf(name), density);
-
     /// <summary>Notes that the art is drawn at up to this density this frame.</summary>
     public void Want(ArtSlot slot, float density)
     {
