@@ -136,7 +136,12 @@ public sealed class on_trigger : SceneScript
         Destroy(corn.Require<BoxCollider>("harvest"));
         Config.Animator_fun(corn.Name, false);
         GameManager.Instance.corn_count++;
-        corn.Transform.Position = transform.Position;
+        // The cobs fill the basket's places in the order they come, so the child sees every one; a basket without
+        // places takes them all at its middle.
+        var places = Owner.Children;
+        var place = places.Count == 0 ? transform : places[(GameManager.Instance.corn_count - 1) % places.Count].Transform;
+        corn.Transform.Position = place.Position;
+        corn.Transform.Rotation = place.Rotation;
     }
 
     private IEnumerable<Wait> Scrub(Brush brush, SceneObject dirt)
