@@ -69,7 +69,7 @@ public sealed class Measurements(TextWriter output)
         using var self = Process.GetCurrentProcess();
         var gc = GC.GetGCMemoryInfo();
         var parts = $"resident {Mb(self.WorkingSet64)} MB, peak {Mb(self.PeakWorkingSet64)} MB, managed heap {Mb(GC.GetTotalMemory(false))} MB (committed {Mb(gc.TotalCommittedBytes)} MB)";
-        if (Window.NativeHeap.Usage() is var (inUse, held)) parts += $", C heap {Mb(inUse)} MB in use of {Mb(held)} MB";
+        if (Window.NativeHeap.Usage() is var (inUse, reserved)) parts += $", C heap {Mb(inUse)} MB in use of {Mb(reserved)} MB reserved";
         if (TextureBytes != null) parts += $", textures {Mb(TextureBytes())} MB";
         if (SoundBytes != null) parts += $", sounds {Mb(SoundBytes())} MB";
         Write($"story {number}: {parts}");

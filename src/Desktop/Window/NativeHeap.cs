@@ -30,8 +30,11 @@ internal static partial class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    /// <summary>Bytes the heap has handed out and not had back, and bytes it holds from the system; null off glibc.</summary>
-    public static (long InUse, long Held)? Usage()
+    /// <summary>
+    /// Bytes the heap has handed out and not had back, and bytes it has reserved from the system (trimmed pages among
+    /// them, which are no longer resident); null off glibc.
+    /// </summary>
+    public static (long InUse, long Reserved)? Usage()
     {
         if (!OperatingSystem.IsLinux()) return null;
         try
