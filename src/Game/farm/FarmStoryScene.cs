@@ -25,11 +25,12 @@ public abstract class FarmStoryScene : SceneScript
         Tween.MoveTo(banner, "y", 4.18f, "easetype", "easeInOutBounce", "time", 1f, "delay", 2f);
     }
 
-    /// <summary>The next button's press: the burst and the click now, the hand-over a second later.</summary>
+    /// <summary>The next button's press: the burst and the click now, the hand-over to the loading hub a second later.</summary>
     protected void PressNext()
     {
         if (Burst is { } burst) Config.Particle_fun(burst, true);
         Config.AudioSource_fun("click_4 (1)", true);
+        Runtime.ExpectScene("LoadingScene");
         CallLater(nameof(hello), 1);
     }
 
