@@ -239,7 +239,12 @@ public static class Launcher
         foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
         runtime.SceneExpected += name => window.ExpectScene(() => content.Content.Scenes.BuildAside(name));
-        if (measure != null) window.FrameDrawn += measure.Frame;
+        if (measure != null)
+        {
+            window.FrameDrawn += measure.Frame;
+            measure.TextureBytes = () => window.Textures.Bytes;
+            measure.SoundBytes = () => audio.Bytes;
+        }
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
         long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
         long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;

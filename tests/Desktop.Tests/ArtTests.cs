@@ -12,7 +12,7 @@ public class ArtTests
     {
         using var art = SvgArt.Load(Fixtures.ArtPath("soft_circle"));
         Assert.Equal(200, art.Bounds.Width);
-        var image = art.Rasterise(0.5f);
+        using var image = art.Rasterise(0.5f);
         Assert.Equal((100, 100), (image.Width, image.Height));
         // Half-transparent white: premultiplied, the colour is scaled by the alpha.
         var centre = image.Pixel(50, 50);

@@ -147,6 +147,67 @@ public class DrawingTests
         Assert.Null(textures.Get("half"));
     }
 
+    [DisplayFact]
+    public void Sprites_images_and_particles_draw_their_art_as_it_is_now_after_a_rename_or_after_it_is_made_again()
+    {
+        var red = new Sprite("square_red", Vector2.One);
+        var white = new Sprite("white_square", Vector2.One);
+        SpriteRenderer sprite = null!, first = null!;
+        UIImage image = null!;
+        ParticleSystem sparks = null!;
+        var scenes = new Fixtures.CodeScenes(new()
+        {
+            ["art"] = s =>
+            {
+                s.CreateObject("Main Camera").AddComponent<Camera>().Background = Background;
+                var o = s.CreateObject("sprite");
+                (o.Transform.LocalPosition, o.Transform.LocalScale) = (new(-4, 0, 0), new(2, 2, 1));
+                sprite = o.AddComponent<SpriteRenderer>();
+                sprite.Sprite = red;
+                sparks = s.CreateObject("sparks").AddComponent<ParticleSystem>();
+                sparks.Settings = new ParticleSettings
+                {
+                    Sprite = red, Rate = 0, Bursts = [new ParticleBurst(0, 1)], Lifetime = 30, Looping = false,
+                    StartSpeedMin = 0, StartSpeedMax = 0, StartSize = 1.5f, EndSize = 1.5f, PlayOnAwake = true,
+                };
+                var canvas = s.CreateObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                var picture = s.CreateObject("picture", canvas);
+                picture.Transform.LocalPosition = new(400, 0, 0);
+                image = picture.AddComponent<UIImage>();
+                image.Sprite = red;
+                // Drawn before the rest once shown, so its art is the first made after the textures are let go.
+                var bar = s.CreateObject("first", active: false);
+                bar.Transform.LocalPosition = new(4, 3, 0);
+                first = bar.AddComponent<SpriteRenderer>();
+                (first.Sprite, first.SortingOrder) = (new Sprite("bar", new(4, 0.6f)), -1);
+            },
+        });
+        using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = scenes });
+        runtime.SceneLoaded += window.PrepareScene;
+        runtime.LoadScene("art");
+        var path = Path.Combine(Path.GetTempPath(), "velmo-art-now.png");
+        void Expect(string when, byte r, byte g, byte b)
+        {
+            window.PlayStep(runtime, 1 / 60f, null, path);
+            using var shot = SKBitmap.Decode(path);
+            foreach (var (what, x, y) in new[] { ("sprite", 280, 400), ("particle", 600, 400), ("image", 1000, 400) })
+            {
+                var c = shot.GetPixel(x, y);
+                Assert.True((c.Red, c.Green, c.Blue) == (r, g, b), $"{when}: the {what} at ({x}, {y}) is ({c.Red}, {c.Green}, {c.Blue}), expected ({r}, {g}, {b})");
+            }
+        }
+
+        Expect("at the start", 255, 0, 0);
+        (sprite.Sprite, image.Sprite, sparks.Settings) = (white, white, sparks.Settings with { Sprite = white });
+        Expect("renamed", 255, 255, 255);
+        // Every texture let go and made again, the orange bar first: a texture kept from before would show orange or nothing.
+        first.Owner.SetActive(true);
+        window.Textures.Clear();
+        Expect("made again", 255, 255, 255);
+    }
+
     /// <summary>Takes a screenshot a number of game seconds on; the file is left in the temp folder to look at.</summary>
     private static SKBitmap Shoot(GameWindow window, Runtime runtime, double atSeconds, string name)
     {

@@ -153,4 +153,67 @@ public class FrameViewTests
         h.Runtime.View.Collect();
         Assert.Equal(["back", "far", "child late", "child early", "front"], h.Runtime.View.Items.Select(i => i.Source.Owner.Name));
     }
+
+    [Fact]
+    public void The_order_holds_for_any_keys_as_they_change_from_frame_to_frame()
+    {
+        // Keys at their extremes, depths that compare equal (0, -0) or last (NaN), parents made after their children's
+        // older siblings (so the walk is not in creation order), and two renderers on one object, alike in every key.
+        int[] orders = [int.MinValue, -70_000, -3, -1, 0, 1, 2, 255, 256, 70_000, int.MaxValue];
+        float[] depths = [0, -0f, 1.5f, -2, 1e-30f, -1e30f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        var random = new Random(3);
+        var h = CodeScenes.Start(s =>
+        {
+            var made = new List<SceneObject>();
+            for (int i = 0; i < 400; i++)
+            {
+                var o = s.CreateObject($"o{i}", made.Count > 0 && random.Next(3) == 0 ? made[random.Next(made.Count)] : null);
+                made.Add(o);
+                switch (random.Next(4))
+                {
+                    case 0:
+                        o.AddComponent<ParticleSystem>().Settings = new ParticleSettings
+                        {
+                            Rate = 0, Bursts = [new ParticleBurst(0, 1)], Lifetime = 1000, Looping = false, PlayOnAwake = true,
+                        };
+                        goto default;
+                    case 1:
+                        o.AddComponent<MeshRenderer>().Sprite = Square;
+                        goto default;
+                    default:
+                        o.AddComponent<SpriteRenderer>().Sprite = Square;
+                        break;
+                }
+            }
+        });
+        h.Step();
+        var all = h.Scene.AllObjects.SelectMany(o => o.Components).Where(c => c is Renderer or ParticleSystem).ToList();
+        Assert.Contains(all, c => c is ParticleSystem { ParticleCount: > 0 });
+
+        (int Layer, int Order, float Z, long Id, int Kind) KeyOf(Component c) => c switch
+        {
+            Renderer r => (r.SortingLayer, r.SortingOrder, c.Owner.Transform.Position.Z, c.Owner.Id, 0),
+            ParticleSystem p => (p.Settings.SortingLayer, p.Settings.SortingOrder, c.Owner.Transform.Position.Z, c.Owner.Id, 1),
+            _ => throw new InvalidOperationException(),
+        };
+        IEnumerable<Component> Walk(SceneObject o) =>
+            o.Components.Where(all.Contains).Concat(o.Children.SelectMany(Walk));
+        foreach (var changed in new[] { 0, all.Count, 0, 1, 5, all.Count, all.Count / 3, 0, all.Count })
+        {
+            foreach (var c in all.OrderBy(_ => random.Next()).Take(changed))
+            {
+                int layer = random.Next(4), order = orders[random.Next(orders.Length)];
+                switch (c)
+                {
+                    case Renderer r: (r.SortingLayer, r.SortingOrder) = (layer, order); break;
+                    case ParticleSystem p: p.Settings = p.Settings with { SortingLayer = layer, SortingOrder = order }; break;
+                }
+                if (random.Next(4) == 0) c.Owner.Transform.LocalPosition = new Vector3(0, 0, depths[random.Next(depths.Length)]);
+            }
+            var expected = h.Scene.Roots.SelectMany(Walk).OrderBy(c => KeyOf(c).Layer).ThenBy(c => KeyOf(c).Order)
+                .ThenByDescending(c => KeyOf(c).Z).ThenBy(c => KeyOf(c).Id).ThenBy(c => KeyOf(c).Kind).ToList();
+            h.Runtime.View.Collect();
+            Assert.Equal(expected, h.Runtime.View.Items.Select(i => i.Source));
+        }
+    }
 }

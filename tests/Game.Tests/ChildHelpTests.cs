@@ -123,7 +123,91 @@ public class ChildHelpTests
         Assert.False(Hint(h).IsShowing);
     }
 
+    public static TheoryData<string> OwnHints =>
+    [
+        "scripts: [ FixedHint: { target: first } ]",
+        "scripts: [ UsableHint: { targets: [first], hand: own hand } ]\n    children: [ { name: own hand, active: false } ]",
+    ];
+
+    [Theory]
+    [MemberData(nameof(OwnHints))]
+    public void The_hand_leaves_a_thing_the_scenes_own_hint_already_shows_to_that_hint(string ownHint)
+    {
+        var h = ShellFixtures.Start("quiet", [("quiet", $"{HintScene}\n  - name: own hint\n    {ownHint}\n")]);
+        h.Advance(6.1f);
+        Assert.Equal("second", Hint(h).Showing?.Name);
+
+        // With the scene's hint hidden, "first" is the idle hand's again; once that hint comes back, the hand goes.
+        var own = h.Object("own hint");
+        own.SetActive(false);
+        h.Object("second").SetActive(false);
+        h.Object("tool").SetActive(false);
+        h.PointerDown(new Vector2(5, 5));
+        h.PointerUp();
+        h.Advance(6.1f);
+        Assert.Equal("first", Hint(h).Showing?.Name);
+        own.SetActive(true);
+        h.Step();
+        Assert.False(Hand(h).ActiveSelf);
+        h.Advance(7);
+        Assert.False(Hint(h).IsShowing);
+    }
+
+    /// <summary>The scenes that open with their own hint on every thing that waits for the child.</summary>
+    public static TheoryData<string> ScenesOpeningWithTheirOwnHint => ["scene_3", "scene_4", "scene_5", "scene_6", "scene_8", "scene_9", "Scene4"];
+
+    [Theory]
+    [MemberData(nameof(ScenesOpeningWithTheirOwnHint))]
+    public void A_quiet_child_sees_one_hand_where_the_scene_already_shows_its_own(string scene)
+    {
+        var h = GameContent.Start(scene);
+        h.Advance(7);
+        var shown = SceneHints(h).Select(hint => hint.Pointing).OfType<SceneObject>().ToList();
+        Assert.NotEmpty(shown);
+        Assert.False(Hint(h).IsShowing, $"the idle hand shows {Hint(h).Showing?.Name} beside the scene's own hint at {string.Join(", ", shown.Select(o => o.Name))}");
+    }
+
+    [Theory]
+    [MemberData(nameof(StoryScenesOfBothStories))]
+    public void Every_pointing_hand_a_scene_draws_is_a_scene_hint_the_idle_hand_knows(string scene)
+    {
+        var h = GameContent.Start(scene);
+        string[] hands = ["shared/hand", "farm/levers/hint_hand", "boutique/scene4/hand"];
+        var pictures = h.Scene.AllObjects.Where(o => o.Name != "IdleHintHand"
+            && (o.GetComponent<SpriteRenderer>()?.Sprite ?? o.GetComponent<UIImage>()?.Sprite) is { } art && hands.Contains(art.Name));
+        foreach (var picture in pictures)
+        {
+            bool known = false;
+            for (var o = picture; o != null && !known; o = o.Parent) known = o.GetComponents<ISceneHint>().Any();
+            Assert.True(known, $"\"{picture.Name}\" in {scene} points like a hint but no scene hint carries it");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StoryScenesOfBothStories))]
+    public void A_button_not_usable_yet_starts_faded_and_a_usable_one_in_its_own_colours(string scene)
+    {
+        var h = GameContent.Start(scene);
+        h.Step();
+        foreach (var o in h.Scene.AllObjects)
+        {
+            if (o.GetComponent<UIButton>() is not { } button || o.GetComponent<UIImage>() is not { } image) continue;
+            var expected = button.Enabled && button.Interactable ? Color.White : NotUsableYet.Tint;
+            if (o.GetComponent<NotYetWiggle>() != null || image.Color.A < 1)
+                Assert.True(Near(image.Color, expected), $"\"{o.Name}\" in {scene} is {(button.Enabled && button.Interactable ? "usable" : "not usable yet")} but tinted {image.Color}");
+        }
+    }
+
+    public static TheoryData<string> StoryScenesOfBothStories =>
+        [.. StoryScenes, "HomeScene", "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
+
+    private static IEnumerable<ISceneHint> SceneHints(GamePlayer h) => h.Scene.AllObjects.SelectMany(o => o.GetComponents<ISceneHint>());
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>Equal to within what a colour written as "#rrggbbaa" keeps.</summary>
+    private static bool Near(Color a, Color b) =>
+        Math.Abs(a.R - b.R) < 0.01f && Math.Abs(a.G - b.G) < 0.01f && Math.Abs(a.B - b.B) < 0.01f && Math.Abs(a.A - b.A) < 0.01f;
 
     private const string WiggleScene = """
         scene: wiggles

@@ -129,6 +129,9 @@ public sealed class TextureCache : IDisposable
     /// <summary>Textures in use: atlas pages and pieces of their own.</summary>
     public int TextureCount => pages.Count + single.Count;
 
+    /// <summary>Bytes of texture in use, for measuring: a software GL driver keeps them in the process's heap.</summary>
+    public long Bytes => pages.Count * (long)PageSize * PageSize * 4 + single.Sum(t => (long)t.Width * t.Height * 4);
+
     /// <summary>Parses a piece of art for a one-off use (the window's icon); the caller disposes it.</summary>
     public SvgArt Art(string name) => SvgArt.Load(artPath(name));
 
@@ -153,8 +156,6 @@ public sealed class TextureCache : IDisposable
         if (height < largestView * ShrinkBelow) Clear();
         largestView = Math.Max(largestView, height);
     }
-
-    public void Want(string name, float density) => Want(SlotOf(name), density);
 
     /// <summary>Notes that the art is drawn at up to this density this frame.</summary>
     public void Want(ArtSlot slot, float density)
@@ -231,8 +232,12 @@ public sealed class TextureCache : IDisposable
     private void Start(ArtSlot slot, float density, bool again = false)
     {
         float bucket = again ? density : Bucket(density);
-        if (slot.Pending is { } p && p.Density >= density * 0.999f) return;
-        if (slot.Pending == null) inFlight.Add(slot);
+        if (slot.Pending is { } p)
+        {
+            if (p.Density >= density * 0.999f) return;
+            Drop(p.Raster);
+        }
+        else inFlight.Add(slot);
         var path = artPath(slot.Name);
         var raster = Task.Factory.StartNew(() =>
         {
@@ -263,6 +268,7 @@ public sealed class TextureCache : IDisposable
         {
             throw new ArtError($"art \"{slot.Name}\": {e.Message}");
         }
+        using var _ = image;
         Let(slot);
         var (texture, uv, page) = Place(image, slot.Name);
         // The density asked for, even when the texture had to stay smaller: asking again would not make it larger.
@@ -332,11 +338,17 @@ public sealed class TextureCache : IDisposable
         {
             slot.Texture = null;
             slot.Page = null;
+            if (slot.Pending is { } p) Drop(p.Raster);
             slot.Pending = null;
         }
         inFlight.Clear();
         largestView = 0;
     }
+
+    /// <summary>A raster no slot waits for any more is freed once it is made.</summary>
+    private static void Drop(Task<RasterImage> raster) =>
+        raster.ContinueWith(t => t.Result.Dispose(), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     private static float Bucket(float density) => MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * StepsPerOctave) / StepsPerOctave);
 
@@ -364,8 +376,7 @@ public sealed class TextureCache : IDisposable
         }
         page.Live++;
         var (x, y) = spot!.Value;
-        fixed (byte* p = image.Pixels)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, image.Width, image.Height), p);
+        Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, image.Width, image.Height), image.Data);
         float s = PageSize;
         return (page.Texture, new Vector4(x / s, y / s, (x + image.Width) / s, (y + image.Height) / s), page);
     }
@@ -384,12 +395,8 @@ public sealed class TextureCache : IDisposable
     /// <summary>Loads premultiplied pixels into a texture of their own.</summary>
     public static unsafe Texture2D Upload(RasterImage image, string what)
     {
-        Texture2D texture;
-        fixed (byte* p = image.Pixels)
-        {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(img);
-        }
+        var img = new Image { Data = image.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(img);
         if (!Raylib.IsTextureValid(texture)) throw new ArtError($"art file \"{what}\": the graphics driver refused a {image.Width} x {image.Height} texture");
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);

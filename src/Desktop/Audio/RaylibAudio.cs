@@ -41,6 +41,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public bool Ready { get; private set; }
 
+    /// <summary>Bytes the loaded sounds hold, for measuring: their samples here and the device's copy of each.</summary>
+    public long Bytes => clips.Values.Sum(c => c.Samples.Length * 2L + (long)c.Sound.FrameCount * c.Sound.Stream.Channels * c.Sound.Stream.SampleSize / 8);
+
     /// <summary>Opens the audio device and loads every sound of the book; without a device, logs that once.</summary>
     public static RaylibAudio Open(SoundBook sounds, AudioLevels levels, Action<string> log) => Open(Synthesise(sounds), levels, log);
 

@@ -13,8 +13,9 @@ namespace Velmo.Desktop.Drawing;
 /// Draws the runtime's state into the current raylib frame, in render pixels: the camera's background in the
 /// letterboxed view, then the frame's view bottom-up: world sprites, meshes and particles in order, world canvases, then
 /// screen canvases over them.
-/// Every quad goes through its object's full world matrix, and everything is drawn premultiplied. A renderer keeps
-/// the slot of its art, so a frame looks no names up; quads on one texture go out as one run.
+/// Every quad goes through its object's full world matrix, and everything is drawn premultiplied. Whatever shows art
+/// (a renderer, an image, a particle system) keeps the slot of its art, so a frame looks no names up; quads on one
+/// texture go out as one run.
 /// </summary>
 public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
 {
@@ -22,9 +23,10 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
     private readonly List<List<UIElement>> canvasElements = [];
     private readonly QuadBatch quads = new();
 
-    /// <summary>What a renderer keeps between frames: its art's slot, for the sprite it had then.</summary>
-    private sealed class RendererArt(Sprite sprite, ArtSlot slot)
+    /// <summary>What a component that shows art keeps between frames: its art's slot in one cache, for the sprite it had then.</summary>
+    private sealed class KeptArt(TextureCache cache, Sprite sprite, ArtSlot slot)
     {
+        public TextureCache Cache { get; } = cache;
         public Sprite Sprite { get; set; } = sprite;
         public ArtSlot Slot { get; set; } = slot;
     }
@@ -117,17 +119,21 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
         Raylib.EndBlendMode();
     }
 
-    /// <summary>The slot of a renderer's art, kept on the renderer while its sprite stays the same.</summary>
-    private ArtSlot SlotOf(Renderer r, Sprite sprite)
+    /// <summary>
+    /// The slot of a renderer's, image's or particle system's art, kept on it while its sprite stays the same. A slot
+    /// lives as long as its cache and holds the piece's current texture or none, so art let go or made again is
+    /// never drawn stale; one kept from another cache (another window) is found again in this one.
+    /// </summary>
+    private ArtSlot SlotOf(IShowsArt drawn, Sprite sprite)
     {
-        if (r.DrawCache is RendererArt kept)
+        if (drawn.DrawCache is KeptArt kept && ReferenceEquals(kept.Cache, textures))
         {
             if (ReferenceEquals(kept.Sprite, sprite)) return kept.Slot;
             kept.Sprite = sprite;
             return kept.Slot = textures.SlotOf(sprite.Name);
         }
         var slot = textures.SlotOf(sprite.Name);
-        r.DrawCache = new RendererArt(sprite, slot);
+        drawn.DrawCache = new KeptArt(textures, sprite, slot);
         return slot;
     }
 
@@ -143,7 +149,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
                 textures.Want(SlotOf(r, r.Sprite!), Math.Max(s.X, s.Y) * perWorldUnit);
             }
             else if (item.Source is ParticleSystem { Settings.Sprite: { } sprite } p)
-                textures.Want(sprite.Name, ParticleDensity(p.Settings, sprite, map));
+                textures.Want(SlotOf(p, sprite), ParticleDensity(p.Settings, sprite, map));
         }
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -154,7 +160,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
             UISystem.ElementsInOrder(canvas, elements);
             foreach (var e in elements)
                 if (e is UIImage { Sprite: { } sprite } image)
-                    textures.Want(sprite.Name, ImageDensity(image, sprite, Scale(image.Owner.Transform.WorldMatrix), perUnit));
+                    textures.Want(SlotOf(image, sprite), ImageDensity(image, sprite, Scale(image.Owner.Transform.WorldMatrix), perUnit));
         }
     }
 
@@ -185,7 +191,9 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
     private void DrawParticles(ParticleSystem system, ViewMapping map)
     {
         var sprite = system.Settings.Sprite;
-        var tex = sprite != null ? textures.Get(sprite.Name) : null;
+        var tex = sprite != null ? SlotOf(system, sprite).Texture : null;
+        // Art not made yet is not stood in for by plain squares.
+        if (sprite != null && tex == null) return;
         uint id = tex?.Texture.Id ?? Rlgl.GetTextureIdDefault();
         var uv = tex != null ? Corners(tex.Uv) : new Vector4(0, 1, 1, 0);
         float aspect = sprite != null ? sprite.Size.Y / sprite.Size.X : 1;
@@ -225,7 +233,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
         var uv = new Vector4(0, 1, 1, 0);
         if (image.Sprite is { } sprite)
         {
-            if (textures.Get(sprite.Name) is not { } tex) return;
+            if (SlotOf(image, sprite).Texture is not { } tex) return;
             id = tex.Texture.Id;
             uv = Corners(tex.Uv);
         }

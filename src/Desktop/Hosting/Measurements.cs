@@ -52,13 +52,27 @@ public sealed class Measurements(TextWriter output)
         scene = name;
     }
 
-    /// <summary>A story ended: the last visit, and the memory the process holds.</summary>
+    /// <summary>Bytes of texture the window holds, when there is one.</summary>
+    public Func<long>? TextureBytes { get; set; }
+
+    /// <summary>Bytes the loaded sounds hold, when there are any.</summary>
+    public Func<long>? SoundBytes { get; set; }
+
+    /// <summary>
+    /// A story ended: the last visit, and the memory the process holds, with where it lies: the managed heap (what
+    /// is live and what the collector holds from the system), the C heap (in use and held) and the textures in it.
+    /// </summary>
     public void StoryEnded(int number)
     {
         EndVisit();
         scene = null;
         using var self = Process.GetCurrentProcess();
-        Write($"story {number}: resident {Mb(self.WorkingSet64)} MB, peak {Mb(self.PeakWorkingSet64)} MB, managed heap {Mb(GC.GetTotalMemory(false))} MB");
+        var gc = GC.GetGCMemoryInfo();
+        var parts = $"resident {Mb(self.WorkingSet64)} MB, peak {Mb(self.PeakWorkingSet64)} MB, managed heap {Mb(GC.GetTotalMemory(false))} MB (committed {Mb(gc.TotalCommittedBytes)} MB)";
+        if (Window.NativeHeap.Usage() is var (inUse, held)) parts += $", C heap {Mb(inUse)} MB in use of {Mb(held)} MB";
+        if (TextureBytes != null) parts += $", textures {Mb(TextureBytes())} MB";
+        if (SoundBytes != null) parts += $", sounds {Mb(SoundBytes())} MB";
+        Write($"story {number}: {parts}");
     }
 
     private void EndVisit()

@@ -115,7 +115,7 @@ public sealed class GameWindow : IDisposable
     {
         using var _ = art;
         var density = 64 / Math.Max(art.Bounds.Width, art.Bounds.Height);
-        var raster = art.Rasterise(density);
+        using var raster = art.Rasterise(density);
         var straight = Unpremultiplied(raster.Pixels);
         unsafe
         {
@@ -125,9 +125,9 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Window icons take straight alpha.</summary>
-    private static byte[] Unpremultiplied(byte[] premultiplied)
+    private static byte[] Unpremultiplied(Span<byte> premultiplied)
     {
-        var p = (byte[])premultiplied.Clone();
+        var p = premultiplied.ToArray();
         for (int i = 0; i < p.Length; i += 4)
         {
             int a = p[i + 3];

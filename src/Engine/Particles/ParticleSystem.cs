@@ -77,7 +77,7 @@ public struct Particle
 /// on a paused system it resumes). Pause freezes emission and particles where they are. Stop ends emission and lets
 /// live particles live out their life. A cycle that does not loop stops by itself at the end of its duration.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IShowsArt
 {
     private ParticleSettings settings = new();
     private Particle[] particles = [];
@@ -105,6 +105,8 @@ public sealed class ParticleSystem : Component
             if (old.Space != value.Space && count > 0) ConvertSpace(value.Space);
         }
     }
+
+    public object? DrawCache { get; set; }
 
     /// <summary>True from Play until Stop (or until a cycle that does not loop has ended), paused or not.</summary>
     public bool IsPlaying { get; private set; }

@@ -21,24 +21,18 @@ public readonly record struct PointerHit(bool OnUI, UIButton? Button, BoxCollide
 /// </summary>
 public sealed class FrameView(Runtime runtime)
 {
-    private static readonly Comparison<WorldItem> Order = (a, b) =>
+    /// <summary>The frame's order, and for two colliders of one object the one added later on top.</summary>
+    private static int Order(in WorldItem a, in WorldItem b)
     {
-        int c = a.Layer.CompareTo(b.Layer);
-        if (c != 0) return c;
-        c = a.Order.CompareTo(b.Order);
-        if (c != 0) return c;
-        c = b.Z.CompareTo(a.Z);
-        if (c != 0) return c;
-        c = a.Id.CompareTo(b.Id);
-        if (c != 0) return c;
-        c = (a.Source is ParticleSystem ? 1 : 0).CompareTo(b.Source is ParticleSystem ? 1 : 0);
+        int c = WorldOrder.Compare(a, b);
         return c != 0 || a.Source is not BoxCollider x || b.Source is not BoxCollider y ? c : x.Serial.CompareTo(y.Serial);
-    };
+    }
 
     private static readonly CanvasMode[] CanvasModes = [CanvasMode.World, CanvasMode.Screen];
 
     // Reused every frame, so collecting and hit testing allocate nothing once the lists have grown.
     private readonly List<WorldItem> items = [];
+    private readonly WorldOrder order = new();
     // This frame's walk and the last one's: when they match, the order sorted last frame still holds.
     private List<WorldItem> walked = [];
     private List<WorldItem> lastWalk = [];
@@ -63,12 +57,7 @@ public sealed class FrameView(Runtime runtime)
         walked.Clear();
         WalkRoots(runtime.Persistent);
         WalkRoots(runtime.Scene);
-        if (!SameItems(walked, lastWalk))
-        {
-            items.Clear();
-            items.AddRange(walked);
-            items.Sort(Order);
-        }
+        if (!SameItems(walked, lastWalk)) order.Sort(walked, items);
         (walked, lastWalk) = (lastWalk, walked);
         CollectCanvases();
     }

@@ -1,7 +1,7 @@
 namespace Velmo.Engine;
 
 /// <summary>Draws a picture at its object's transform, ordered by sorting layer, then sorting order.</summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IShowsArt
 {
     public Sprite? Sprite { get; set; }
 
@@ -25,7 +25,6 @@ public abstract class Renderer : Component
 
     public int SortingOrder { get; set; }
 
-    /// <summary>What the window keeps for this renderer between frames (where its picture lies); the engine never reads it.</summary>
     public object? DrawCache { get; set; }
 
     internal override void AddToHash(ref StateHasher hash)

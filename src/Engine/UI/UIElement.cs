@@ -42,11 +42,13 @@ public abstract class UIElement : Component
 public enum FillMethod { None, Horizontal }
 
 /// <summary>A picture in the UI; with a horizontal fill it shows only the left part given by <see cref="FillAmount"/>.</summary>
-public sealed class UIImage : UIElement
+public sealed class UIImage : UIElement, IShowsArt
 {
     private float fillAmount = 1f;
 
     public Sprite? Sprite { get; set; }
+
+    public object? DrawCache { get; set; }
 
     public FillMethod Fill { get; set; } = FillMethod.None;
 

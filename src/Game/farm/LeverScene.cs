@@ -133,7 +133,7 @@ public abstract class LeverScene : FarmStoryScene
 
     public void on_btn_enabled() => StepButton.Switch("on", true, nameof(on_btn_enabled));
 
-    /// <summary>The first step of every machine run: its power button goes grey so it cannot start a second run.</summary>
+    /// <summary>The first step of every machine run: its power button fades so it cannot start a second run.</summary>
     protected static void PowerButtonOff(string operation) => StepButton.Switch("on", false, operation);
 
     /// <summary>Completion call of the belt's move: it has reached its end.</summary>

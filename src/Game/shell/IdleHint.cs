@@ -6,8 +6,8 @@ namespace Velmo.Game;
 /// <summary>
 /// The hint hand: once the child has pressed nothing for <see cref="quietSeconds"/> while a <see cref="HintTarget"/>
 /// of the scene waits, the hand taps on it, or shows a tool's way to where it is dragged. The next press sends the
-/// hand away and starts the quiet time again. The hand is an image on this object's screen canvas, its pivot at the
-/// fingertip.
+/// hand away and starts the quiet time again. A thing the scene's own hint already shows is left to that hint. The
+/// hand is an image on this object's screen canvas, its pivot at the fingertip.
 /// </summary>
 public sealed class IdleHint : SceneScript
 {
@@ -21,6 +21,7 @@ public sealed class IdleHint : SceneScript
     public UIImage? hand;
 
     private readonly List<HintTarget> targets = [];
+    private readonly List<ISceneHint> sceneHints = [];
     private HintTarget? current;
     private int next;
     private float quiet;
@@ -35,13 +36,14 @@ public sealed class IdleHint : SceneScript
     {
         // Stable: equal orders keep their place in the scene.
         targets.AddRange(Owner.Scene.AllObjects.SelectMany(o => o.GetComponents<HintTarget>()).OrderBy(t => t.order));
+        sceneHints.AddRange(Owner.Scene.AllObjects.SelectMany(o => o.GetComponents<ISceneHint>()));
         Hand("hide the hint hand").Owner.SetActive(false);
     }
 
     protected override void Update()
     {
         var image = Hand("show the hint hand");
-        if (Runtime.Input.PressHeld || current is { IsWaiting: false }) Leave(image);
+        if (Runtime.Input.PressHeld || current is { } shownNow && !Waits(shownNow)) Leave(image);
         if (current == null)
         {
             var waiting = NextWaiting();
@@ -74,9 +76,18 @@ public sealed class IdleHint : SceneScript
         for (int k = 0; k < targets.Count; k++)
         {
             var t = targets[(next + k) % targets.Count];
-            if (!t.IsDestroyed && t.IsWaiting) return t;
+            if (Waits(t)) return t;
         }
         return null;
+    }
+
+    private bool Waits(HintTarget target) => !target.IsDestroyed && target.IsWaiting && !ShownByTheScene(target.Owner);
+
+    private bool ShownByTheScene(SceneObject target)
+    {
+        foreach (var h in sceneHints)
+            if (h is not Component { IsDestroyed: true } && h.Pointing == target) return true;
+        return false;
     }
 
     /// <summary>The fingertip's place on this canvas: pressing and lifting over a button, along the way for a tool.</summary>
