@@ -144,6 +144,12 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void PrepareScene(Scene scene)
     {
+        // The first scene's art begun ahead is taken over by its load, so the load waits for the begin to be over.
+        if (first != null)
+        {
+            ((IAsyncResult)first).AsyncWaitHandle.WaitOne();
+            first = null;
+        }
         var screen = RenderSize;
         textures.Ahead(SceneDrawer.ArtOf(scene, screen).Concat(SceneDrawer.ArtOf(scene.Runtime.Persistent, screen)).ToList(), newLoad: true);
         // The textures let go are freed by the GL driver into the C heap, which keeps freed memory unless asked.
@@ -160,6 +166,18 @@ public sealed class GameWindow : IDisposable
         var screen = RenderSize;
         ahead.Add(Task.Run(() => SceneDrawer.ArtOf(buildAside(), screen).ToList()));
     }
+
+    /// <summary>
+    /// The first scene, before it loads: it is built aside on a worker and its art begun there at once, so that art
+    /// is made while the sounds open and the content is checked, and the first frame finds most of it ready.
+    /// </summary>
+    public void ExpectFirstScene(Func<Scene> buildAside)
+    {
+        var screen = RenderSize;
+        first = Task.Run(() => textures.Begin(SceneDrawer.ArtOf(buildAside(), screen)));
+    }
+
+    private Task? first;
 
     // Expected scenes whose art is not handed to the cache yet: a press can expect one while the hub's is being built.
     private readonly List<Task<List<(string Name, float Density)>>> ahead = [];
@@ -360,6 +378,7 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         foreach (var task in ahead) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
         textures.Dispose();
         font.Value.Dispose();
         if (KeepNativeWindow)

@@ -30,8 +30,14 @@ public abstract class FarmStoryScene : SceneScript
     {
         if (Burst is { } burst) Config.Particle_fun(burst, true);
         Config.AudioSource_fun("click_4 (1)", true);
-        Runtime.ExpectScene("LoadingScene");
-        CallLater(nameof(hello), 1);
+        HelloIn(1);
+    }
+
+    /// <summary>Calls <c>hello</c> after a delay, telling the runtime now where it leads so the next scene is made ahead.</summary>
+    protected void HelloIn(float seconds, string leadsTo = "LoadingScene")
+    {
+        Runtime.ExpectScene(leadsTo);
+        CallLater(nameof(hello), seconds);
     }
 
     /// <summary>Stores the next scene's number for the loading hub and goes there.</summary>
