@@ -35,21 +35,24 @@ public sealed class Measurements(TextWriter output)
         var now = Now;
         phases.Add((name, now - lastPhaseMs));
         lastPhaseMs = now;
+        // The first frame's pauses are those since the phase before it; the start-up's are told on its own line.
+        pausedBefore = GC.GetTotalPauseDuration();
     }
 
     /// <summary>A frame was drawn in this many seconds; the first one ends the start-up.</summary>
     public void Frame(double seconds)
     {
+        var paused = GC.GetTotalPauseDuration();
+        pauses.Add((paused - pausedBefore).TotalMilliseconds);
+        pausedBefore = paused;
         if (!firstFrameSeen)
         {
             Phase("first frame");
             firstFrameSeen = true;
-            Write($"start-up {Ms(lastPhaseMs)} ms to the first frame: {string.Join(", ", phases.Select(p => $"{p.Name} {Ms(p.Ms)}"))}");
+            Write($"start-up {Ms(lastPhaseMs)} ms to the first frame: {string.Join(", ", phases.Select(p => $"{p.Name} {Ms(p.Ms)}"))}" +
+                $" (collector pauses {Ms(paused.TotalMilliseconds)} ms in all)");
         }
         frames.Add(seconds * 1000);
-        var paused = GC.GetTotalPauseDuration();
-        pauses.Add((paused - pausedBefore).TotalMilliseconds);
-        pausedBefore = paused;
     }
 
     /// <summary>A scene was loaded: the frames since the previous load are reported as that scene's visit.</summary>
