@@ -34,17 +34,20 @@ public sealed class ArtSlot(string name)
     /// <summary>The scene load the piece was last drawn or named in.</summary>
     internal int LastUsed { get; set; }
 
-    private int lastDrawn;
+    private int? lastDrawn;
 
-    /// <summary>How many scene loads have drawn the piece: art that keeps coming back (the loading scene's) is kept longer.</summary>
-    internal int DrawnLoads { get; private set; }
+    /// <summary>
+    /// Loads from the one before last that drew the piece to the last (0 while only one has): art that comes back
+    /// soon (the loading scene's, between every two scenes) is kept longer.
+    /// </summary>
+    internal int Return { get; private set; }
 
     internal void Drawn(int load)
     {
         LastUsed = load;
         if (lastDrawn == load) return;
+        if (lastDrawn is { } before) Return = load - before;
         lastDrawn = load;
-        DrawnLoads++;
     }
 
     /// <summary>The largest density asked for this frame (0: not asked).</summary>
@@ -68,8 +71,9 @@ internal sealed class AtlasPage(Texture2D texture, AtlasPacker packer)
 /// switches texture rarely (each switch costs a draw call); large pieces such as backgrounds get a texture of their
 /// own. SVGs are parsed and rasterised on workers and dropped once rasterised; uploads stay on the GL thread, a few
 /// each frame, so a scene's art can be made while the scene before it is still shown (<see cref="Ahead"/>). Only a
-/// piece that must be drawn this frame and has no texture yet is waited for. Textures stay across scene loads and
-/// are let go once a piece has gone unused for a whole scene; a page whose pieces are all gone is freed.
+/// piece that must be drawn this frame and has no texture yet is waited for. Textures stay across scene loads while
+/// the pieces keep coming back soon and are let go once a piece has gone unused for a whole scene otherwise; a page
+/// whose pieces are all gone is freed.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -335,16 +339,17 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Lets go of what this load does not use: at once for art of one scene; art that has come back before (the
-    /// loading scene's, shared pieces) only after three loads without it, so the hub between two scenes keeps its
-    /// own, also when a scene loads itself again.
+    /// Lets go of what this load does not use: at once for art of one scene, also when a later story comes back to
+    /// it; art that came back within a few loads (the loading scene's, shared pieces, a scene loaded again) only
+    /// after that many loads without it, so the hub between two scenes keeps its own.
     /// </summary>
     private void ReleaseUnused()
     {
         foreach (var slot in slots.Values)
         {
             if (slot.Pending != null || slot.LastUsed >= loads) continue;
-            if (slot.DrawnLoads < 2 || slot.LastUsed < loads - RecurringKeptFor) Let(slot);
+            bool comesBack = slot.Return is > 0 and <= RecurringKeptFor;
+            if (!comesBack || slot.LastUsed < loads - RecurringKeptFor) Let(slot);
         }
     }
 
@@ -361,7 +366,7 @@ public sealed class TextureCache : IDisposable
             if (slot is { Page.Retiring: true, Pending: null, Texture: { } t }) Start(slot, t.Density, again: true);
     }
 
-    /// <summary>Loads that art which keeps coming back may go unused before it is let go.</summary>
+    /// <summary>Loads within which art must come back to count as recurring, and that it may then go unused before it is let go.</summary>
     private const int RecurringKeptFor = 3;
 
     /// <summary>A page with less than this part of it in use is retired at a scene load.</summary>

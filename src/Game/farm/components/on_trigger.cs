@@ -228,7 +228,7 @@ public sealed class on_trigger : SceneScript
         }
         Config.Particle_fun("shower_particle", false);
         LeverHint(operation).SetActive(true);
-        Config.Button_UI("lever_up", true);
+        StepButton.Switch("lever_up", true, operation);
     }
 
     /// <summary>The washing scene's lever hint, reached through its script.</summary>
