@@ -230,6 +230,7 @@ public static class Launcher
         // Measured frames are drawn unpaced, so each one's time is its own work and not the wait for the next.
         var settings = new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false, TargetFps = options.Measure ? 0 : 60 };
         using var window = new GameWindow(settings, content.Content.ArtPath, measure == null ? null : measure.Phase);
+        window.ExpectFirstScene(() => content.Content.Scenes.BuildAside(scene));
         var levels = Levels(options);
         var early = new List<string>();
         using var audio = RaylibAudio.Open(content.Sounds!, levels, early.Add);
@@ -339,6 +340,7 @@ public static class Launcher
             Kiosk = options.Kiosk,
             HideCursor = options.Touch,
         }, content.ArtPath, measure == null ? null : measure.Phase);
+        window.ExpectFirstScene(() => content.Scenes.BuildAside(scene));
         var early = new List<string>();
         var levels = Levels(options);
         using var audio = RaylibAudio.Open(checkedContent.Sounds!, levels, early.Add);

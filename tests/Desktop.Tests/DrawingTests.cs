@@ -371,6 +371,9 @@ public class DrawingTests
         Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(shipped)!, "OFL.txt")), "the font's licence ships beside it");
         using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false, FontFile = shipped }, Fixtures.ArtPath);
         Assert.Equal(shipped, window.FontSource);
+        // Small text is filtered down through mipmaps, made with the glyphs rather than by the driver at upload.
+        using var font = TextFont.Load(TextFont.Rasterise(shipped));
+        Assert.True(font.Font.Texture.Mipmaps > 1, $"{font.Font.Texture.Mipmaps} mipmap level");
     }
 
     [Theory]

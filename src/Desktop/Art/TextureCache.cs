@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -121,6 +122,9 @@ public sealed class TextureCache : IDisposable
     private readonly List<AtlasPage> pages = [];
     // Every raster started and not known to be over, those given up included: native code must not outlive the cache.
     private readonly List<Task> running = [];
+    // Rasters begun from another thread before any slot asked for them (the first scene's, while the window opens),
+    // by name; the slot that asks first takes its raster over.
+    private readonly ConcurrentDictionary<string, (float Density, Task<RasterImage> Raster)> begun = new(StringComparer.Ordinal);
     private readonly List<Texture2D> single = [];
     private float largestView;
     private int loads;
@@ -192,6 +196,31 @@ public sealed class TextureCache : IDisposable
             if (slot.Texture is { } t && t.Density >= density * 0.999f) continue;
             Start(slot, density);
         }
+        if (newLoad) DropBegun();
+    }
+
+    /// <summary>
+    /// Begins making art on the workers before the scene that shows it has loaded or any frame is drawn; safe from
+    /// any thread. Meant for the first scene, while nothing is made yet: what its load does not ask for is dropped.
+    /// </summary>
+    public void Begin(IEnumerable<(string Name, float Density)> art)
+    {
+        foreach (var (name, density) in art)
+        {
+            if (!(density > 0) || float.IsInfinity(density) || begun.ContainsKey(name)) continue;
+            float bucket = Bucket(density);
+            begun[name] = (bucket, Raster(name, bucket));
+        }
+    }
+
+    private void DropBegun()
+    {
+        foreach (var name in begun.Keys)
+        {
+            if (!begun.TryRemove(name, out var b)) continue;
+            Drop(b.Raster);
+            running.Add(b.Raster);
+        }
     }
 
     /// <summary>
@@ -242,15 +271,26 @@ public sealed class TextureCache : IDisposable
             Drop(p.Raster);
         }
         else inFlight.Add(slot);
-        var path = artPath(slot.Name);
-        var raster = Task.Factory.StartNew(() =>
+        Task<RasterImage>? raster = null;
+        if (begun.TryRemove(slot.Name, out var early))
         {
-            using var art = SvgArt.Load(path);
-            return art.Rasterise(bucket);
-        }, CancellationToken.None, TaskCreationOptions.None, Rasterisers);
+            if (early.Density >= bucket * 0.999f) (bucket, raster) = early;
+            else Drop(early.Raster);
+        }
+        raster ??= Raster(slot.Name, bucket);
         slot.Pending = (bucket, raster);
         running.Add(raster);
         Rasterised++;
+    }
+
+    private Task<RasterImage> Raster(string name, float density)
+    {
+        var path = artPath(name);
+        return Task.Factory.StartNew(() =>
+        {
+            using var art = SvgArt.Load(path);
+            return art.Rasterise(density);
+        }, CancellationToken.None, TaskCreationOptions.None, Rasterisers);
     }
 
     /// <summary>Waits for a slot's raster if need be and puts it on a texture; a bad file stops with its name.</summary>
@@ -414,6 +454,7 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public void Dispose()
     {
+        DropBegun();
         foreach (var task in running) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         running.Clear();
         Clear();
