@@ -354,6 +354,7 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
+        drawer.Dispose();
         textures.Dispose();
         font.Value.Dispose();
         if (KeepNativeWindow)
