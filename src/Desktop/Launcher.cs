@@ -230,6 +230,7 @@ public static class Launcher
         // Measured frames are drawn unpaced, so each one's time is its own work and not the wait for the next.
         var settings = new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false, TargetFps = options.Measure ? 0 : 60 };
         using var window = new GameWindow(settings, content.Content.ArtPath, measure == null ? null : measure.Phase);
+        window.ExpectFirstScene(() => content.Content.Scenes.BuildAside(scene));
         var levels = Levels(options);
         var early = new List<string>();
         using var audio = RaylibAudio.Open(content.Sounds!, levels, early.Add);
@@ -239,7 +240,12 @@ public static class Launcher
         foreach (var line in early) runtime.Log.Write(line);
         runtime.SceneLoaded += window.PrepareScene;
         runtime.SceneExpected += name => window.ExpectScene(() => content.Content.Scenes.BuildAside(name));
-        if (measure != null) window.FrameDrawn += measure.Frame;
+        if (measure != null)
+        {
+            window.FrameDrawn += measure.Frame;
+            measure.TextureBytes = () => window.Textures.Bytes;
+            measure.SoundBytes = () => audio.Bytes;
+        }
         // The first step is frame 1, so a screenshot at time 0 is of the first frame.
         long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
         long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;
@@ -334,6 +340,7 @@ public static class Launcher
             Kiosk = options.Kiosk,
             HideCursor = options.Touch,
         }, content.ArtPath, measure == null ? null : measure.Phase);
+        window.ExpectFirstScene(() => content.Scenes.BuildAside(scene));
         var early = new List<string>();
         var levels = Levels(options);
         using var audio = RaylibAudio.Open(checkedContent.Sounds!, levels, early.Add);

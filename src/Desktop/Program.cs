@@ -1,3 +1,5 @@
 using Velmo.Desktop;
+using Velmo.Desktop.Window;
 
+NativeHeap.Configure();
 return Launcher.Run(args, Velmo.Game.GameContent.Root, Console.Out, Console.Error);

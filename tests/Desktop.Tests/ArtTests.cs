@@ -12,7 +12,7 @@ public class ArtTests
     {
         using var art = SvgArt.Load(Fixtures.ArtPath("soft_circle"));
         Assert.Equal(200, art.Bounds.Width);
-        var image = art.Rasterise(0.5f);
+        using var image = art.Rasterise(0.5f);
         Assert.Equal((100, 100), (image.Width, image.Height));
         // Half-transparent white: premultiplied, the colour is scaled by the alpha.
         var centre = image.Pixel(50, 50);
@@ -48,6 +48,25 @@ public class ArtTests
         var path = ArtOrBroken(name);
         var e = Assert.Throws<ArtError>(() => SvgArt.Load(path));
         Assert.StartsWith($"art file \"{path}\" {problem}", e.Message);
+    }
+
+    /// <summary>
+    /// Art begun before its scene loads (the first scene's, while the window opens) is taken over by the load when it
+    /// was begun at least as large as the load asks, and made again only when it was begun smaller.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f, 1)]
+    [InlineData(2f, 1f, 1)]
+    [InlineData(0.5f, 1f, 2)]
+    public void Art_begun_before_its_load_is_taken_over_by_the_load_unless_it_was_begun_too_small(float begun, float loaded, int rasters)
+    {
+        int made = 0;
+        using (var cache = new TextureCache(name => { Interlocked.Increment(ref made); return Fixtures.ArtPath(name); }))
+        {
+            cache.Begin([("soft_circle", begun)]);
+            cache.Ahead([("soft_circle", loaded)], newLoad: true);
+        }
+        Assert.Equal(rasters, made);
     }
 
     [Fact]

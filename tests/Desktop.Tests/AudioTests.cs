@@ -61,6 +61,11 @@ public partial class AudioTests
                 source.Clip = clip;
                 return source;
             }).ToArray();
+            // A loop streams from the samples: the device's copy of a clip is made at its first other play.
+            long samplesOnly = audio.Bytes;
+            sources[0].Loop = true;
+            sources[0].Play();
+            Assert.Equal(samplesOnly, audio.Bytes);
             foreach (var (source, i) in sources.Select((s, i) => (s, i)))
             {
                 source.Loop = i % 2 == 0;
@@ -78,6 +83,7 @@ public partial class AudioTests
                 audio.Update();
                 Thread.Sleep(2);
             }
+            Assert.True(audio.Bytes > samplesOnly);
             foreach (var source in sources) source.Stop();
             sources[0].Play();
         }

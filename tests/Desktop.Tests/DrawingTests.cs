@@ -110,7 +110,7 @@ public class DrawingTests
     }
 
     [DisplayFact]
-    public void Art_is_made_before_it_is_shown_kept_while_it_comes_back_and_let_go_when_its_scene_is_over()
+    public void Art_is_made_before_it_is_shown_kept_while_it_comes_back_soon_and_let_go_when_its_scene_is_over()
     {
         var art = new Velmo.Engine.Loading.ArtCatalog(Path.Combine(Fixtures.Content, "art"));
         void Show(Scene s, string name, bool active = true)
@@ -145,6 +145,11 @@ public class DrawingTests
         Visit("hub");
         Assert.Same(dot, textures.Get("dot"));         // the hub's art came back twice: kept across b
         Assert.Null(textures.Get("half"));
+        // The story again: scene a's art came back, but only after the rest of a story, so it is not kept for it.
+        Visit("a");
+        Visit("hub");
+        Assert.Null(textures.Get("square_red"));
+        Assert.Same(dot, textures.Get("dot"));
     }
 
     [DisplayFact]
@@ -408,6 +413,9 @@ public class DrawingTests
         Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(shipped)!, "OFL.txt")), "the font's licence ships beside it");
         using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false, FontFile = shipped }, Fixtures.ArtPath);
         Assert.Equal(shipped, window.FontSource);
+        // Small text is filtered down through mipmaps, made with the glyphs rather than by the driver at upload.
+        using var font = TextFont.Load(TextFont.Rasterise(shipped));
+        Assert.True(font.Font.Texture.Mipmaps > 1, $"{font.Font.Texture.Mipmaps} mipmap level");
     }
 
     [Theory]

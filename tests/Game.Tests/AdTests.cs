@@ -242,6 +242,22 @@ public class AdTests
         Assert.Equal(1, voice.OneShotsPlaying);
     }
 
+    /// <summary>The poster is made by code over any scene, so its art is named on the kept scene for the window to make ahead.</summary>
+    [Fact]
+    public void Every_picture_on_the_poster_is_named_on_the_kept_scene_before_it_shows()
+    {
+        var (h, _) = Start();
+        var named = h.Runtime.Persistent.NamedArt.ToHashSet();
+        h.Advance(2);
+        TavrelAds.instance!.Show_Interstatial();
+        h.Advance(0.5f);
+
+        var shown = h.Object(AdDisplay.OverlayName).SelfAndDescendants()
+            .Select(o => o.GetComponent<UIImage>()?.Sprite).OfType<Sprite>().ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, sprite => Assert.Contains(sprite, named));
+    }
+
     [Fact]
     public void The_posters_art_is_in_the_game_at_the_size_it_is_drawn()
     {

@@ -183,12 +183,31 @@ public class ChildHelpTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(StoryScenesOfBothStories))]
+    public void A_button_not_usable_yet_starts_faded_and_a_usable_one_in_its_own_colours(string scene)
+    {
+        var h = GameContent.Start(scene);
+        h.Step();
+        foreach (var o in h.Scene.AllObjects)
+        {
+            if (o.GetComponent<UIButton>() is not { } button || o.GetComponent<UIImage>() is not { } image) continue;
+            var expected = button.Enabled && button.Interactable ? Color.White : NotUsableYet.Tint;
+            if (o.GetComponent<NotYetWiggle>() != null || image.Color.A < 1)
+                Assert.True(Near(image.Color, expected), $"\"{o.Name}\" in {scene} is {(button.Enabled && button.Interactable ? "usable" : "not usable yet")} but tinted {image.Color}");
+        }
+    }
+
     public static TheoryData<string> StoryScenesOfBothStories =>
-        [.. StoryScenes, "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
+        [.. StoryScenes, "HomeScene", "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
 
     private static IEnumerable<ISceneHint> SceneHints(GamePlayer h) => h.Scene.AllObjects.SelectMany(o => o.GetComponents<ISceneHint>());
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>Equal to within what a colour written as "#rrggbbaa" keeps.</summary>
+    private static bool Near(Color a, Color b) =>
+        Math.Abs(a.R - b.R) < 0.01f && Math.Abs(a.G - b.G) < 0.01f && Math.Abs(a.B - b.B) < 0.01f && Math.Abs(a.A - b.A) < 0.01f;
 
     private const string WiggleScene = """
         scene: wiggles

@@ -31,6 +31,33 @@ public class FarmMachinesTests
 
     [Theory]
     [MemberData(nameof(HandOvers))]
+    public void Every_step_button_looks_faded_exactly_while_it_cannot_be_used_all_through_its_machine(string scene, int _)
+    {
+        var h = GameContent.Start(scene);
+        var buttons = h.Scene.AllObjects.Where(o => o.GetComponent<NotYetWiggle>() != null && o.GetComponent<UIButton>() != null
+            && o.GetComponent<UIImage>() != null).ToList();
+        Assert.NotEmpty(buttons);
+        var wrong = new Dictionary<string, string>();
+        var watched = new GamePlayer(h.Runtime, step: dt =>
+        {
+            h.Step(dt);
+            foreach (var o in buttons)
+            {
+                if (!o.ActiveInHierarchy) continue;
+                var button = o.GetComponent<UIButton>()!;
+                var color = o.GetComponent<UIImage>()!.Color;
+                bool usable = button.Enabled && button.Interactable;
+                if (color != (usable ? Color.White : NotUsableYet.Tint))
+                    wrong.TryAdd(o.Name, $"\"{o.Name}\" at {h.Runtime.Clock.Elapsed:0.0} s: {(usable ? "usable" : "not usable")} but tinted {color}");
+            }
+        });
+        MachineChildren.For(scene, new ChildHands(watched)).FinishScene();
+        Assert.Equal("LoadingScene", h.Scene.Name);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Values));
+    }
+
+    [Theory]
+    [MemberData(nameof(HandOvers))]
     public void The_back_key_and_the_home_button_lead_to_the_farm_title_from_each_machine(string scene, int _)
     {
         var byKey = ShellFixtures.LeftByBackKey(scene);

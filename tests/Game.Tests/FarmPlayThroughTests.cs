@@ -33,6 +33,27 @@ public class FarmPlayThroughTests
     }
 
     [Fact]
+    public void The_six_harvested_cobs_lie_side_by_side_in_the_basket()
+    {
+        var h = GameContent.Start("scene_1");
+        var hands = new ChildHands(h);
+        hands.Arrive("scene_1");
+        new FieldPlay().Play(hands);
+
+        var basket = h.Object("basket1");
+        var box = basket.GetComponent<Velmo.Engine.BoxCollider>()!;
+        var cobs = Enumerable.Range(1, 6).Select(k => h.Object($"corn_{k}").Transform.Position).ToList();
+        foreach (var cob in cobs)
+        {
+            var local = basket.Transform.InverseTransformPoint(cob);
+            Assert.True(MathF.Abs(local.X) <= box.Size.X / 2 && MathF.Abs(local.Y) <= box.Size.Y / 2, $"a cob at {cob} is outside the basket");
+        }
+        for (int a = 0; a < cobs.Count; a++)
+            for (int b = a + 1; b < cobs.Count; b++)
+                Assert.True(System.Numerics.Vector3.Distance(cobs[a], cobs[b]) > 0.25f, $"two cobs lie on one another at {cobs[a]} and {cobs[b]}");
+    }
+
+    [Fact]
     public void From_the_finale_the_child_taps_both_portions_and_the_story_is_back_at_the_title()
     {
         var h = GameContent.Start("scene_9");

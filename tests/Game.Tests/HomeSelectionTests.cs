@@ -236,7 +236,7 @@ public class HomeSelectionTests
         Assert.True(h.Object("dress2").Transform.LocalScale.X > 1.05f);
         Assert.False(h.Object("dress1").GetComponent<ChoiceCard>()!.IsChosen);
         Assert.False(h.Scene.FindIncludingInactive("dress1 chosen")!.ActiveSelf);
-        Assert.True(h.Object("dress1 picture").GetComponent<UIImage>()!.Color.R < 0.8f);
-        Assert.Equal(1f, h.Object("dress2 picture").GetComponent<UIImage>()!.Color.R);
+        Assert.Equal(NotUsableYet.Tint, h.Object("dress1 picture").GetComponent<UIImage>()!.Color);
+        Assert.Equal(Color.White, h.Object("dress2 picture").GetComponent<UIImage>()!.Color);
     }
 }

@@ -30,6 +30,35 @@ public class LoadingHubTests
         return h;
     }
 
+    /// <summary>
+    /// Every hand-over of a story is told ahead (the press that starts it, or the hub as it starts), so the window makes
+    /// the next scene's art while the one before is still shown; only a scene loading itself again, whose art is on the
+    /// screen, needs none.
+    /// </summary>
+    [Theory]
+    [InlineData("boutique")]
+    [InlineData("farm")]
+    public void Every_scene_a_story_goes_to_is_expected_before_it_is_asked_for(string storyName)
+    {
+        var story = Stories.Named(storyName)!;
+        var h = GameContent.Start(story.StartScene);
+        var expected = new HashSet<string>();
+        var unannounced = new List<string>();
+        int loads = 0;
+        h.Runtime.SceneExpected += name => expected.Add(name);
+        h.Runtime.LoadRequested += name =>
+        {
+            loads++;
+            if (name != h.Scene.Name && !expected.Contains(name)) unannounced.Add($"{h.Scene.Name} -> {name}");
+            expected.Clear();
+        };
+
+        story.ChildFor(h, new Dictionary<string, string>()).PlayStory();
+
+        Assert.True(loads > 8);
+        Assert.Empty(unannounced);
+    }
+
     private static int InterstitialsShown() => ShellFixtures.Requests("main interstitial show");
 
     /// <summary>Steps until the hub hands over or gives up on its full bar, closing any interstitial as the child would.</summary>

@@ -148,6 +148,27 @@ public class TriggerToolTests
         Assert.Equal(1, Shared.corn_count);
     }
 
+    [Fact]
+    public void Cobs_fill_the_baskets_places_in_the_order_they_come()
+    {
+        var o = new List<string>
+        {
+            Plain("basket1", x: 5, y: -2, extra: ", collider: { size: [1, 1], trigger: true }, scripts: [on_trigger], children: "
+                + "[ { name: left, position: [-0.3, 0.1], rotation: 10 }, { name: right, position: [0.3, 0.1], rotation: -10 } ]"),
+            Plain("nxt_btn", x: 12),
+        };
+        for (int k = 1; k <= 3; k++) o.Add(Plain($"corn_{k}", x: -7 + k, y: 3, extra: ", tag: corns, collider: { size: [0.3, 0.3], trigger: true }, animator: {}, scripts: [Drag]"));
+        var h = Start("field", o);
+        string[] places = ["left", "right", "left"];
+        for (int k = 1; k <= 3; k++)
+        {
+            Put(h, $"corn_{k}", 5.2f, -2);
+            var (corn, place) = (h.Object($"corn_{k}").Transform, h.Object(places[k - 1]).Transform);
+            Assert.Equal(place.Position, corn.Position);
+            Assert.Equal(place.EulerAngles.Z, corn.EulerAngles.Z, 3);
+        }
+    }
+
     /// <summary>A washer of three brushes, arms, carriers and switches over three dirt objects, and the lever scene's parts.</summary>
     private static GamePlayer Washer()
     {

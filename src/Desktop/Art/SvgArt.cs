@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -6,10 +7,37 @@ namespace Velmo.Desktop.Art;
 /// <summary>A piece of art that cannot be drawn: the message names the file.</summary>
 public sealed class ArtError(string message) : Exception(message);
 
-/// <summary>Pixels of rasterised art: RGBA, premultiplied, top row first.</summary>
-public sealed record RasterImage(int Width, int Height, byte[] Pixels)
+/// <summary>
+/// Pixels of rasterised art: RGBA, premultiplied, top row first. They lie in native memory that <see cref="Dispose"/>
+/// frees: a raster lives only until it is uploaded, and as a managed array the collector would keep the large ones
+/// (a background is megabytes) long after.
+/// </summary>
+public sealed unsafe class RasterImage : IDisposable
 {
-    public byte[] Pixel(int x, int y) => Pixels.AsSpan((y * Width + x) * 4, 4).ToArray();
+    private byte* data;
+
+    public RasterImage(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        data = (byte*)NativeMemory.Alloc((nuint)width * (nuint)height * 4);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The first pixel, for handing the raster to the GPU.</summary>
+    public byte* Data => data != null ? data : throw new ObjectDisposedException(nameof(RasterImage));
+
+    public Span<byte> Pixels => new(Data, Width * Height * 4);
+
+    public byte[] Pixel(int x, int y) => Pixels.Slice((y * Width + x) * 4, 4).ToArray();
+
+    public void Dispose()
+    {
+        NativeMemory.Free(data);
+        data = null;
+    }
 }
 
 /// <summary>
@@ -81,18 +109,18 @@ public sealed class SvgArt : IDisposable
 
     /// <summary>
     /// Rasterises the art. The pixels stay premultiplied as Skia draws them: converting to straight alpha and letting
-    /// the GPU blend that would darken every soft edge.
+    /// the GPU blend that would darken every soft edge. The caller disposes the raster.
     /// </summary>
     public RasterImage Rasterise(float density)
     {
         var (w, h, _) = SizeAt(density);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var pixels = new byte[w * h * 4];
-        unsafe
+        var image = new RasterImage(w, h);
+        try
         {
-            fixed (byte* p = pixels)
+            unsafe
             {
-                using var surface = SKSurface.Create(info, (nint)p, w * 4)
+                using var surface = SKSurface.Create(info, (nint)image.Data, w * 4)
                     ?? throw new ArtError($"art file \"{Path}\": cannot make a {w} x {h} drawing surface");
                 var canvas = surface.Canvas;
                 canvas.Clear(SKColors.Transparent);
@@ -102,7 +130,12 @@ public sealed class SvgArt : IDisposable
                 canvas.Flush();
             }
         }
-        return new RasterImage(w, h, pixels);
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+        return image;
     }
 
     public void Dispose() => svg.Dispose();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -33,17 +34,20 @@ public sealed class ArtSlot(string name)
     /// <summary>The scene load the piece was last drawn or named in.</summary>
     internal int LastUsed { get; set; }
 
-    private int lastDrawn;
+    private int? lastDrawn;
 
-    /// <summary>How many scene loads have drawn the piece: art that keeps coming back (the loading scene's) is kept longer.</summary>
-    internal int DrawnLoads { get; private set; }
+    /// <summary>
+    /// Loads from the one before last that drew the piece to the last (0 while only one has): art that comes back
+    /// soon (the loading scene's, between every two scenes) is kept longer.
+    /// </summary>
+    internal int Return { get; private set; }
 
     internal void Drawn(int load)
     {
         LastUsed = load;
         if (lastDrawn == load) return;
+        if (lastDrawn is { } before) Return = load - before;
         lastDrawn = load;
-        DrawnLoads++;
     }
 
     /// <summary>The largest density asked for this frame (0: not asked).</summary>
@@ -67,8 +71,9 @@ internal sealed class AtlasPage(Texture2D texture, AtlasPacker packer)
 /// switches texture rarely (each switch costs a draw call); large pieces such as backgrounds get a texture of their
 /// own. SVGs are parsed and rasterised on workers and dropped once rasterised; uploads stay on the GL thread, a few
 /// each frame, so a scene's art can be made while the scene before it is still shown (<see cref="Ahead"/>). Only a
-/// piece that must be drawn this frame and has no texture yet is waited for. Textures stay across scene loads and
-/// are let go once a piece has gone unused for a whole scene; a page whose pieces are all gone is freed.
+/// piece that must be drawn this frame and has no texture yet is waited for. Textures stay across scene loads while
+/// the pieces keep coming back soon and are let go once a piece has gone unused for a whole scene otherwise; a page
+/// whose pieces are all gone is freed.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -117,6 +122,9 @@ public sealed class TextureCache : IDisposable
     private readonly List<AtlasPage> pages = [];
     // Every raster started and not known to be over, those given up included: native code must not outlive the cache.
     private readonly List<Task> running = [];
+    // Rasters begun from another thread before any slot asked for them (the first scene's, while the window opens),
+    // by name; the slot that asks first takes its raster over.
+    private readonly ConcurrentDictionary<string, (float Density, Task<RasterImage> Raster)> begun = new(StringComparer.Ordinal);
     private readonly List<Texture2D> single = [];
     private float largestView;
     private int loads;
@@ -128,6 +136,9 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Textures in use: atlas pages and pieces of their own.</summary>
     public int TextureCount => pages.Count + single.Count;
+
+    /// <summary>Bytes of texture in use, for measuring: a software GL driver keeps them in the process's heap.</summary>
+    public long Bytes => pages.Count * (long)PageSize * PageSize * 4 + single.Sum(t => (long)t.Width * t.Height * 4);
 
     /// <summary>Parses a piece of art for a one-off use (the window's icon); the caller disposes it.</summary>
     public SvgArt Art(string name) => SvgArt.Load(artPath(name));
@@ -185,6 +196,31 @@ public sealed class TextureCache : IDisposable
             if (slot.Texture is { } t && t.Density >= density * 0.999f) continue;
             Start(slot, density);
         }
+        if (newLoad) DropBegun();
+    }
+
+    /// <summary>
+    /// Begins making art on the workers before the scene that shows it has loaded or any frame is drawn; safe from
+    /// any thread. Meant for the first scene, while nothing is made yet: what its load does not ask for is dropped.
+    /// </summary>
+    public void Begin(IEnumerable<(string Name, float Density)> art)
+    {
+        foreach (var (name, density) in art)
+        {
+            if (!(density > 0) || float.IsInfinity(density) || begun.ContainsKey(name)) continue;
+            float bucket = Bucket(density);
+            begun[name] = (bucket, Raster(name, bucket));
+        }
+    }
+
+    private void DropBegun()
+    {
+        foreach (var name in begun.Keys)
+        {
+            if (!begun.TryRemove(name, out var b)) continue;
+            Drop(b.Raster);
+            running.Add(b.Raster);
+        }
     }
 
     /// <summary>
@@ -229,17 +265,32 @@ public sealed class TextureCache : IDisposable
     private void Start(ArtSlot slot, float density, bool again = false)
     {
         float bucket = again ? density : Bucket(density);
-        if (slot.Pending is { } p && p.Density >= density * 0.999f) return;
-        if (slot.Pending == null) inFlight.Add(slot);
-        var path = artPath(slot.Name);
-        var raster = Task.Factory.StartNew(() =>
+        if (slot.Pending is { } p)
         {
-            using var art = SvgArt.Load(path);
-            return art.Rasterise(bucket);
-        }, CancellationToken.None, TaskCreationOptions.None, Rasterisers);
+            if (p.Density >= density * 0.999f) return;
+            Drop(p.Raster);
+        }
+        else inFlight.Add(slot);
+        Task<RasterImage>? raster = null;
+        if (begun.TryRemove(slot.Name, out var early))
+        {
+            if (early.Density >= bucket * 0.999f) (bucket, raster) = early;
+            else Drop(early.Raster);
+        }
+        raster ??= Raster(slot.Name, bucket);
         slot.Pending = (bucket, raster);
         running.Add(raster);
         Rasterised++;
+    }
+
+    private Task<RasterImage> Raster(string name, float density)
+    {
+        var path = artPath(name);
+        return Task.Factory.StartNew(() =>
+        {
+            using var art = SvgArt.Load(path);
+            return art.Rasterise(density);
+        }, CancellationToken.None, TaskCreationOptions.None, Rasterisers);
     }
 
     /// <summary>Waits for a slot's raster if need be and puts it on a texture; a bad file stops with its name.</summary>
@@ -261,6 +312,7 @@ public sealed class TextureCache : IDisposable
         {
             throw new ArtError($"art \"{slot.Name}\": {e.Message}");
         }
+        using var _ = image;
         Let(slot);
         var (texture, uv, page) = Place(image, slot.Name);
         // The density asked for, even when the texture had to stay smaller: asking again would not make it larger.
@@ -287,16 +339,17 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Lets go of what this load does not use: at once for art of one scene; art that has come back before (the
-    /// loading scene's, shared pieces) only after three loads without it, so the hub between two scenes keeps its
-    /// own, also when a scene loads itself again.
+    /// Lets go of what this load does not use: at once for art of one scene, also when a later story comes back to
+    /// it; art that came back within a few loads (the loading scene's, shared pieces, a scene loaded again) only
+    /// after that many loads without it, so the hub between two scenes keeps its own.
     /// </summary>
     private void ReleaseUnused()
     {
         foreach (var slot in slots.Values)
         {
             if (slot.Pending != null || slot.LastUsed >= loads) continue;
-            if (slot.DrawnLoads < 2 || slot.LastUsed < loads - RecurringKeptFor) Let(slot);
+            bool comesBack = slot.Return is > 0 and <= RecurringKeptFor;
+            if (!comesBack || slot.LastUsed < loads - RecurringKeptFor) Let(slot);
         }
     }
 
@@ -313,7 +366,7 @@ public sealed class TextureCache : IDisposable
             if (slot is { Page.Retiring: true, Pending: null, Texture: { } t }) Start(slot, t.Density, again: true);
     }
 
-    /// <summary>Loads that art which keeps coming back may go unused before it is let go.</summary>
+    /// <summary>Loads within which art must come back to count as recurring, and that it may then go unused before it is let go.</summary>
     private const int RecurringKeptFor = 3;
 
     /// <summary>A page with less than this part of it in use is retired at a scene load.</summary>
@@ -330,11 +383,17 @@ public sealed class TextureCache : IDisposable
         {
             slot.Texture = null;
             slot.Page = null;
+            if (slot.Pending is { } p) Drop(p.Raster);
             slot.Pending = null;
         }
         inFlight.Clear();
         largestView = 0;
     }
+
+    /// <summary>A raster no slot waits for any more is freed once it is made.</summary>
+    private static void Drop(Task<RasterImage> raster) =>
+        raster.ContinueWith(t => t.Result.Dispose(), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     private static float Bucket(float density) => MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * StepsPerOctave) / StepsPerOctave);
 
@@ -362,8 +421,7 @@ public sealed class TextureCache : IDisposable
         }
         page.Live++;
         var (x, y) = spot!.Value;
-        fixed (byte* p = image.Pixels)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, image.Width, image.Height), p);
+        Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, image.Width, image.Height), image.Data);
         float s = PageSize;
         return (page.Texture, new Vector4(x / s, y / s, (x + image.Width) / s, (y + image.Height) / s), page);
     }
@@ -382,12 +440,8 @@ public sealed class TextureCache : IDisposable
     /// <summary>Loads premultiplied pixels into a texture of their own.</summary>
     public static unsafe Texture2D Upload(RasterImage image, string what)
     {
-        Texture2D texture;
-        fixed (byte* p = image.Pixels)
-        {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(img);
-        }
+        var img = new Image { Data = image.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(img);
         if (!Raylib.IsTextureValid(texture)) throw new ArtError($"art file \"{what}\": the graphics driver refused a {image.Width} x {image.Height} texture");
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -400,6 +454,7 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public void Dispose()
     {
+        DropBegun();
         foreach (var task in running) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         running.Clear();
         Clear();

@@ -6,7 +6,9 @@ namespace Velmo.Desktop.Audio;
 /// <summary>
 /// Plays the engine's sounds through raylib. Every recipe is synthesised at start-up; one-shot and single plays use
 /// sound aliases of one loaded buffer, loops are streamed from the samples with the read position wrapping, so they
-/// loop sample-exactly. Volumes follow each source, its channel and the master mute every frame. With no audio
+/// loop sample-exactly. A clip's buffer is loaded at its first play that is not a loop: raylib keeps it in the
+/// device's format (float, stereo: four times the samples' size or more), and most of the sound by length is loops,
+/// which never need one. Volumes follow each source, its channel and the master mute every frame. With no audio
 /// device it stays silent.
 /// </summary>
 public sealed class RaylibAudio : IAudioOutput, IDisposable
@@ -24,7 +26,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private sealed class Clip(short[] samples)
     {
         public short[] Samples { get; } = samples;
-        public Sound Sound { get; set; }
+        /// <summary>The loaded buffer, once the clip has been played other than looped.</summary>
+        public Sound? Sound { get; set; }
         public List<Sound> Aliases { get; } = [];
     }
 
@@ -40,6 +43,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private RaylibAudio(AudioLevels levels) => this.levels = levels;
 
     public bool Ready { get; private set; }
+
+    /// <summary>Bytes the loaded sounds hold, for measuring: their samples here and the device's copy of each.</summary>
+    public long Bytes => clips.Values.Sum(c => c.Samples.Length * 2L + (c.Sound is { } s ? (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8 : 0));
 
     /// <summary>Opens the audio device and loads every sound of the book; without a device, logs that once.</summary>
     public static RaylibAudio Open(SoundBook sounds, AudioLevels levels, Action<string> log) => Open(Synthesise(sounds), levels, log);
@@ -70,7 +76,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
         audio.Ready = true;
         foreach (var (name, samples) in synthesised.Result)
-            audio.clips[name] = new Clip(samples) { Sound = LoadSound(samples) };
+            audio.clips[name] = new Clip(samples);
         return audio;
     }
 
@@ -169,7 +175,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         foreach (var alias in clip.Aliases)
             if (!Raylib.IsSoundPlaying(alias) && !Held(alias)) return alias;
         if (clip.Aliases.Count >= MaxVoicesPerClip) return null;
-        var fresh = Raylib.LoadSoundAlias(clip.Sound);
+        clip.Sound ??= LoadSound(clip.Samples);
+        var fresh = Raylib.LoadSoundAlias(clip.Sound.Value);
         clip.Aliases.Add(fresh);
         return fresh;
     }
@@ -205,7 +212,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         foreach (var c in clips.Values)
         {
             foreach (var a in c.Aliases) Raylib.UnloadSoundAlias(a);
-            if (Ready) Raylib.UnloadSound(c.Sound);
+            if (c.Sound is { } sound) Raylib.UnloadSound(sound);
         }
         clips.Clear();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();

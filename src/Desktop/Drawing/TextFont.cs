@@ -5,7 +5,8 @@ namespace Velmo.Desktop.Drawing;
 /// <summary>
 /// The font UI text is drawn with: the rounded TTF that ships in the game's content, so the game looks the same on
 /// every system; raylib's built-in font only when that file is missing or unreadable. The glyphs are rasterised and
-/// premultiplied on a worker (<see cref="Rasterise"/>) while the window opens; the GL thread only uploads them.
+/// premultiplied and their mipmaps made on a worker (<see cref="Rasterise"/>) while the window opens; the GL thread
+/// only uploads them.
 /// </summary>
 public sealed class TextFont : IDisposable
 {
@@ -88,6 +89,8 @@ public sealed class TextFont : IDisposable
             return null;
         }
         Raylib.ImageAlphaPremultiply(ref atlas);
+        // Made here rather than by the GL driver at upload, which (a software one especially) stalls that frame.
+        Raylib.ImageMipmaps(ref atlas);
         return new Glyphs(path, glyphs, recs, atlas);
     }
 
@@ -100,7 +103,6 @@ public sealed class TextFont : IDisposable
             Raylib.UnloadImage(glyphs.Atlas);
             if (Raylib.IsTextureValid(texture))
             {
-                Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 var font = new Font
                 {

@@ -6,7 +6,8 @@ namespace Velmo.Desktop.Hosting;
 /// <summary>
 /// What a run with --measure prints, one "measure:" line each: the start-up phases up to the first drawn frame, the
 /// worst frame of every scene visit (a switch's own frames included), the visit's first frame (the one the switch
-/// lands in) and its median (what the machine gives a plain frame), and resident memory after every story.
+/// lands in) and its median (what the machine gives a plain frame), with the collector's pauses in the worst one, and
+/// resident memory after every story.
 /// </summary>
 public sealed class Measurements(TextWriter output)
 {
@@ -20,6 +21,9 @@ public sealed class Measurements(TextWriter output)
     private bool firstFrameSeen;
     private string? scene;
     private readonly List<double> frames = [];
+    // The collector's pauses (all threads stopped) within each frame.
+    private readonly List<double> pauses = [];
+    private TimeSpan pausedBefore = GC.GetTotalPauseDuration();
 
     /// <summary>Milliseconds since the process started.</summary>
     private double Now => startedMs + clock.Elapsed.TotalMilliseconds;
@@ -31,16 +35,22 @@ public sealed class Measurements(TextWriter output)
         var now = Now;
         phases.Add((name, now - lastPhaseMs));
         lastPhaseMs = now;
+        // The first frame's pauses are those since the phase before it; the start-up's are told on its own line.
+        pausedBefore = GC.GetTotalPauseDuration();
     }
 
     /// <summary>A frame was drawn in this many seconds; the first one ends the start-up.</summary>
     public void Frame(double seconds)
     {
+        var paused = GC.GetTotalPauseDuration();
+        pauses.Add((paused - pausedBefore).TotalMilliseconds);
+        pausedBefore = paused;
         if (!firstFrameSeen)
         {
             Phase("first frame");
             firstFrameSeen = true;
-            Write($"start-up {Ms(lastPhaseMs)} ms to the first frame: {string.Join(", ", phases.Select(p => $"{p.Name} {Ms(p.Ms)}"))}");
+            Write($"start-up {Ms(lastPhaseMs)} ms to the first frame: {string.Join(", ", phases.Select(p => $"{p.Name} {Ms(p.Ms)}"))}" +
+                $" (collector pauses {Ms(paused.TotalMilliseconds)} ms in all)");
         }
         frames.Add(seconds * 1000);
     }
@@ -52,23 +62,40 @@ public sealed class Measurements(TextWriter output)
         scene = name;
     }
 
-    /// <summary>A story ended: the last visit, and the memory the process holds.</summary>
+    /// <summary>Bytes of texture the window holds, when there is one.</summary>
+    public Func<long>? TextureBytes { get; set; }
+
+    /// <summary>Bytes the loaded sounds hold, when there are any.</summary>
+    public Func<long>? SoundBytes { get; set; }
+
+    /// <summary>
+    /// A story ended: the last visit, and the memory the process holds, with where it lies: the managed heap (what
+    /// is live and what the collector holds from the system), the C heap (in use and held) and the textures in it.
+    /// </summary>
     public void StoryEnded(int number)
     {
         EndVisit();
         scene = null;
         using var self = Process.GetCurrentProcess();
-        Write($"story {number}: resident {Mb(self.WorkingSet64)} MB, peak {Mb(self.PeakWorkingSet64)} MB, managed heap {Mb(GC.GetTotalMemory(false))} MB");
+        var gc = GC.GetGCMemoryInfo();
+        var parts = $"resident {Mb(self.WorkingSet64)} MB, peak {Mb(self.PeakWorkingSet64)} MB, managed heap {Mb(GC.GetTotalMemory(false))} MB (committed {Mb(gc.TotalCommittedBytes)} MB)";
+        if (Window.NativeHeap.Usage() is var (inUse, reserved)) parts += $", C heap {Mb(inUse)} MB in use of {Mb(reserved)} MB reserved";
+        if (TextureBytes != null) parts += $", textures {Mb(TextureBytes())} MB";
+        if (SoundBytes != null) parts += $", sounds {Mb(SoundBytes())} MB";
+        Write($"story {number}: {parts}");
     }
 
     private void EndVisit()
     {
-        if (scene == null || frames.Count == 0) { frames.Clear(); return; }
-        int worstAt = frames.IndexOf(frames.Max());
-        double median = frames.Order().ElementAt(frames.Count / 2);
-        Write($"scene {scene}: worst frame {Ms(frames[worstAt])} ms (frame {worstAt + 1} of {frames.Count}; switch frame {Ms(frames[0])} ms, median {Ms(median)} ms), " +
-            $"{frames.Count(f => f > FrameBudgetMs)} over {Ms(FrameBudgetMs)} ms");
+        if (scene != null && frames.Count > 0)
+        {
+            int worstAt = frames.IndexOf(frames.Max());
+            double median = frames.Order().ElementAt(frames.Count / 2);
+            Write($"scene {scene}: worst frame {Ms(frames[worstAt])} ms (frame {worstAt + 1} of {frames.Count}, collector pauses {Ms(pauses[worstAt])} ms in it; " +
+                $"switch frame {Ms(frames[0])} ms, median {Ms(median)} ms), {frames.Count(f => f > FrameBudgetMs)} over {Ms(FrameBudgetMs)} ms");
+        }
         frames.Clear();
+        pauses.Clear();
     }
 
     private void Write(string line) => output.WriteLine("measure: " + line);

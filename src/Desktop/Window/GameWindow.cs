@@ -115,7 +115,7 @@ public sealed class GameWindow : IDisposable
     {
         using var _ = art;
         var density = 64 / Math.Max(art.Bounds.Width, art.Bounds.Height);
-        var raster = art.Rasterise(density);
+        using var raster = art.Rasterise(density);
         var straight = Unpremultiplied(raster.Pixels);
         unsafe
         {
@@ -125,9 +125,9 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Window icons take straight alpha.</summary>
-    private static byte[] Unpremultiplied(byte[] premultiplied)
+    private static byte[] Unpremultiplied(Span<byte> premultiplied)
     {
-        var p = (byte[])premultiplied.Clone();
+        var p = premultiplied.ToArray();
         for (int i = 0; i < p.Length; i += 4)
         {
             int a = p[i + 3];
@@ -138,13 +138,20 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// A scene has loaded: every piece of art it names is made (on workers) at the size it is drawn at, unless it is
-    /// already on the GPU, and what the scenes before it used and it does not is let go. The first frame waits only
-    /// for what it shows and is not made yet; a missing or malformed file stops it with its name.
+    /// A scene has loaded: every piece of art it and the kept objects name is made (on workers) at the size it is drawn
+    /// at, unless it is already on the GPU, and what the scenes before it used and it does not is let go. The first
+    /// frame waits only for what it shows and is not made yet; a missing or malformed file stops it with its name.
     /// </summary>
     public void PrepareScene(Scene scene)
     {
-        textures.Ahead(SceneDrawer.ArtOf(scene, RenderSize).ToList(), newLoad: true);
+        // The first scene's art begun ahead is taken over by its load, so the load waits for the begin to be over.
+        if (first != null)
+        {
+            ((IAsyncResult)first).AsyncWaitHandle.WaitOne();
+            first = null;
+        }
+        var screen = RenderSize;
+        textures.Ahead(SceneDrawer.ArtOf(scene, screen).Concat(SceneDrawer.ArtOf(scene.Runtime.Persistent, screen)).ToList(), newLoad: true);
         // The textures let go are freed by the GL driver into the C heap, which keeps freed memory unless asked.
         if (OperatingSystem.IsLinux()) Task.Run(() => NativeHeap.Trim());
     }
@@ -157,17 +164,34 @@ public sealed class GameWindow : IDisposable
     public void ExpectScene(Func<Scene> buildAside)
     {
         var screen = RenderSize;
-        ahead = Task.Run(() => SceneDrawer.ArtOf(buildAside(), screen).ToList());
+        ahead.Add(Task.Run(() => SceneDrawer.ArtOf(buildAside(), screen).ToList()));
     }
 
-    private Task<List<(string Name, float Density)>>? ahead;
+    /// <summary>
+    /// The first scene, before it loads: it is built aside on a worker and its art begun there at once, so that art
+    /// is made while the sounds open and the content is checked, and the first frame finds most of it ready.
+    /// </summary>
+    public void ExpectFirstScene(Func<Scene> buildAside)
+    {
+        var screen = RenderSize;
+        first = Task.Run(() => textures.Begin(SceneDrawer.ArtOf(buildAside(), screen)));
+    }
 
-    /// <summary>Hands the art of an expected scene to the cache once its aside build is done.</summary>
+    private Task? first;
+
+    // Expected scenes whose art is not handed to the cache yet: a press can expect one while the hub's is being built.
+    private readonly List<Task<List<(string Name, float Density)>>> ahead = [];
+
+    /// <summary>Hands the art of expected scenes to the cache once their aside builds are done.</summary>
     private void TakeAhead()
     {
-        if (ahead is not { IsCompleted: true } done) return;
-        ahead = null;
-        if (done.IsCompletedSuccessfully) textures.Ahead(done.Result, newLoad: false);
+        for (int i = ahead.Count - 1; i >= 0; i--)
+        {
+            if (!ahead[i].IsCompleted) continue;
+            var done = ahead[i];
+            ahead.RemoveAt(i);
+            if (done.IsCompletedSuccessfully) textures.Ahead(done.Result, newLoad: false);
+        }
     }
 
     /// <summary>
@@ -353,7 +377,8 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
+        foreach (var task in ahead) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
         drawer.Dispose();
         textures.Dispose();
         font.Value.Dispose();

@@ -5,6 +5,24 @@ namespace Velmo.Desktop.Window;
 /// <summary>The C library's heap on Linux (glibc), where a software GL driver keeps its textures.</summary>
 internal static partial class NativeHeap
 {
+    /// <summary>Blocks this large and larger are mapped on their own, so freeing one gives it back at once.</summary>
+    private const int OwnMappingFrom = 1 << 20;
+
+    private const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>
+    /// Sets the heap up for a process whose large blocks are textures and rasters that come and go with scenes.
+    /// glibc's own threshold grows to the largest block freed so far, after which textures are carved out of the
+    /// heap and their freed space stays behind, scattered between live blocks; held at a fixed size, every texture
+    /// and raster gets a mapping of its own that goes back to the system when it is freed.
+    /// </summary>
+    public static void Configure()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { mallopt(M_MMAP_THRESHOLD, OwnMappingFrom); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>Gives freed heap memory back to the system; a C library without the call is left as it is.</summary>
     public static void Trim()
     {
@@ -12,6 +30,33 @@ internal static partial class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>
+    /// Bytes the heap has handed out and not had back, and bytes it has reserved from the system (trimmed pages among
+    /// them, which are no longer resident); null off glibc.
+    /// </summary>
+    public static (long InUse, long Reserved)? Usage()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var info = mallinfo2();
+            return ((long)(info.uordblks + info.hblkhd), (long)(info.arena + info.hblkhd));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial MallInfo2 mallinfo2();
 }

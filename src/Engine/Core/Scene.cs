@@ -53,12 +53,12 @@ public sealed class Scene
     internal SweptSet<Camera> Cameras { get; }
 
     /// <summary>
-    /// Every piece of art the scene's file names (sprites, images, particles, animation keys, script fields), so a
-    /// renderer can make it before any of it is shown.
+    /// Every piece of art the scene's file names (sprites, images, particles, animation keys, script fields), and what
+    /// scripts name for objects they will make later, so a renderer can make it before any of it is shown.
     /// </summary>
     public IReadOnlyCollection<Sprite> NamedArt => namedArt;
 
-    internal void NameArt(Sprite sprite) => namedArt.Add(sprite);
+    public void NameArt(Sprite sprite) => namedArt.Add(sprite);
 
     private readonly HashSet<Sprite> namedArt = [];
 

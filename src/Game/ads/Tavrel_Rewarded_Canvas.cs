@@ -4,13 +4,11 @@ using Velmo.Game.Ads.Services;
 namespace Velmo.Game;
 
 /// <summary>
-/// A button that offers a rewarded video from the first source that has one. It is greyed and unclickable while none
+/// A button that offers a rewarded video from the first source that has one. It is faded and unclickable while none
 /// is available. A reward unlocks nothing: it only leads to the next request.
 /// </summary>
 public sealed class Tavrel_Rewarded_Canvas : SceneScript, IRewardBasedVideoHandlers
 {
-    private const float GreyedAlpha = 0.6f;
-
     public RewardBasedVideo? rewardBasedVideo;
     public bool admob_reward;
     public string placementId = "rewardedVideo";
@@ -41,7 +39,7 @@ public sealed class Tavrel_Rewarded_Canvas : SceneScript, IRewardBasedVideoHandl
         if (!is_initialzed) return;
         var button = Owner.Require<UIButton>("rewarded button");
         button.Interactable = is_Video_Loaded();
-        Owner.Require<UIImage>("rewarded button").Color = new Color(1, 1, 1, button.Interactable ? 1 : GreyedAlpha);
+        Owner.Require<UIImage>("rewarded button").Color = button.Interactable ? Color.White : NotUsableYet.Tint;
         if (!admob_reward) return;
         admob_reward = false;
         CallLater(nameof(RequestRewardBasedVideo), 1);

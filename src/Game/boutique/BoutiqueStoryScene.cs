@@ -29,7 +29,11 @@ public abstract class BoutiqueStoryScene : SceneScript
         if (grow) Tween.ScaleTo(button, "scale", new Vector3(2.999875f, 3.999833f, 1), "islocal", true);
     }
 
-    protected void ScheduleHandOver() => CallLater(nameof(wait_nxt), 4);
+    protected void ScheduleHandOver()
+    {
+        Runtime.ExpectScene("LoadingScene");
+        CallLater(nameof(wait_nxt), 4);
+    }
 
     /// <summary>Stores the next scene's number for the loading hub and goes there.</summary>
     protected void HandOver(int sceneNumber)

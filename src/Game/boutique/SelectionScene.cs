@@ -39,6 +39,7 @@ public sealed class SelectionScene : SceneScript
         Require("spiral", "selectbtn").Require<ParticleSystem>("selectbtn").Play();
         Config.Particle_fun("particle" + val, true);
         Log("i m in nxtScene" + GameManager.Instance.count);
+        Runtime.ExpectScene("LoadingScene");
         CallLater(nameof(wait_nxt), 4);
     }
 

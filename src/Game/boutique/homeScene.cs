@@ -31,6 +31,7 @@ public sealed class homeScene : SceneScript
         LockStoryButtons(nameof(playbtn));
         Config.Animator_fun("playbtn", false);
         Require("spiral", "playbtn").Require<ParticleSystem>("playbtn").Play();
+        Runtime.ExpectScene("LoadingScene");
         CallLater(nameof(wait_nxt), 3);
     }
 
@@ -41,6 +42,7 @@ public sealed class homeScene : SceneScript
         LockStoryButtons(nameof(farmbtn));
         Config.Animator_fun("farmbtn", false);
         Require("spiral", nameof(farmbtn)).Require<ParticleSystem>(nameof(farmbtn)).Play();
+        Runtime.ExpectScene("main_scene");
         CallLater(nameof(wait_farm), 3);
     }
 

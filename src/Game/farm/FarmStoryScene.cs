@@ -25,12 +25,19 @@ public abstract class FarmStoryScene : SceneScript
         Tween.MoveTo(banner, "y", 4.18f, "easetype", "easeInOutBounce", "time", 1f, "delay", 2f);
     }
 
-    /// <summary>The next button's press: the burst and the click now, the hand-over a second later.</summary>
+    /// <summary>The next button's press: the burst and the click now, the hand-over to the loading hub a second later.</summary>
     protected void PressNext()
     {
         if (Burst is { } burst) Config.Particle_fun(burst, true);
         Config.AudioSource_fun("click_4 (1)", true);
-        CallLater(nameof(hello), 1);
+        HelloIn(1);
+    }
+
+    /// <summary>Calls <c>hello</c> after a delay, telling the runtime now where it leads so the next scene is made ahead.</summary>
+    protected void HelloIn(float seconds, string leadsTo = "LoadingScene")
+    {
+        Runtime.ExpectScene(leadsTo);
+        CallLater(nameof(hello), seconds);
     }
 
     /// <summary>Stores the next scene's number for the loading hub and goes there.</summary>

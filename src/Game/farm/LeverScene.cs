@@ -126,14 +126,14 @@ public abstract class LeverScene : FarmStoryScene
         LeverUp(op).Owner.SetActive(true);
         LeverDown(op).Owner.SetActive(false);
         black_image.Required(this, nameof(black_image), op).SetActive(false);
-        LeverUp(op).Enabled = false;
+        LeverUpUsable(false, op);
         SetBolts(false);
         CallLater(nameof(on_btn_enabled), 1);
     }
 
     public void on_btn_enabled() => StepButton.Switch("on", true, nameof(on_btn_enabled));
 
-    /// <summary>The first step of every machine run: its power button goes grey so it cannot start a second run.</summary>
+    /// <summary>The first step of every machine run: its power button fades so it cannot start a second run.</summary>
     protected static void PowerButtonOff(string operation) => StepButton.Switch("on", false, operation);
 
     /// <summary>Completion call of the belt's move: it has reached its end.</summary>
@@ -158,8 +158,11 @@ public abstract class LeverScene : FarmStoryScene
     protected void ReadyForLever(string operation)
     {
         black_image.Required(this, nameof(black_image), operation).SetActive(true);
-        LeverUp(operation).Enabled = true;
+        LeverUpUsable(true, operation);
     }
+
+    /// <summary>The up lever works, or is shown faded while the machine has its turn.</summary>
+    protected void LeverUpUsable(bool on, string operation) => StepButton.Switch(LeverUp(operation), on, operation);
 
     protected UIButton LeverUp(string operation) => lever_up.Required(this, nameof(lever_up), operation);
 

@@ -2,15 +2,13 @@ using Velmo.Engine;
 
 namespace Velmo.Game.Farm;
 
-/// <summary>The farm machines' step buttons: usable ones are white, the others switched off and greyed.</summary>
+/// <summary>The farm machines' step buttons: usable ones in their own colours, the others switched off and faded.</summary>
 public static class StepButton
 {
-    public static readonly Color Greyed = new(0.31f, 0.31f, 0.31f, 1);
-
     public static void Switch(UIButton button, bool on, string operation)
     {
         button.Enabled = on;
-        button.Owner.Require<UIImage>(operation).Color = on ? Color.White : Greyed;
+        button.Owner.Require<UIImage>(operation).Color = on ? Color.White : NotUsableYet.Tint;
     }
 
     public static void Switch(string name, bool on, string operation) =>

@@ -56,7 +56,7 @@ public sealed class main_scene : FarmStoryScene
         Config.Particle_fun("Spiral_02.1.2 Fairydust", true);
         Require("Button", nameof(main_scene_next)).Require<UIButton>(nameof(main_scene_next)).Enabled = false;
         Config.AudioSource_fun("click_4 (1)", true);
-        CallLater(nameof(hello), 3);
+        HelloIn(3);
     }
 
     public void rate_us() => Runtime.Platform.OpenUrl(rateUsAddress.Required(this, nameof(rateUsAddress), nameof(rate_us)));

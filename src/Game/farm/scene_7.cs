@@ -132,7 +132,7 @@ public sealed class scene_7 : FarmStoryScene
             fire_btn, nameof(fire_btn));
 
     /// <summary>
-    /// One seasoning step. The sequences that stop a seasoning stop it before greying their button; the others grey
+    /// One seasoning step. The sequences that stop a seasoning stop it before fading their button; the others fade
     /// their button before starting theirs.
     /// </summary>
     private IEnumerable<Wait> Seasoning(string op, UIButton? own, string ownField, Action first, float wait, Action? last,

@@ -105,7 +105,7 @@ public sealed class scene_8 : LeverScene
         LeverUp(op).Owner.SetActive(true);
         LeverDown(op).Owner.SetActive(false);
         black_image.Required(this, nameof(black_image), op).SetActive(false);
-        LeverUp(op).Enabled = false;
+        LeverUpUsable(false, op);
         SetBolts(false);
         foreach (var machine in Machines)
             Tween.MoveTo(Require(machine.Stand, op), "x", machine.StandX, "time", 1, "easetype", "linear");
@@ -140,7 +140,7 @@ public sealed class scene_8 : LeverScene
     public override void btn_in()
     {
         SetBolts(false);
-        LeverUp(nameof(btn_in)).Enabled = false;
+        LeverUpUsable(false, nameof(btn_in));
         SlideNextButtonIn();
     }
 

@@ -19,7 +19,7 @@ public sealed class scene_9 : FarmStoryScene
     }
 
     /// <summary>No burst and no click here, unlike the other farm scenes.</summary>
-    public void scene_9_next() => CallLater(nameof(hello), 1);
+    public void scene_9_next() => HelloIn(1, "main_scene");
 
     /// <summary>Straight back to the title, without the loading hub.</summary>
     public override void hello() => Runtime.LoadScene("main_scene");

@@ -9,8 +9,6 @@ namespace Velmo.Game;
 /// </summary>
 public sealed class ChoiceCard : SceneScript
 {
-    private static readonly Color Faded = new(0.62f, 0.62f, 0.62f, 1);
-
     public SceneObject? chosenFrame;
 
     public float chosenScale = 1.1f;
@@ -32,7 +30,7 @@ public sealed class ChoiceCard : SceneScript
         foreach (var other in siblings)
             if (other != Owner && other.GetComponent<ChoiceCard>() != null)
                 foreach (var part in other.SelfAndDescendants())
-                    foreach (var image in part.GetComponents<UIImage>()) image.Color = Faded;
+                    foreach (var image in part.GetComponents<UIImage>()) image.Color = NotUsableYet.Tint;
     }
 
     private SceneObject Frame(string operation) => chosenFrame.Required(this, nameof(chosenFrame), operation);

@@ -9,7 +9,7 @@ namespace Velmo.Game.Ads.Services;
 /// scene until they close. A poster closes by itself when its countdown ring has run out (a rewarded one grants its
 /// reward first), or sooner with its big close button.
 /// </summary>
-public sealed class AdDisplay(Runtime runtime)
+public sealed class AdDisplay
 {
     public const string CloseButtonName = "ad close button";
     public const string OverlayName = "ad overlay";
@@ -31,6 +31,7 @@ public sealed class AdDisplay(Runtime runtime)
     private static readonly Color BannerTextColor = new(0.29f, 0.2f, 0.15f, 1f);
     private static readonly Color OverlayColor = new(0.16f, 0.13f, 0.22f, 0.85f);
 
+    private readonly Runtime runtime;
     private readonly Dictionary<object, SceneObject> banners = [];
     private SceneObject? canvas;
     private Overlay? overlay;
@@ -44,6 +45,15 @@ public sealed class AdDisplay(Runtime runtime)
         public required float Length;
         public float Left;
     }
+
+    /// <summary>The posters' art is named on the kept scene, so it is made before the first poster shows.</summary>
+    public AdDisplay(Runtime runtime)
+    {
+        this.runtime = runtime;
+        foreach (var art in PosterArt) runtime.Persistent.NameArt(SpriteOf(art));
+    }
+
+    private static Sprite SpriteOf((string Art, Vector2 Size) art) => new(art.Art, art.Size / 100);
 
     public bool IsOverlayShown => overlay != null;
 
@@ -118,7 +128,7 @@ public sealed class AdDisplay(Runtime runtime)
     {
         var o = runtime.Persistent.CreateObject(name, parent);
         o.Transform.LocalPosition = at;
-        o.AddComponent(new UIImage { Sprite = new Sprite(art.Art, art.Size / 100), Size = art.Size });
+        o.AddComponent(new UIImage { Sprite = SpriteOf(art), Size = art.Size });
         return o;
     }
 

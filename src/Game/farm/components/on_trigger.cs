@@ -50,8 +50,6 @@ public sealed class on_trigger : SceneScript
     /// <summary>The washing counter's values that close a cycle; each must be seen by a watch before it moves on.</summary>
     private static readonly int[] CycleEnds = [3, 7, 11];
 
-    private static readonly Color Usable = new(1, 1, 1, 1);
-
     protected override void OnTriggerEnter(BoxCollider other) => StartSequence(Entered(other.Owner));
 
     private IEnumerable<Wait> Entered(SceneObject other)
@@ -138,7 +136,12 @@ public sealed class on_trigger : SceneScript
         Destroy(corn.Require<BoxCollider>("harvest"));
         Config.Animator_fun(corn.Name, false);
         GameManager.Instance.corn_count++;
-        corn.Transform.Position = transform.Position;
+        // The cobs fill the basket's places in the order they come, so the child sees every one; a basket without
+        // places takes them all at its middle.
+        var places = Owner.Children;
+        var place = places.Count == 0 ? transform : places[(GameManager.Instance.corn_count - 1) % places.Count].Transform;
+        corn.Transform.Position = place.Position;
+        corn.Transform.Rotation = place.Rotation;
     }
 
     private IEnumerable<Wait> Scrub(Brush brush, SceneObject dirt)
@@ -160,9 +163,7 @@ public sealed class on_trigger : SceneScript
         yield return Wait.For(2);
         Tween.MoveTo(Require(brush.Carrier, "scrub"), brush.Along == Axis.X ? "x" : "y", brush.Target, "easetype", "linear", "time", 2f);
         yield return Wait.For(1);
-        var arm = Require(brush.Switch, "scrub");
-        arm.Require<UIButton>("scrub").Enabled = true;
-        arm.Require<UIImage>("scrub").Color = Usable;
+        StepButton.Switch(brush.Switch, true, "scrub");
         dirt.SetActive(false);
         // Two arms finishing in one frame must not carry the count past a cycle's end before a watch has seen it.
         while (CycleEnds.Contains(GameManager.Instance.wash_count)) yield return Wait.NextFrame;
@@ -227,7 +228,7 @@ public sealed class on_trigger : SceneScript
         }
         Config.Particle_fun("shower_particle", false);
         LeverHint(operation).SetActive(true);
-        Config.Button_UI("lever_up", true);
+        StepButton.Switch("lever_up", true, operation);
     }
 
     /// <summary>The washing scene's lever hint, reached through its script.</summary>
