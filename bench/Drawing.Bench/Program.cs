@@ -23,7 +23,7 @@ var pieces = art.Names.Where(n => !n.EndsWith("background", StringComparison.Ord
 using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, n => art.FilePath(n)!);
 var batch = Rlgl.LoadRenderBatch(1, counts.Max() + 16);
 unsafe { Rlgl.SetRenderBatchActive(&batch); }
-Console.WriteLine($"{pieces.Length} pieces of art, window {GameWindow.RenderSize.X} x {GameWindow.RenderSize.Y}; µs per sprite: the drawer's own, median of 5 blocks of 60 frames [lowest block, highest block]; GL hand-over, median; the frame's view alone (collected again after the frame), median; whole frame, median");
+Console.WriteLine($"{pieces.Length} pieces of art, window {GameWindow.RenderSize.X} x {GameWindow.RenderSize.Y}; µs per sprite: the drawer's own, median of 5 blocks of 60 frames [lowest block, highest block]; GL hand-over, median; the drawer in all (its own and GL's), median; the frame's view alone (collected again after the frame), median; whole frame, median");
 foreach (int count in counts)
     foreach (var mode in new[] { "still", "moving", "reordered" })
         Console.WriteLine($"{count,7} sprites, {mode,-9}: {Measure(count, mode)}");
@@ -53,10 +53,15 @@ string Measure(int count, string mode)
     runtime.LoadScene(BenchScenes.Name);
     var screen = GameWindow.RenderSize;
     runtime.ScreenSize = screen;
+    // The case before left its scene to the collector: collected now, it is not timed here.
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
     var perSprite = new List<double>();
     var frames = new List<double>();
     var views = new List<double>();
     var flushes = new List<double>();
+    var drawn = new List<double>();
     for (int frame = 0; frame < 330; frame++)
     {
         if (mode != "still")
@@ -80,10 +85,11 @@ string Measure(int count, string mode)
         views.Add(viewSeconds * 1e6 / count);
         flushes.Add(window.Drawer.LastFlushSeconds * 1e6 / count);
         perSprite.Add((seconds - window.Drawer.LastFlushSeconds) * 1e6 / count);
+        drawn.Add(seconds * 1e6 / count);
         frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalSeconds * 1e6 / count);
     }
     var blocks = perSprite.Chunk(60).Select(b => b.Order().ElementAt(b.Length / 2)).Order().ToArray();
-    return string.Create(CultureInfo.InvariantCulture, $"{blocks[blocks.Length / 2]:0.000} [{blocks[0]:0.000}, {blocks[^1]:0.000}]; GL {flushes.Order().ElementAt(flushes.Count / 2):0.000}; the frame's view {views.Order().ElementAt(views.Count / 2):0.000}; whole frame {frames.Order().ElementAt(frames.Count / 2):0.000}");
+    return string.Create(CultureInfo.InvariantCulture, $"{blocks[blocks.Length / 2]:0.000} [{blocks[0]:0.000}, {blocks[^1]:0.000}]; GL {flushes.Order().ElementAt(flushes.Count / 2):0.000}; in all {drawn.Order().ElementAt(drawn.Count / 2):0.000}; the frame's view {views.Order().ElementAt(views.Count / 2):0.000}; whole frame {frames.Order().ElementAt(frames.Count / 2):0.000}");
 }
 
 /// <summary>One scene, built by code.</summary>
