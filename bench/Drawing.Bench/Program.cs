@@ -11,19 +11,16 @@ using Velmo.Game;
 // xvfb-run), the time of the drawer's frame (collecting the frame's view, finding textures, emitting and flushing
 // the quads) divided by the sprites. "still" leaves every sprite in place; "moving" moves each one every frame, so
 // world matrices are rebuilt, while the drawing order stays the same; "reordered" also changes sorting orders,
-// so the order is sorted again every frame. The frame's quads are held in one batch large enough for all of them,
-// so GL gets them in one hand-over at the end; "own" is the drawer without that hand-over (where a software GL
-// such as llvmpipe does vertex work a GPU would), "GL" is the hand-over. Beside them, the whole frame per sprite
-// (the swap included, where llvmpipe does the rest of the GPU's work).
+// so the order is sorted again every frame. "own" is the drawer without its hand-overs of quads to GL (where a
+// software GL such as llvmpipe does the vertex and triangle work a GPU would), "GL" is those hand-overs. Beside
+// them, the whole frame per sprite (the swap included, where llvmpipe does the rest of the GPU's work).
 // Usage: dotnet run -c Release --project bench/Drawing.Bench [SPRITES...]   (default: 10000 30000)
 var counts = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [10_000, 30_000];
 var art = new ArtCatalog(Path.Combine(GameContent.Root, "art"));
 var pieces = art.Names.Where(n => !n.EndsWith("background", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Take(40).Select(n => art.Find(n)!).ToArray();
 
 using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, n => art.FilePath(n)!);
-var batch = Rlgl.LoadRenderBatch(1, counts.Max() + 16);
-unsafe { Rlgl.SetRenderBatchActive(&batch); }
-Console.WriteLine($"{pieces.Length} pieces of art, window {GameWindow.RenderSize.X} x {GameWindow.RenderSize.Y}; µs per sprite: the drawer's own, median of 5 blocks of 60 frames [lowest block, highest block]; GL hand-over, median; the frame's view alone (collected again after the frame), median; whole frame, median");
+Console.WriteLine($"{pieces.Length} pieces of art, window {GameWindow.RenderSize.X} x {GameWindow.RenderSize.Y}; µs per sprite: the drawer's own, median of 5 blocks of 60 frames [lowest block, highest block]; GL hand-over, median; the drawer in all (its own and GL's), median; the frame's view alone (collected again after the frame), median; whole frame, median");
 foreach (int count in counts)
     foreach (var mode in new[] { "still", "moving", "reordered" })
         Console.WriteLine($"{count,7} sprites, {mode,-9}: {Measure(count, mode)}");
@@ -53,10 +50,15 @@ string Measure(int count, string mode)
     runtime.LoadScene(BenchScenes.Name);
     var screen = GameWindow.RenderSize;
     runtime.ScreenSize = screen;
+    // The case before left its scene to the collector: collected now, it is not timed here.
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
     var perSprite = new List<double>();
     var frames = new List<double>();
     var views = new List<double>();
     var flushes = new List<double>();
+    var drawn = new List<double>();
     for (int frame = 0; frame < 330; frame++)
     {
         if (mode != "still")
@@ -80,10 +82,11 @@ string Measure(int count, string mode)
         views.Add(viewSeconds * 1e6 / count);
         flushes.Add(window.Drawer.LastFlushSeconds * 1e6 / count);
         perSprite.Add((seconds - window.Drawer.LastFlushSeconds) * 1e6 / count);
+        drawn.Add(seconds * 1e6 / count);
         frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalSeconds * 1e6 / count);
     }
     var blocks = perSprite.Chunk(60).Select(b => b.Order().ElementAt(b.Length / 2)).Order().ToArray();
-    return string.Create(CultureInfo.InvariantCulture, $"{blocks[blocks.Length / 2]:0.000} [{blocks[0]:0.000}, {blocks[^1]:0.000}]; GL {flushes.Order().ElementAt(flushes.Count / 2):0.000}; the frame's view {views.Order().ElementAt(views.Count / 2):0.000}; whole frame {frames.Order().ElementAt(frames.Count / 2):0.000}");
+    return string.Create(CultureInfo.InvariantCulture, $"{blocks[blocks.Length / 2]:0.000} [{blocks[0]:0.000}, {blocks[^1]:0.000}]; GL {flushes.Order().ElementAt(flushes.Count / 2):0.000}; in all {drawn.Order().ElementAt(drawn.Count / 2):0.000}; the frame's view {views.Order().ElementAt(views.Count / 2):0.000}; whole frame {frames.Order().ElementAt(frames.Count / 2):0.000}");
 }
 
 /// <summary>One scene, built by code.</summary>

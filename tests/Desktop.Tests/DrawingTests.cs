@@ -213,6 +213,48 @@ public class DrawingTests
         Expect("made again", 255, 255, 255);
     }
 
+    [DisplayFact]
+    public void Every_quad_is_drawn_in_its_order_past_one_full_buffer_and_over_a_text()
+    {
+        var square = new Sprite("white_square", Vector2.One);
+        var scenes = new Fixtures.CodeScenes(new()
+        {
+            ["many"] = s =>
+            {
+                s.CreateObject("Main Camera").AddComponent<Camera>().Background = Background;
+                // More quads than one vertex buffer holds, all on one spot: the last one drawn, red, is what shows.
+                for (int i = 0; i < 20_000; i++)
+                {
+                    var r = s.CreateObject($"square {i}").AddComponent<SpriteRenderer>();
+                    (r.Sprite, r.SortingOrder, r.Color) = (square, i, i == 19_999 ? new EngineColor(1, 0, 0) : EngineColor.White);
+                }
+                var green = s.CreateObject("first").AddComponent<SpriteRenderer>();
+                (green.Sprite, green.SortingOrder, green.Color) = (square, -1, new EngineColor(0, 1, 0));
+                green.Owner.Transform.LocalPosition = new(-4, 0, 0);
+                // Text is drawn by raylib; the picture after it covers it.
+                var canvas = s.CreateObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                var label = s.CreateObject("label", canvas);
+                label.Transform.LocalPosition = new(300, 0, 0);
+                var text = label.AddComponent<UIText>();
+                (text.Text, text.FontSize, text.Size, text.Color) = ("MMMM", 100, new(300, 120), EngineColor.Black);
+                var cover = s.CreateObject("cover", canvas);
+                cover.Transform.LocalPosition = new(300, 0, 0);
+                var image = cover.AddComponent<UIImage>();
+                (image.Sprite, image.Size, image.Color) = (square, new(300, 120), new EngineColor(0, 0, 1));
+            },
+        });
+        using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = scenes });
+        runtime.SceneLoaded += window.PrepareScene;
+        runtime.LoadScene("many");
+        using var shot = Shoot(window, runtime, 1 / 60.0, "many-quads");
+        AssertColour(shot, 600, 400, 255, 0, 0, tolerance: 0);
+        AssertColour(shot, 280, 400, 0, 255, 0, tolerance: 0);
+        for (int x = 760; x < 1040; x += 7)
+            AssertColour(shot, x, 400, 0, 0, 255, tolerance: 0);
+    }
+
     /// <summary>Takes a screenshot a number of game seconds on; the file is left in the temp folder to look at.</summary>
     private static SKBitmap Shoot(GameWindow window, Runtime runtime, double atSeconds, string name)
     {

@@ -17,7 +17,7 @@ namespace Velmo.Desktop.Drawing;
 /// (a renderer, an image, a particle system) keeps the slot of its art, so a frame looks no names up; quads on one
 /// texture go out as one run.
 /// </summary>
-public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
+public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) : IDisposable
 {
     // Each canvas's elements in order, gathered once a frame for both its art and its drawing; reused between frames.
     private readonly List<List<UIElement>> canvasElements = [];
@@ -77,8 +77,8 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
     }
 
     /// <summary>
-    /// Seconds the last frame's closing hand-over of its batch to GL took: the driver's share of drawing (with a
-    /// software GL, its vertex work), for benchmarks to tell it from the drawer's own.
+    /// Seconds the last frame's hand-overs of its quads to GL took: the driver's share of drawing (with a software
+    /// GL, its vertex work), for benchmarks to tell it from the drawer's own.
     /// </summary>
     public double LastFlushSeconds { get; private set; }
 
@@ -104,6 +104,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
         // A clear keeps to the scissor: the view gets the camera's colour without shading a quad.
         Raylib.ClearBackground(Premultiplied((camera?.Background ?? EngineColor.Black) with { A = 1 }));
 
+        double handedOver = quads.HandOverSeconds;
         for (int i = 0; i < items.Count; i++)
         {
             if (items[i].Source is Renderer r) DrawPicture(r, map);
@@ -114,7 +115,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
 
         long flushStart = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
-        LastFlushSeconds = Stopwatch.GetElapsedTime(flushStart).TotalSeconds;
+        LastFlushSeconds = Stopwatch.GetElapsedTime(flushStart).TotalSeconds + quads.HandOverSeconds - handedOver;
         Rlgl.DisableScissorTest();
         Raylib.EndBlendMode();
     }
@@ -185,7 +186,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
         // The unit square, y up, placed around the pivot; a sprite's flips mirror it there.
         var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-r.Pivot.X * w, -r.Pivot.Y * h);
         if (r is SpriteRenderer { FlipX: var fx, FlipY: var fy } && (fx || fy)) local *= Matrix3x2.CreateScale(fx ? -1 : 1, fy ? -1 : 1);
-        quads.Quad(tex.Texture, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
+        quads.Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
     }
 
     private void DrawParticles(ParticleSystem system, ViewMapping map)
@@ -272,4 +273,6 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont)
     private static float Unit(float v) => float.IsNaN(v) ? 0 : Math.Clamp(v, 0, 1);
 
     private static byte ToByte(float v) => (byte)MathF.Round(v * 255);
+
+    public void Dispose() => quads.Dispose();
 }

@@ -60,7 +60,12 @@ public sealed class Measurements(TextWriter output)
     {
         EndVisit();
         scene = name;
+        collectionsBefore = Collections();
     }
+
+    private (int Gen0, int Gen1, int Gen2) collectionsBefore;
+
+    private static (int, int, int) Collections() => (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
 
     /// <summary>Bytes of texture the window holds, when there is one.</summary>
     public Func<long>? TextureBytes { get; set; }
@@ -91,8 +96,11 @@ public sealed class Measurements(TextWriter output)
         {
             int worstAt = frames.IndexOf(frames.Max());
             double median = frames.Order().ElementAt(frames.Count / 2);
+            var (gen0, gen1, gen2) = Collections();
+            var (before0, before1, before2) = collectionsBefore;
             Write($"scene {scene}: worst frame {Ms(frames[worstAt])} ms (frame {worstAt + 1} of {frames.Count}, collector pauses {Ms(pauses[worstAt])} ms in it; " +
-                $"switch frame {Ms(frames[0])} ms, median {Ms(median)} ms), {frames.Count(f => f > FrameBudgetMs)} over {Ms(FrameBudgetMs)} ms");
+                $"switch frame {Ms(frames[0])} ms, median {Ms(median)} ms; {gen0 - before0}/{gen1 - before1}/{gen2 - before2} collections of generation 0/1/2 " +
+                $"pausing {Ms(pauses.Sum())} ms), {frames.Count(f => f > FrameBudgetMs)} over {Ms(FrameBudgetMs)} ms");
         }
         frames.Clear();
         pauses.Clear();

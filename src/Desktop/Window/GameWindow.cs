@@ -379,6 +379,7 @@ public sealed class GameWindow : IDisposable
     {
         foreach (var task in ahead) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
+        drawer.Dispose();
         textures.Dispose();
         font.Value.Dispose();
         if (KeepNativeWindow)
