@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Velmo.Engine;
 
@@ -19,7 +20,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly AudioLevels levels;
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Playing> main = [];
-    private readonly List<(Sound Sound, AudioSource Source)> oneShots = [];
+    private readonly List<OneShot> oneShots = [];
     private readonly short[] chunk = new short[StreamChunk];
     private bool paused;
 
@@ -38,7 +39,25 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         public AudioStream? Stream { get; init; }
         public required Clip Clip { get; init; }
         public int Cursor { get; set; }
+        /// <summary>The volume last given to raylib.</summary>
+        public float Gain { get; set; }
     }
+
+    private sealed class OneShot(Sound sound, AudioSource source, float gain)
+    {
+        public Sound Sound { get; } = sound;
+        public AudioSource Source { get; } = source;
+        public float Gain { get; set; } = gain;
+    }
+
+    /// <summary>
+    /// How often loop streams are refilled and finished one-shots let go. Every raylib audio call waits for the
+    /// device thread's mixing, which holds raylib's audio lock (a device that takes samples as fast as they come
+    /// mixes almost without pause), so most frames make none; a stream's two buffers last far longer than this.
+    /// </summary>
+    private static readonly TimeSpan UpkeepEvery = TimeSpan.FromMilliseconds(25);
+
+    private long lastUpkeep;
 
     private RaylibAudio(AudioLevels levels) => this.levels = levels;
 
@@ -96,19 +115,20 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         if (loop)
         {
             var stream = Raylib.LoadAudioStream(SoundBook.SampleRate, 16, 1);
-            var playing = new Playing { Stream = stream, Clip = c };
+            var playing = new Playing { Stream = stream, Clip = c, Gain = Gain(source) };
             Feed(playing);
-            Raylib.SetAudioStreamVolume(stream, Gain(source));
+            Raylib.SetAudioStreamVolume(stream, playing.Gain);
             Raylib.PlayAudioStream(stream);
             if (paused) Raylib.PauseAudioStream(stream);
             main[source] = playing;
         }
         else if (Voice(c) is { } sound)
         {
-            Raylib.SetSoundVolume(sound, Gain(source));
+            float gain = Gain(source);
+            Raylib.SetSoundVolume(sound, gain);
             Raylib.PlaySound(sound);
             if (paused) Raylib.PauseSound(sound);
-            main[source] = new Playing { Sound = sound, Clip = c };
+            main[source] = new Playing { Sound = sound, Clip = c, Gain = gain };
         }
     }
 
@@ -122,24 +142,38 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     public void PlayOneShot(AudioSource source, AudioClip clip)
     {
         if (!Ready || !clips.TryGetValue(clip.Name, out var c) || Voice(c) is not { } sound) return;
-        Raylib.SetSoundVolume(sound, Gain(source));
+        float gain = Gain(source);
+        Raylib.SetSoundVolume(sound, gain);
         Raylib.PlaySound(sound);
         if (paused) Raylib.PauseSound(sound);
-        oneShots.Add((sound, source));
+        oneShots.Add(new OneShot(sound, source, gain));
     }
 
-    /// <summary>Once a frame: refills loop streams and follows volume changes.</summary>
+    /// <summary>Once a frame: follows volume changes; now and then refills loop streams and lets finished one-shots go.</summary>
     public void Update()
     {
         if (!Ready) return;
         foreach (var (source, playing) in main)
         {
-            if (playing.Stream is { } stream) { Feed(playing); Raylib.SetAudioStreamVolume(stream, Gain(source)); }
-            else if (playing.Sound is { } s) Raylib.SetSoundVolume(s, Gain(source));
+            float gain = Gain(source);
+            if (gain == playing.Gain) continue;
+            playing.Gain = gain;
+            if (playing.Stream is { } stream) Raylib.SetAudioStreamVolume(stream, gain);
+            else if (playing.Sound is { } s) Raylib.SetSoundVolume(s, gain);
         }
+        foreach (var shot in oneShots)
+        {
+            float gain = Gain(shot.Source);
+            if (gain == shot.Gain) continue;
+            shot.Gain = gain;
+            Raylib.SetSoundVolume(shot.Sound, gain);
+        }
+        if (Stopwatch.GetElapsedTime(lastUpkeep) < UpkeepEvery) return;
+        lastUpkeep = Stopwatch.GetTimestamp();
+        foreach (var playing in main.Values)
+            if (playing.Stream != null) Feed(playing);
         // A paused one-shot is not playing, but it is not over; the static test makes no delegate each frame.
         if (!paused) oneShots.RemoveAll(static o => !Raylib.IsSoundPlaying(o.Sound));
-        foreach (var (sound, source) in oneShots) Raylib.SetSoundVolume(sound, Gain(source));
     }
 
     /// <summary>Falls silent, keeping every sound where it is.</summary>
@@ -152,7 +186,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (p.Sound is { } s) Raylib.PauseSound(s);
             if (p.Stream is { } stream) Raylib.PauseAudioStream(stream);
         }
-        foreach (var (sound, _) in oneShots) Raylib.PauseSound(sound);
+        foreach (var shot in oneShots) Raylib.PauseSound(shot.Sound);
     }
 
     public void Resume()
@@ -164,7 +198,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (p.Sound is { } s) Raylib.ResumeSound(s);
             if (p.Stream is { } stream) Raylib.ResumeAudioStream(stream);
         }
-        foreach (var (sound, _) in oneShots) Raylib.ResumeSound(sound);
+        foreach (var shot in oneShots) Raylib.ResumeSound(shot.Sound);
     }
 
     private float Gain(AudioSource source) => levels.Gain(source.Channel, source.Volume);
@@ -185,8 +219,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         foreach (var p in main.Values)
             if (p.Sound is { } s && s.Stream.Buffer == alias.Stream.Buffer) return true;
-        foreach (var (s, _) in oneShots)
-            if (s.Stream.Buffer == alias.Stream.Buffer) return true;
+        foreach (var shot in oneShots)
+            if (shot.Sound.Stream.Buffer == alias.Stream.Buffer) return true;
         return false;
     }
 
