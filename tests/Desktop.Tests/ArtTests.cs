@@ -1,6 +1,8 @@
 using System.Numerics;
+using Raylib_cs;
 using Velmo.Desktop.Art;
 using Velmo.Desktop.Drawing;
+using Velmo.Desktop.Window;
 using Velmo.Engine;
 
 namespace Velmo.Desktop.Tests;
@@ -67,6 +69,60 @@ public class ArtTests
             cache.Ahead([("soft_circle", loaded)], newLoad: true);
         }
         Assert.Equal(rasters, made);
+    }
+
+    /// <summary>
+    /// A piece with a texture of its own goes up a stripe at a time (here one a frame), is drawn only once its last
+    /// row is in, and then holds every row of its raster; made again larger, its old texture is drawn meanwhile.
+    /// </summary>
+    [DisplayFact]
+    public void A_large_piece_is_drawn_only_once_its_last_stripe_is_in_and_then_holds_every_row()
+    {
+        using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        using var art = SvgArt.Load(Fixtures.ArtPath("flower"));
+        float density = 900 / Math.Max(art.Bounds.Width, art.Bounds.Height);
+        using var cache = new TextureCache(Fixtures.ArtPath, uploadBudget: TimeSpan.Zero);
+
+        ArtTexture UploadedFrameByFrame(ArtTexture? drawnMeanwhile)
+        {
+            int start = cache.Stripes;
+            while (cache.Get("flower") == drawnMeanwhile)
+            {
+                int before = cache.Stripes;
+                cache.Prepare();
+                Assert.InRange(cache.Stripes - before, 0, 1);
+                if (cache.Stripes == before) Thread.Sleep(1);
+            }
+            var texture = cache.Get("flower")!;
+            using var raster = art.Rasterise(texture.Density);
+            int rows = TextureCache.StripePixels / raster.Width;
+            Assert.True(raster.Height > rows, $"a {raster.Width} x {raster.Height} piece fits in one stripe");
+            Assert.Equal((raster.Height + rows - 1) / rows, cache.Stripes - start);
+            AssertHolds(texture.Texture, raster);
+            return texture;
+        }
+
+        cache.Ahead([("flower", density)], newLoad: true);
+        var first = UploadedFrameByFrame(drawnMeanwhile: null);
+        cache.Ahead([("flower", density * 1.5f)], newLoad: false);
+        var larger = UploadedFrameByFrame(drawnMeanwhile: first);
+        Assert.True(larger.Texture.Width > first.Texture.Width);
+    }
+
+    private static unsafe void AssertHolds(Texture2D texture, RasterImage raster)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            Assert.Equal((raster.Width, raster.Height), (image.Width, image.Height));
+            var held = new ReadOnlySpan<byte>(image.Data, raster.Width * raster.Height * 4);
+            int differs = held.CommonPrefixLength(raster.Pixels);
+            Assert.True(differs == held.Length, $"row {differs / 4 / raster.Width} of {raster.Height} differs from the raster");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     [Fact]

@@ -31,6 +31,9 @@ public sealed class ArtSlot(string name)
     /// <summary>A raster being made on a worker and the density it is made at.</summary>
     internal (float Density, Task<RasterImage> Raster)? Pending { get; set; }
 
+    /// <summary>The texture a large pending piece is going up on, and the rows of it already in.</summary>
+    internal (Texture2D Texture, int Rows)? Striping { get; set; }
+
     /// <summary>The scene load the piece was last drawn or named in.</summary>
     internal int LastUsed { get; set; }
 
@@ -93,8 +96,15 @@ public sealed class TextureCache : IDisposable
     /// <summary>Pieces larger than this on a side do not go on a page.</summary>
     private const int LargestOnPage = PageSize / 2;
 
-    /// <summary>Time a frame spends uploading art made ahead; at least one piece goes up each frame.</summary>
-    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+    /// <summary>Time a frame spends uploading art made ahead; at least one piece or stripe goes up each frame.</summary>
+    private static readonly TimeSpan DefaultUploadBudget = TimeSpan.FromMilliseconds(3);
+
+    /// <summary>
+    /// A piece with a texture of its own goes up in stripes of full rows of about this many pixels, one stripe a
+    /// step, and is drawn once its last row is in: a whole background at once (over a million pixels) would take
+    /// several frames' budget in one frame under a software GL driver.
+    /// </summary>
+    public const int StripePixels = 128 * 1024;
 
     /// <summary>
     /// Art is parsed and rasterised on two workers at most: the main thread keeps its share of the machine while a
@@ -126,13 +136,22 @@ public sealed class TextureCache : IDisposable
     // by name; the slot that asks first takes its raster over.
     private readonly ConcurrentDictionary<string, (float Density, Task<RasterImage> Raster)> begun = new(StringComparer.Ordinal);
     private readonly List<Texture2D> single = [];
+    private readonly TimeSpan uploadBudget;
     private float largestView;
     private int loads;
 
-    public TextureCache(Func<string, string> artPath) => this.artPath = artPath;
+    /// <param name="uploadBudget">Time a frame spends uploading art made ahead (zero: one piece or stripe a frame).</param>
+    public TextureCache(Func<string, string> artPath, TimeSpan? uploadBudget = null)
+    {
+        this.artPath = artPath;
+        this.uploadBudget = uploadBudget ?? DefaultUploadBudget;
+    }
 
     /// <summary>Pieces sent to be rasterised so far, for measuring.</summary>
     public int Rasterised { get; private set; }
+
+    /// <summary>Stripes of pieces with a texture of their own uploaded so far, for measuring.</summary>
+    public int Stripes { get; private set; }
 
     /// <summary>Textures in use: atlas pages and pieces of their own.</summary>
     public int TextureCount => pages.Count + single.Count;
@@ -244,14 +263,14 @@ public sealed class TextureCache : IDisposable
         if (inFlight.Count == 0) return;
         long start = Stopwatch.GetTimestamp();
         bool first = true;
-        for (int i = 0; i < inFlight.Count; i++)
+        for (int i = 0; i < inFlight.Count;)
         {
             var slot = inFlight[i];
-            if (slot.Pending is not { Raster.IsCompleted: true }) continue;
-            if (!first && Stopwatch.GetElapsedTime(start) > UploadBudget) break;
+            if (slot.Pending is not { Raster.IsCompleted: true }) { i++; continue; }
+            if (!first && Stopwatch.GetElapsedTime(start) >= uploadBudget) break;
             first = false;
-            Upload(slot);
-            i--;
+            // A finished piece leaves the list; a striped one stays first in line until its last stripe.
+            UploadStep(slot);
         }
     }
 
@@ -268,6 +287,7 @@ public sealed class TextureCache : IDisposable
         if (slot.Pending is { } p)
         {
             if (p.Density >= density * 0.999f) return;
+            AbandonStripes(slot);
             Drop(p.Raster);
         }
         else inFlight.Add(slot);
@@ -293,33 +313,71 @@ public sealed class TextureCache : IDisposable
         }, CancellationToken.None, TaskCreationOptions.None, Rasterisers);
     }
 
-    /// <summary>Waits for a slot's raster if need be and puts it on a texture; a bad file stops with its name.</summary>
+    /// <summary>Waits for a slot's raster if need be and puts all of it on a texture.</summary>
     private void Upload(ArtSlot slot)
     {
+        while (!UploadStep(slot)) { }
+    }
+
+    /// <summary>
+    /// Waits for a slot's raster if need be and puts a piece for a page on it whole, or the next stripe of a piece
+    /// with a texture of its own on that texture; true once the piece is drawable (its old texture, drawn until
+    /// then, is let go). A bad file stops with its name.
+    /// </summary>
+    private unsafe bool UploadStep(ArtSlot slot)
+    {
         var (density, raster) = slot.Pending!.Value;
-        slot.Pending = null;
-        inFlight.Remove(slot);
         RasterImage image;
         try
         {
             image = raster.GetAwaiter().GetResult();
         }
-        catch (ArtError)
-        {
-            throw;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not ArtError and not OutOfMemoryException)
         {
             throw new ArtError($"art \"{slot.Name}\": {e.Message}");
         }
+        Texture2D texture;
+        Vector4 uv;
+        AtlasPage? page = null;
+        if (OwnTexture(image))
+        {
+            if (slot.Striping is not var (own, rows))
+            {
+                (own, rows) = (NewTexture(image.Width, image.Height, slot.Name), 0);
+                single.Add(own);
+            }
+            int stripe = Math.Min(Math.Max(1, StripePixels / image.Width), image.Height - rows);
+            Raylib.UpdateTextureRec(own, new Rectangle(0, rows, image.Width, stripe), image.Data + (long)rows * image.Width * 4);
+            Stripes++;
+            rows += stripe;
+            slot.Striping = (own, rows);
+            if (rows < image.Height) return false;
+            slot.Striping = null;
+            Let(slot);
+            (texture, uv) = (own, new Vector4(0, 0, 1, 1));
+        }
+        else
+        {
+            Let(slot);
+            (texture, uv, page) = Place(image, slot.Name);
+        }
+        slot.Pending = null;
+        inFlight.Remove(slot);
         using var _ = image;
-        Let(slot);
-        var (texture, uv, page) = Place(image, slot.Name);
         // The density asked for, even when the texture had to stay smaller: asking again would not make it larger.
         slot.Texture = new ArtTexture(texture, uv, density);
         slot.Page = page;
         slot.Area = image.Width * image.Height;
         if (page != null) page.LiveArea += slot.Area;
+        return true;
+    }
+
+    /// <summary>Frees the texture a piece was going up on in stripes, when the piece is made again or dropped.</summary>
+    private void AbandonStripes(ArtSlot slot)
+    {
+        if (slot.Striping is not var (texture, _)) return;
+        slot.Striping = null;
+        if (single.Remove(texture)) Raylib.UnloadTexture(texture);
     }
 
     /// <summary>Lets a slot's texture go: its own texture is freed, and so is a page with nothing left on it.</summary>
@@ -383,6 +441,7 @@ public sealed class TextureCache : IDisposable
         {
             slot.Texture = null;
             slot.Page = null;
+            slot.Striping = null;
             if (slot.Pending is { } p) Drop(p.Raster);
             slot.Pending = null;
         }
@@ -397,14 +456,10 @@ public sealed class TextureCache : IDisposable
 
     private static float Bucket(float density) => MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * StepsPerOctave) / StepsPerOctave);
 
+    private static bool OwnTexture(RasterImage image) => image.Width > LargestOnPage || image.Height > LargestOnPage;
+
     private unsafe (Texture2D Texture, Vector4 Uv, AtlasPage? Page) Place(RasterImage image, string what)
     {
-        if (image.Width > LargestOnPage || image.Height > LargestOnPage)
-        {
-            var own = Upload(image, what);
-            single.Add(own);
-            return (own, new Vector4(0, 0, 1, 1), null);
-        }
         (int X, int Y)? spot = null;
         AtlasPage? page = null;
         foreach (var p in pages)
@@ -437,12 +492,12 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>Loads premultiplied pixels into a texture of their own.</summary>
-    public static unsafe Texture2D Upload(RasterImage image, string what)
+    /// <summary>A texture for premultiplied pixels, its contents left unset: every row is uploaded before it is drawn.</summary>
+    private static unsafe Texture2D NewTexture(int width, int height, string what)
     {
-        var img = new Image { Data = image.Data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var texture = Raylib.LoadTextureFromImage(img);
-        if (!Raylib.IsTextureValid(texture)) throw new ArtError($"art file \"{what}\": the graphics driver refused a {image.Width} x {image.Height} texture");
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        var texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
+        if (!Raylib.IsTextureValid(texture)) throw new ArtError($"art file \"{what}\": the graphics driver refused a {width} x {height} texture");
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
