@@ -71,6 +71,20 @@ public class ArtTests
         Assert.Equal(rasters, made);
     }
 
+    [Fact]
+    public void Art_made_ahead_from_a_bad_svg_stops_with_its_name_when_it_is_taken()
+    {
+        using var cache = new TextureCache(ArtOrBroken);
+        cache.Ahead([("broken", 1f)], newLoad: true);
+        var e = Assert.Throws<ArtError>(cache.Finish);
+        Assert.Contains(Broken, e.Message);
+    }
+}
+
+/// <summary>Uploads need the shared window's GL context, so these run with the other window tests.</summary>
+[Collection("window")]
+public class ArtUploadTests
+{
     /// <summary>
     /// A piece with a texture of its own goes up a stripe at a time (here one a frame), is drawn only once its last
     /// row is in, and then holds every row of its raster; made again larger, its old texture is drawn meanwhile.
@@ -123,15 +137,6 @@ public class ArtTests
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    [Fact]
-    public void Art_made_ahead_from_a_bad_svg_stops_with_its_name_when_it_is_taken()
-    {
-        using var cache = new TextureCache(ArtOrBroken);
-        cache.Ahead([("broken", 1f)], newLoad: true);
-        var e = Assert.Throws<ArtError>(cache.Finish);
-        Assert.Contains(Broken, e.Message);
     }
 }
 
