@@ -269,7 +269,7 @@ public sealed class TextureCache : IDisposable
             if (slot.Pending is not { Raster.IsCompleted: true }) { i++; continue; }
             if (!first && Stopwatch.GetElapsedTime(start) >= uploadBudget) break;
             first = false;
-            // A finished piece leaves the list; a striped one stays first in line until its last stripe.
+            // A finished piece leaves the list; a striped one stays in its place until its last stripe is in.
             UploadStep(slot);
         }
     }
@@ -332,8 +332,11 @@ public sealed class TextureCache : IDisposable
         {
             image = raster.GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is not ArtError and not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            slot.Pending = null;
+            inFlight.Remove(slot);
+            if (e is ArtError) throw;
             throw new ArtError($"art \"{slot.Name}\": {e.Message}");
         }
         Texture2D texture;
