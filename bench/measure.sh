@@ -12,11 +12,22 @@ trap 'rm -rf "$work"' EXIT
 
 dotnet build src/Desktop -c Release -o "$work/built" >/dev/null
 dotnet publish src/Desktop -c Release -r linux-x64 -o "$work/native" >/dev/null
-# An ALSA null device, so the sounds are synthesised and loaded as on a machine with a sound card.
-mkdir -p "$work/home"
-echo 'pcm.!default { type null }' > "$work/home/.asoundrc"
+# A sound device that takes sound at the pace a sound card does: a PulseAudio null sink where pulseaudio is
+# installed (apt-get install pulseaudio). Else an ALSA null device, which takes sound as fast as it is mixed, so the
+# mixing thread holds the audio lock almost all the time and frames wait on it far more than with a real card.
+mkdir -p "$work/home" "$work/run"
+export HOME="$work/home" XDG_RUNTIME_DIR="$work/run"
+if command -v pulseaudio >/dev/null 2>&1; then
+  pulseaudio --daemonize=yes --exit-idle-time=-1 -n --load="module-null-sink" --load="module-native-protocol-unix" \
+    --log-target=file:"$work/pulse.log"
+  trap 'pulseaudio --kill 2>/dev/null; rm -rf "$work"' EXIT
+  echo "== sound: a PulseAudio null sink (paced)"
+else
+  echo 'pcm.!default { type null }' > "$work/home/.asoundrc"
+  echo "== sound: an ALSA null device (unpaced: install pulseaudio for figures near a real sound card's)"
+fi
 
-run() { HOME="$work/home" xvfb-run -a -s "-screen 0 1280x1024x24" "$@" 2>/dev/null | grep '^measure:' || true; }
+run() { xvfb-run -a -s "-screen 0 1280x1024x24" "$@" 2>/dev/null | grep '^measure:' || true; }
 
 declare -A first
 for program in built native; do
