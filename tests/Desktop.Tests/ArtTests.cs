@@ -123,6 +123,32 @@ public class ArtUploadTests
         Assert.True(larger.Texture.Width > first.Texture.Width);
     }
 
+    /// <summary>
+    /// Pieces of about 400 px, four to a page: the fifth needs a second page, which a frame opens only as its first
+    /// upload, so even with time to spare no frame opens two pages.
+    /// </summary>
+    [DisplayFact]
+    public void A_frame_opens_at_most_one_page_and_only_as_its_first_upload()
+    {
+        using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        using var art = SvgArt.Load(Fixtures.ArtPath("flower"));
+        float density = 400 / Math.Max(art.Bounds.Width, art.Bounds.Height);
+        using var cache = new TextureCache(_ => Fixtures.ArtPath("flower"), uploadBudget: TimeSpan.FromHours(1));
+        string[] pieces = ["a", "b", "c", "d", "e", "f"];
+        cache.Ahead([.. pieces.Select(name => (name, density))], newLoad: true);
+        Thread.Sleep(500);
+        int frames = 0;
+        while (pieces.Any(name => cache.Get(name) == null))
+        {
+            int before = cache.TextureCount;
+            cache.Prepare();
+            Assert.InRange(cache.TextureCount - before, 0, 1);
+            if (++frames > 10_000) Assert.Fail("the pieces never went up");
+            Thread.Sleep(1);
+        }
+        Assert.Equal(2, cache.TextureCount);
+    }
+
     private static unsafe void AssertHolds(Texture2D texture, RasterImage raster)
     {
         var image = Raylib.LoadImageFromTexture(texture);
@@ -151,7 +177,10 @@ public class AtlasPackerTests
         for (int i = 0; i < 500; i++)
         {
             int w = random.Next(1, 60), h = random.Next(1, 60);
-            if (packer.Place(w, h) is not { } spot) continue;
+            bool fits = packer.Fits(w, h);
+            var found = packer.Place(w, h);
+            Assert.Equal(fits, found != null);
+            if (found is not { } spot) continue;
             Assert.True(spot.X >= 0 && spot.Y >= 0 && spot.X + w + 2 <= 256 && spot.Y + h + 2 <= 256, $"{w} x {h} at {spot} leaves the page");
             foreach (var o in placed)
                 Assert.False(spot.X < o.X + o.W + 2 && o.X < spot.X + w + 2 && spot.Y < o.Y + o.H + 2 && o.Y < spot.Y + h + 2,

@@ -14,6 +14,23 @@ public sealed class AtlasPacker(int size, int gap = 2)
     /// <summary>The top-left corner for a piece, or null when the page has no room for it.</summary>
     public (int X, int Y)? Place(int width, int height)
     {
+        if (Spot(width, height) is not var (shelf, x, y)) return null;
+        int w = width + gap, h = height + gap;
+        if (shelf < 0)
+        {
+            shelves.Add((y, h, w));
+            top += h;
+        }
+        else shelves[shelf] = shelves[shelf] with { X = x + w };
+        return (x, y);
+    }
+
+    /// <summary>Whether <see cref="Place"/> would find room for a piece, leaving the page as it is.</summary>
+    public bool Fits(int width, int height) => Spot(width, height) != null;
+
+    /// <summary>The shelf a piece would go on (-1 for a new one at the top) and its corner there.</summary>
+    private (int Shelf, int X, int Y)? Spot(int width, int height)
+    {
         int w = width + gap, h = height + gap;
         if (w > size || h > size) return null;
         // The shelf that wastes least height, among those the piece fits on.
@@ -23,21 +40,8 @@ public sealed class AtlasPacker(int size, int gap = 2)
             var s = shelves[i];
             if (s.Height >= h && s.X + w <= size && (best < 0 || s.Height < shelves[best].Height)) best = i;
         }
-        if (best >= 0 && shelves[best].Height <= h * 2)
-        {
-            var s = shelves[best];
-            shelves[best] = s with { X = s.X + w };
-            return (s.X, s.Y);
-        }
-        if (top + h > size)
-        {
-            if (best < 0) return null;
-            var s = shelves[best];
-            shelves[best] = s with { X = s.X + w };
-            return (s.X, s.Y);
-        }
-        shelves.Add((top, h, w));
-        top += h;
-        return (0, shelves[^1].Y);
+        if (best >= 0 && (shelves[best].Height <= h * 2 || top + h > size)) return (best, shelves[best].X, shelves[best].Y);
+        if (top + h > size) return null;
+        return (-1, 0, top);
     }
 }

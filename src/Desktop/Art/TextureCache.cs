@@ -266,8 +266,10 @@ public sealed class TextureCache : IDisposable
         for (int i = 0; i < inFlight.Count;)
         {
             var slot = inFlight[i];
-            if (slot.Pending is not { Raster.IsCompleted: true }) { i++; continue; }
-            if (!first && Stopwatch.GetElapsedTime(start) >= uploadBudget) break;
+            if (slot.Pending is not { Raster: { IsCompleted: true } raster }) { i++; continue; }
+            // Opening a page (a texture of zeros the size of the page) costs a few milliseconds of its own, so it
+            // only ever comes first in a frame.
+            if (!first && (Stopwatch.GetElapsedTime(start) >= uploadBudget || (raster.IsCompletedSuccessfully && OpensPage(raster.Result)))) break;
             first = false;
             // A finished piece leaves the list; a striped one stays in its place until its last stripe is in.
             UploadStep(slot);
@@ -458,6 +460,14 @@ public sealed class TextureCache : IDisposable
             TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     private static float Bucket(float density) => MathF.Pow(2, MathF.Ceiling(MathF.Log2(density) * StepsPerOctave) / StepsPerOctave);
+
+    private bool OpensPage(RasterImage image)
+    {
+        if (OwnTexture(image)) return false;
+        foreach (var p in pages)
+            if (!p.Retiring && p.Packer.Fits(image.Width, image.Height)) return false;
+        return true;
+    }
 
     private static bool OwnTexture(RasterImage image) => image.Width > LargestOnPage || image.Height > LargestOnPage;
 
