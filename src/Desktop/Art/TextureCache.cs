@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmo.Engine;
 
@@ -494,22 +495,22 @@ public sealed class TextureCache : IDisposable
         return (page.Texture, new Vector4(x / s, y / s, (x + image.Width) / s, (y + image.Height) / s), page);
     }
 
-    private static Texture2D NewPage(string what)
+    /// <summary>A page starts transparent everywhere: the gaps between its pieces are sampled at their edges.</summary>
+    private static unsafe Texture2D NewPage(string what)
     {
-        var blank = Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(0, 0, 0, 0));
-        var texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        if (!Raylib.IsTextureValid(texture)) throw new ArtError($"art file \"{what}\": the graphics driver refused a {PageSize} x {PageSize} texture");
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        void* zeros = NativeMemory.AllocZeroed((nuint)PageSize * PageSize * 4);
+        try { return NewTexture(PageSize, PageSize, what, zeros); }
+        finally { NativeMemory.Free(zeros); }
     }
 
-    /// <summary>A texture for premultiplied pixels, its contents left unset: every row is uploaded before it is drawn.</summary>
-    private static unsafe Texture2D NewTexture(int width, int height, string what)
+    /// <summary>
+    /// A texture for premultiplied pixels, with these in it or its contents left unset (then every row is uploaded
+    /// before it is drawn).
+    /// </summary>
+    private static unsafe Texture2D NewTexture(int width, int height, string what, void* pixels = null)
     {
         const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
-        var texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
+        var texture = new Texture2D { Id = Rlgl.LoadTexture(pixels, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
         if (!Raylib.IsTextureValid(texture)) throw new ArtError($"art file \"{what}\": the graphics driver refused a {width} x {height} texture");
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
