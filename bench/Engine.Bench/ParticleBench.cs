@@ -45,9 +45,20 @@ public class ParticleBench
             var ps = obj.AddComponent<ParticleSystem>();
             ps.Settings = new ParticleSettings
             {
-                Rate = 250, Lifetime = 2, MaxParticles = 600, StartSpeedMin = 0.5f, StartSpeedMax = 1.5f, Spread = 360,
-                Gravity = -1, StartSize = 0.3f, EndSize = 0.1f, StartColor = Color.White, EndColor = Color.Clear,
-                Shape = ParticleShape.Box, ShapeSize = new Vector2(3, 3), ReportHits = true,
+                Rate = 250,
+                Lifetime = 2,
+                MaxParticles = 600,
+                StartSpeedMin = 0.5f,
+                StartSpeedMax = 1.5f,
+                Spread = 360,
+                Gravity = -1,
+                StartSize = 0.3f,
+                EndSize = 0.1f,
+                StartColor = Color.White,
+                EndColor = Color.Clear,
+                Shape = ParticleShape.Box,
+                ShapeSize = new Vector2(3, 3),
+                ReportHits = true,
             };
             ps.Play();
         }

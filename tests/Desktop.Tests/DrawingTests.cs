@@ -86,9 +86,18 @@ public class DrawingTests
         sparks.Transform.LocalPosition = new(2, -1.5f, 0);
         sparks.AddComponent<ParticleSystem>().Settings = new ParticleSettings
         {
-            Sprite = new Sprite("dot", new(0.4f, 0.4f)), Rate = 0, Bursts = [new ParticleBurst(0, 12)], Lifetime = 30, Looping = false,
-            StartSpeedMin = 0, StartSpeedMax = 0, StartSize = 0.5f, EndSize = 0.5f,
-            StartColor = new EngineColor(1, 0, 1), EndColor = new EngineColor(1, 0, 1), PlayOnAwake = true,
+            Sprite = new Sprite("dot", new(0.4f, 0.4f)),
+            Rate = 0,
+            Bursts = [new ParticleBurst(0, 12)],
+            Lifetime = 30,
+            Looping = false,
+            StartSpeedMin = 0,
+            StartSpeedMax = 0,
+            StartSize = 0.5f,
+            EndSize = 0.5f,
+            StartColor = new EngineColor(1, 0, 1),
+            EndColor = new EngineColor(1, 0, 1),
+            PlayOnAwake = true,
         };
 
         var canvas = s.CreateObject("Canvas");
@@ -172,8 +181,16 @@ public class DrawingTests
                 sparks = s.CreateObject("sparks").AddComponent<ParticleSystem>();
                 sparks.Settings = new ParticleSettings
                 {
-                    Sprite = red, Rate = 0, Bursts = [new ParticleBurst(0, 1)], Lifetime = 30, Looping = false,
-                    StartSpeedMin = 0, StartSpeedMax = 0, StartSize = 1.5f, EndSize = 1.5f, PlayOnAwake = true,
+                    Sprite = red,
+                    Rate = 0,
+                    Bursts = [new ParticleBurst(0, 1)],
+                    Lifetime = 30,
+                    Looping = false,
+                    StartSpeedMin = 0,
+                    StartSpeedMax = 0,
+                    StartSize = 1.5f,
+                    EndSize = 1.5f,
+                    PlayOnAwake = true,
                 };
                 var canvas = s.CreateObject("Canvas");
                 canvas.AddComponent<Canvas>();
@@ -274,17 +291,20 @@ public class DrawingTests
     [Fact]
     public void A_sprite_waiting_at_scale_zero_has_its_art_made_ahead_at_full_size()
     {
-        var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new()
+        var runtime = new Runtime(new RuntimeOptions
         {
-            ["growing"] = s =>
+            Scenes = new Fixtures.CodeScenes(new()
             {
-                s.CreateObject("Main Camera").AddComponent<Camera>();
-                var seedling = s.CreateObject("seedling");
-                seedling.Transform.LocalScale = Vector3.Zero;
-                seedling.AddComponent<SpriteRenderer>().Sprite = new Sprite("plant", new Vector2(2, 3));
-                s.CreateObject("grown").AddComponent<SpriteRenderer>().Sprite = new Sprite("tree", new Vector2(2, 3));
-            },
-        }) });
+                ["growing"] = s =>
+                {
+                    s.CreateObject("Main Camera").AddComponent<Camera>();
+                    var seedling = s.CreateObject("seedling");
+                    seedling.Transform.LocalScale = Vector3.Zero;
+                    seedling.AddComponent<SpriteRenderer>().Sprite = new Sprite("plant", new Vector2(2, 3));
+                    s.CreateObject("grown").AddComponent<SpriteRenderer>().Sprite = new Sprite("tree", new Vector2(2, 3));
+                },
+            })
+        });
         runtime.LoadScene("growing");
         var art = SceneDrawer.ArtOf(runtime.Scene, new Vector2(1200, 800)).ToDictionary(a => a.Name, a => a.Density);
         Assert.Equal(art["tree"], art["plant"]);

@@ -45,7 +45,8 @@ public class ButtonReleaseTests
             "parent hidden" => () => h.Object("Canvas").SetActive(false),
             "switched off" => () => button.GetComponent<UIButton>()!.Enabled = false,
             "destroyed" => () => h.Scene.Destroy(button),
-            _ => () => { },
+            _ => () => { }
+            ,
         };
         change();
         h.Step();

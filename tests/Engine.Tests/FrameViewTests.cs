@@ -174,7 +174,11 @@ public class FrameViewTests
                     case 0:
                         o.AddComponent<ParticleSystem>().Settings = new ParticleSettings
                         {
-                            Rate = 0, Bursts = [new ParticleBurst(0, 1)], Lifetime = 1000, Looping = false, PlayOnAwake = true,
+                            Rate = 0,
+                            Bursts = [new ParticleBurst(0, 1)],
+                            Lifetime = 1000,
+                            Looping = false,
+                            PlayOnAwake = true,
                         };
                         goto default;
                     case 1:

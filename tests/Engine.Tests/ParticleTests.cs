@@ -56,8 +56,12 @@ public class ParticleTests
     {
         var (h, ps) = System(Still with
         {
-            Bursts = [new(0, 3)], Lifetime = 1, StartSize = 1, EndSize = 0,
-            StartColor = new Color(1, 0, 0, 1), EndColor = new Color(0, 0, 1, 0),
+            Bursts = [new(0, 3)],
+            Lifetime = 1,
+            StartSize = 1,
+            EndSize = 0,
+            StartColor = new Color(1, 0, 0, 1),
+            EndColor = new Color(0, 0, 1, 0),
         });
         h.Advance(0.5f);
         Assert.All(ps.Particles.ToArray(), p =>

@@ -22,8 +22,13 @@ public class AdTests
         var ad = scene.CreateObject("ads");
         ad.AddComponent(new TavrelAds
         {
-            AndroidAppID = "app-1", AndroidBannerID = "banner-1", AndroidInterstatialID = "inter-1", AndroidRewardedID = "rewarded-1",
-            FBAndroidBannerID = "fb-banner-1", FBAndroidInterstatialID = "fb-inter-1", FBAndroidRewardedID = "fb-rewarded-1",
+            AndroidAppID = "app-1",
+            AndroidBannerID = "banner-1",
+            AndroidInterstatialID = "inter-1",
+            AndroidRewardedID = "rewarded-1",
+            FBAndroidBannerID = "fb-banner-1",
+            FBAndroidInterstatialID = "fb-inter-1",
+            FBAndroidRewardedID = "fb-rewarded-1",
             VantorAndroidID = "vantor-1",
         });
         ad.AddComponent<AdsManager>();

@@ -106,7 +106,12 @@ public sealed class TextFont : IDisposable
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 var font = new Font
                 {
-                    BaseSize = GlyphSize, GlyphCount = GlyphCount, GlyphPadding = Padding, Texture = texture, Recs = glyphs.Recs, Glyphs = glyphs.Info,
+                    BaseSize = GlyphSize,
+                    GlyphCount = GlyphCount,
+                    GlyphPadding = Padding,
+                    Texture = texture,
+                    Recs = glyphs.Recs,
+                    Glyphs = glyphs.Info,
                 };
                 return new TextFont(font, true, glyphs.Path);
             }

@@ -51,12 +51,21 @@ internal sealed class ObjectCopy
     {
         SpriteRenderer s => new SpriteRenderer
         {
-            Sprite = s.Sprite, Color = s.Color, Pivot = s.Pivot, SortingLayer = s.SortingLayer, SortingOrder = s.SortingOrder,
-            FlipX = s.FlipX, FlipY = s.FlipY,
+            Sprite = s.Sprite,
+            Color = s.Color,
+            Pivot = s.Pivot,
+            SortingLayer = s.SortingLayer,
+            SortingOrder = s.SortingOrder,
+            FlipX = s.FlipX,
+            FlipY = s.FlipY,
         },
         MeshRenderer s => new MeshRenderer
         {
-            Sprite = s.Sprite, Color = s.Color, Pivot = s.Pivot, SortingLayer = s.SortingLayer, SortingOrder = s.SortingOrder,
+            Sprite = s.Sprite,
+            Color = s.Color,
+            Pivot = s.Pivot,
+            SortingLayer = s.SortingLayer,
+            SortingOrder = s.SortingOrder,
         },
         BoxCollider b => new BoxCollider { Center = b.Center, Size = b.Size, IsTrigger = b.IsTrigger },
         Rigidbody r => new Rigidbody { UseGravity = r.UseGravity, IsKinematic = r.IsKinematic, GravityScale = r.GravityScale, Velocity = r.Velocity },
@@ -66,12 +75,22 @@ internal sealed class ObjectCopy
         Canvas v => new Canvas { Mode = v.Mode, SortingOrder = v.SortingOrder },
         UIImage i => new UIImage
         {
-            Size = i.Size, Pivot = i.Pivot, Color = i.Color, RaycastTarget = i.RaycastTarget, Sprite = i.Sprite, Fill = i.Fill,
+            Size = i.Size,
+            Pivot = i.Pivot,
+            Color = i.Color,
+            RaycastTarget = i.RaycastTarget,
+            Sprite = i.Sprite,
+            Fill = i.Fill,
             FillAmount = i.FillAmount,
         },
         UIText t => new UIText
         {
-            Size = t.Size, Pivot = t.Pivot, Color = t.Color, RaycastTarget = t.RaycastTarget, Text = t.Text, FontSize = t.FontSize,
+            Size = t.Size,
+            Pivot = t.Pivot,
+            Color = t.Color,
+            RaycastTarget = t.RaycastTarget,
+            Text = t.Text,
+            FontSize = t.FontSize,
             Align = t.Align,
         },
         UIButton u => new UIButton { Interactable = u.Interactable },

@@ -5,10 +5,19 @@ internal static class AnimationReader
 {
     private static readonly Dictionary<string, AnimatedProperty> Properties = new(StringComparer.Ordinal)
     {
-        ["position.x"] = AnimatedProperty.PositionX, ["position.y"] = AnimatedProperty.PositionY, ["position.z"] = AnimatedProperty.PositionZ,
-        ["rotation.x"] = AnimatedProperty.RotationX, ["rotation.y"] = AnimatedProperty.RotationY, ["rotation.z"] = AnimatedProperty.RotationZ,
-        ["scale.x"] = AnimatedProperty.ScaleX, ["scale.y"] = AnimatedProperty.ScaleY, ["scale.z"] = AnimatedProperty.ScaleZ,
-        ["color.r"] = AnimatedProperty.ColorR, ["color.g"] = AnimatedProperty.ColorG, ["color.b"] = AnimatedProperty.ColorB, ["color.a"] = AnimatedProperty.ColorA,
+        ["position.x"] = AnimatedProperty.PositionX,
+        ["position.y"] = AnimatedProperty.PositionY,
+        ["position.z"] = AnimatedProperty.PositionZ,
+        ["rotation.x"] = AnimatedProperty.RotationX,
+        ["rotation.y"] = AnimatedProperty.RotationY,
+        ["rotation.z"] = AnimatedProperty.RotationZ,
+        ["scale.x"] = AnimatedProperty.ScaleX,
+        ["scale.y"] = AnimatedProperty.ScaleY,
+        ["scale.z"] = AnimatedProperty.ScaleZ,
+        ["color.r"] = AnimatedProperty.ColorR,
+        ["color.g"] = AnimatedProperty.ColorG,
+        ["color.b"] = AnimatedProperty.ColorB,
+        ["color.a"] = AnimatedProperty.ColorA,
         ["sprite"] = AnimatedProperty.Sprite,
     };
 

@@ -136,30 +136,30 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
         switch (node)
         {
             case YScalar s when s.Value.Contains('{'):
-            {
-                var whole = Placeholder().Match(s.Value);
-                if (whole.Success && whole.Length == s.Value.Length && !(leaveIndex && whole.Groups[1].Value == "i")
-                    && values.TryGetValue(whole.Groups[1].Value, out var all))
-                    return all with { At = s.At };
-                var text = Placeholder().Replace(s.Value, m =>
                 {
-                    if (leaveIndex && m.Groups[1].Value == "i") return m.Value;
-                    if (values.TryGetValue(m.Groups[1].Value, out var v))
-                        return v is YScalar vs ? vs.Value : throw r.Error(s, $"parameter {m.Value} is a list or mapping and cannot be part of the text \"{s.Value}\"");
-                    return strict ? throw r.Error(s, $"no value for {m.Value}: give it under \"with\" where the template is used") : m.Value;
-                });
-                return s with { Value = text };
-            }
+                    var whole = Placeholder().Match(s.Value);
+                    if (whole.Success && whole.Length == s.Value.Length && !(leaveIndex && whole.Groups[1].Value == "i")
+                        && values.TryGetValue(whole.Groups[1].Value, out var all))
+                        return all with { At = s.At };
+                    var text = Placeholder().Replace(s.Value, m =>
+                    {
+                        if (leaveIndex && m.Groups[1].Value == "i") return m.Value;
+                        if (values.TryGetValue(m.Groups[1].Value, out var v))
+                            return v is YScalar vs ? vs.Value : throw r.Error(s, $"parameter {m.Value} is a list or mapping and cannot be part of the text \"{s.Value}\"");
+                        return strict ? throw r.Error(s, $"no value for {m.Value}: give it under \"with\" where the template is used") : m.Value;
+                    });
+                    return s with { Value = text };
+                }
             case YList l:
                 return l with { Items = l.Items.Select(i => Fill(i, values, strict, r, budget, leaveIndex: leaveIndex)).ToArray() };
             case YMap m when !root && m.Has("repeat") && !strict:
                 return m;
             case YMap m:
-            {
-                // A nested repeat block keeps its own {i} for when it is expanded.
-                bool leave = leaveIndex || (!root && m.Has("repeat"));
-                return m with { Entries = m.Entries.Select(e => new KeyValuePair<YScalar, YNode>(e.Key, Fill(e.Value, values, strict, r, budget, leaveIndex: leave))).ToArray() };
-            }
+                {
+                    // A nested repeat block keeps its own {i} for when it is expanded.
+                    bool leave = leaveIndex || (!root && m.Has("repeat"));
+                    return m with { Entries = m.Entries.Select(e => new KeyValuePair<YScalar, YNode>(e.Key, Fill(e.Value, values, strict, r, budget, leaveIndex: leave))).ToArray() };
+                }
             default:
                 return node;
         }

@@ -129,35 +129,35 @@ internal static class YamlTree
                 state.Count(1, at);
                 break;
             case SequenceStart seq:
-            {
-                parser.MoveNext();
-                if (!seq.Anchor.IsEmpty) anchor = seq.Anchor.Value;
-                state.Count(1, at);
-                var items = new List<YNode>();
-                while (!parser.TryConsume<SequenceEnd>(out _))
                 {
-                    items.Add(ReadNode(parser, state, depth + 1, out var itemSize));
-                    size += itemSize;
+                    parser.MoveNext();
+                    if (!seq.Anchor.IsEmpty) anchor = seq.Anchor.Value;
+                    state.Count(1, at);
+                    var items = new List<YNode>();
+                    while (!parser.TryConsume<SequenceEnd>(out _))
+                    {
+                        items.Add(ReadNode(parser, state, depth + 1, out var itemSize));
+                        size += itemSize;
+                    }
+                    node = new YList(items, at);
+                    break;
                 }
-                node = new YList(items, at);
-                break;
-            }
             case MappingStart map:
-            {
-                parser.MoveNext();
-                if (!map.Anchor.IsEmpty) anchor = map.Anchor.Value;
-                state.Count(1, at);
-                var entries = new List<KeyValuePair<YScalar, YNode>>();
-                while (!parser.TryConsume<MappingEnd>(out _))
                 {
-                    var key = ReadNode(parser, state, depth + 1, out var keySize) as YScalar
-                        ?? throw new ContentFileError(file, at.Line, null, "a mapping key must be plain text");
-                    entries.Add(new(key, ReadNode(parser, state, depth + 1, out var valueSize)));
-                    size += keySize + valueSize;
+                    parser.MoveNext();
+                    if (!map.Anchor.IsEmpty) anchor = map.Anchor.Value;
+                    state.Count(1, at);
+                    var entries = new List<KeyValuePair<YScalar, YNode>>();
+                    while (!parser.TryConsume<MappingEnd>(out _))
+                    {
+                        var key = ReadNode(parser, state, depth + 1, out var keySize) as YScalar
+                            ?? throw new ContentFileError(file, at.Line, null, "a mapping key must be plain text");
+                        entries.Add(new(key, ReadNode(parser, state, depth + 1, out var valueSize)));
+                        size += keySize + valueSize;
+                    }
+                    node = new YMap(entries, at);
+                    break;
                 }
-                node = new YMap(entries, at);
-                break;
-            }
             default:
                 throw new ContentFileError(file, at.Line, null, $"unexpected YAML {parser.Current.GetType().Name}");
         }

@@ -261,7 +261,11 @@ public sealed class ParticleSystem : Component, IShowsArt
         if (count == particles.Length) Array.Resize(ref particles, Math.Min(s.MaxParticles, Math.Max(16, count * 2)));
         particles[count++] = new Particle
         {
-            Position = position, Velocity = velocity, Lifetime = s.Lifetime, Size = s.StartSize, Color = s.StartColor,
+            Position = position,
+            Velocity = velocity,
+            Lifetime = s.Lifetime,
+            Size = s.StartSize,
+            Color = s.StartColor,
         };
     }
 
