@@ -119,7 +119,10 @@ public class SoundBookTests
     [InlineData("sounds:\n  a: { wave: sine, frequency: 440, length: 1 }\n  a: { wave: sine, frequency: 440, length: 1 }\n", "f.yaml:3: duplicate key \"a\" in sounds")]
     [InlineData("sound:\n  a: {}\n", "f.yaml:1: unknown key \"sound\" (a sound file holds one key, sounds)")]
     [InlineData("sounds:\n  a: { wave: sine\n", "f.yaml:3:")]
+    [InlineData("sounds:\n  a: [b\n  c: d\n", "f.yaml:3: not valid YAML")]
     [InlineData("sounds:\n  a:\n    tempo: 20\n    voices:\n      - { notes: \"C4:64 C4:64\" }\n", "f.yaml:5: sound \"a\": the tune lasts 384 s; a sound lasts at most 180 s")]
+    [InlineData("sounds:\n  a:\n    tempo: 20\n    voices:\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n",
+        "f.yaml:5: sound \"a\": 6 voices of 180 s are 1080 voice-seconds to make; a sound may cost at most 1000")]
     public void A_bad_recipe_names_file_line_and_sound(string yaml, string message)
     {
         var e = Assert.Throws<ContentFileError>(() => SoundBook.Parse(yaml, "f.yaml"));

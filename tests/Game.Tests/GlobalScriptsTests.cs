@@ -135,16 +135,50 @@ public class GlobalScriptsTests
     }
 
     [Fact]
-    public void An_empty_colour_list_keeps_the_pop_up_hidden_and_every_frame_of_the_key_tries_again()
+    public void An_empty_colour_list_keeps_the_pop_up_hidden_and_the_next_press_tries_again()
     {
         var h = Home(failOnErrors: false);
         h.Step();
         PopUp(h).arrayOfColors = [];
-        h.HoldBackKey();
-        h.HoldBackKey();
+        PressBack(h);
+        Assert.Equal(1, h.Errors.Count(e => e.Text.Contains("arrayOfColors")));
+        PressBack(h);
         Assert.False(PopUpPanel(h).ActiveSelf);
         Assert.Equal(2, h.Errors.Count(e => e.Text.Contains("arrayOfColors")));
         Assert.DoesNotContain("Exit Button Pressed", h.Log);
+    }
+
+    /// <summary>Asks for a hand-over to scene "c" on every frame once <see cref="Asking"/> is set.</summary>
+    public sealed class HandsOver : SceneScript
+    {
+        public bool Asking;
+
+        protected override void Update()
+        {
+            if (Asking) Runtime.LoadScene("c");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_home_press_wins_over_a_hand_over_asked_for_in_the_same_or_the_next_frame(bool sameFrame)
+    {
+        var h = ShellFixtures.Start("a",
+        [
+            ("a", "scene: a\nobjects:\n  - name: Story\n    scripts: [HandsOver]\n  - use: home_button\n    with: { scene: b }"),
+            ShellFixtures.Empty("b"),
+            ShellFixtures.Empty("c"),
+        ], [typeof(HandsOver)]);
+        h.Step();
+        var story = h.Object("Story").GetComponent<HandsOver>()!;
+        h.PointerDown(h.ScreenPointOf("homebtn"));
+        h.Step();
+        story.Asking = sameFrame;
+        h.PointerUp();
+        story.Asking = true;
+        h.Steps(3);
+        Assert.Equal("b", h.Scene.Name);
     }
 
     [Fact]
