@@ -7,7 +7,8 @@ namespace Velmo.Game;
 /// The hint hand: once the child has pressed nothing for <see cref="quietSeconds"/> while a <see cref="HintTarget"/>
 /// of the scene waits, the hand taps on it (or holds it down, for a thing that works while held), or shows a tool's
 /// way to where it is dragged and over the area it works. The next press sends the
-/// hand away and starts the quiet time again. A thing the scene's own hint already shows is left to that hint. The
+/// hand away and starts the quiet time again. While a hint of the scene's own points at something, the hand stays
+/// away, so one hand points at a time. The
 /// hand is an image on this object's screen canvas, its pivot at the fingertip.
 /// </summary>
 public sealed class IdleHint : SceneScript
@@ -85,12 +86,13 @@ public sealed class IdleHint : SceneScript
         return null;
     }
 
-    private bool Waits(HintTarget target) => !target.IsDestroyed && target.IsWaiting && !ShownByTheScene(target.Owner);
+    private bool Waits(HintTarget target) => !target.IsDestroyed && target.IsWaiting && !SceneHintShows();
 
-    private bool ShownByTheScene(SceneObject target)
+    /// <summary>Whether a hint of the scene's own points at something now: then it is the one hand.</summary>
+    private bool SceneHintShows()
     {
         foreach (var h in sceneHints)
-            if (h is not Component { IsDestroyed: true } && h.Pointing == target) return true;
+            if (h is not Component { IsDestroyed: true } && h.Pointing != null) return true;
         return false;
     }
 
