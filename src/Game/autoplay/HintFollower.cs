@@ -38,7 +38,7 @@ public sealed record ShownHint(ShownHint.Kind Gesture, Vector2 From, Vector2 To,
 public sealed class HintFollower(GamePlayer player, string home) : IScriptedChild
 {
     /// <summary>Game seconds within which the child leaves any scene.</summary>
-    public const float Limit = 300;
+    public const float Limit = 600;
 
     /// <summary>Watching a hand this long sees a whole tap or hold; a drag is watched until the hand jumps back to its start.</summary>
     private const int WatchFrames = 100;

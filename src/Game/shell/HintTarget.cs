@@ -62,6 +62,12 @@ public sealed class HintTarget : SceneScript
     /// </summary>
     public int order;
 
+    /// <summary>
+    /// Shown the moment it comes to wait (a tool that has just arrived, or is ready for its next stroke), without the
+    /// quiet time: one job leads straight on to the next.
+    /// </summary>
+    public bool showOnArrival;
+
     public bool IsWaiting
     {
         get
