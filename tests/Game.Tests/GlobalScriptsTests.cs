@@ -213,29 +213,39 @@ public class GlobalScriptsTests
     }
 
     [Fact]
-    public void Background_music_plays_on_across_loads_with_exactly_one_copy()
+    public void Background_music_plays_on_across_loads_and_cross_fades_to_each_places_tune()
     {
         var h = ShellFixtures.Start("HomeScene",
         [
-            ("HomeScene", "scene: HomeScene\nobjects:\n  - use: background_music"),
-            ShellFixtures.Empty("Scene1"),
+            ("HomeScene", "scene: HomeScene\nobjects:\n  - { use: background_music, with: { tune: tune_home } }"),
+            ("Scene1", "scene: Scene1\nobjects:\n  - { use: background_music, with: { tune: tune_boutique } }"),
+            ShellFixtures.Empty("Scene2"),
         ]);
         h.Advance(1);
         var kept = h.Object("BgSound");
+        AudioSource[] Sounding() => kept.GetComponents<AudioSource>().Where(a => a.IsPlaying).ToArray();
 
+        // The same tune plays on through a later visit to its place and through a scene without a tune.
+        foreach (var scene in new[] { "HomeScene", "Scene2", "HomeScene" })
+        {
+            h.Runtime.LoadScene(scene);
+            h.Advance(1);
+        }
+        var home = Assert.Single(Sounding());
+        Assert.Same(ShellFixtures.Clip("tune_home"), home.Clip);
+        Assert.Equal(4f, home.Position, 0.05f);
+
+        // Another place: both sound while the old fades out under the new, then only the new one at full volume.
         h.Runtime.LoadScene("Scene1");
+        h.Advance(0.75f);
+        var both = Sounding();
+        Assert.Equal(2, both.Length);
+        Assert.All(both, a => Assert.InRange(a.Volume, 0.1f, 0.35f));
         h.Advance(1);
-        h.Runtime.LoadScene("HomeScene");
-        h.Advance(1);
-        h.Runtime.LoadScene("HomeScene");
-        h.Advance(1);
-
-        var copies = h.Runtime.LiveScenes.SelectMany(s => s.AllObjects).Where(o => o.Name == "BgSound").ToArray();
-        Assert.Equal([kept], copies);
-        var music = kept.GetComponent<AudioSource>()!;
-        Assert.True(music.IsPlaying);
-        Assert.Same(ShellFixtures.Clip("bg_music"), music.Clip);
-        Assert.Equal(4f % music.Clip!.Length, music.Position, 0.05f);
+        var boutique = Assert.Single(Sounding());
+        Assert.Same(ShellFixtures.Clip("tune_boutique"), boutique.Clip);
+        Assert.Equal(0.45f, boutique.Volume, 1e-4f);
+        Assert.Equal([kept], h.Runtime.LiveScenes.SelectMany(s => s.AllObjects).Where(o => o.Name == "BgSound"));
     }
 
     /// <summary>Turns its object round once every two seconds, without end.</summary>
