@@ -125,7 +125,7 @@ public class ChildHelpTests
 
     public static TheoryData<string> OwnHints =>
     [
-        "scripts: [ FixedHint: { target: first } ]",
+        "scripts: [ FixedHint: { target: first } ]\n    sprite: { art: shared/sparkle }",
         "scripts: [ UsableHint: { targets: [first], hand: own hand } ]\n    children: [ { name: own hand, active: false } ]",
         "scripts: [ LeverHint: { positions: [first], hands: [own hand] } ]\n    children: [ { name: own hand, active: false } ]",
     ];
