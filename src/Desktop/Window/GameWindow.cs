@@ -22,8 +22,8 @@ public sealed record WindowSettings
     /// <summary>The game cannot quit itself; holding Escape this long (or closing the window) is the adult's exit.</summary>
     public bool Kiosk { get; init; }
     public bool HideCursor { get; init; }
-    /// <summary>The TTF all UI text is drawn with: by default the one shipped in the game's content.</summary>
-    public string FontFile { get; init; } = Path.Combine(Velmo.Game.GameContent.Root, Velmo.Game.GameContent.FontFile);
+    /// <summary>The TTF all UI text is drawn with, given by the game; without one, raylib's built-in font.</summary>
+    public string? FontFile { get; init; }
 }
 
 /// <summary>
@@ -81,7 +81,7 @@ public sealed class GameWindow : IPresenter, IDisposable
         phase?.Invoke("window");
         textures = new TextureCache(artPath);
         // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded at first use.
-        var glyphs = Task.Run(() => TextFont.Rasterise(settings.FontFile));
+        var glyphs = Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file) : null);
         font = new Lazy<TextFont>(() =>
         {
             var loaded = TextFont.Load(glyphs.Result);
