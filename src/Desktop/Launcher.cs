@@ -4,6 +4,7 @@ using Velmo.Desktop.Art;
 using Velmo.Desktop.Audio;
 using Velmo.Desktop.Drawing;
 using Velmo.Desktop.Hosting;
+using Velmo.Desktop.Settings;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
 using Velmo.Engine.Loading;
@@ -19,7 +20,11 @@ namespace Velmo.Desktop;
 /// </summary>
 public static class Launcher
 {
-    public static int Run(IReadOnlyList<string> args, string contentRoot, TextWriter output, TextWriter errors)
+    /// <param name="settings">
+    /// Where the parents' settings are kept: a window run a person plays starts with them and saves the corner's
+    /// changes. Runs that play by themselves or are recorded (headless, autoplay, replay, record) leave them alone.
+    /// </param>
+    public static int Run(IReadOnlyList<string> args, string contentRoot, TextWriter output, TextWriter errors, SettingsStore? settings = null)
     {
         LaunchOptions options;
         try
@@ -55,7 +60,8 @@ public static class Launcher
                 options = options with { Seed = start.Seed, Offline = start.Offline, ParentalGate = start.ParentalGate, Kiosk = start.Kiosk };
             try
             {
-                return RunGame(checkedContent, new RunPlan(options, scene, story, replay, measure), output, errors);
+                var store = story == null && replay == null && options.Record == null ? settings : null;
+                return RunGame(checkedContent, new RunPlan(options, scene, story, replay, measure), store, output, errors);
             }
             finally
             {
@@ -103,13 +109,14 @@ public static class Launcher
         public IReadOnlyList<ContentFileError> Problems { get; } = problems;
     }
 
-    private static Runtime NewRuntime(CheckedContent checkedContent, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors, string scene)
+    private static Runtime NewRuntime(CheckedContent checkedContent, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors, string scene,
+        ParentSettings? parents = null)
     {
         var content = checkedContent.Content;
         Runtime? runtime = null;
         IPlatform platform = new DesktopPlatform(text => runtime!.Log.Write(text)) { Offline = options.Offline };
         if (options.ParentalGate) platform = new GatedPlatform(platform);
-        runtime = new Runtime(content.Options(platform, audio, options.Seed) with { QuitAllowed = !options.Kiosk });
+        runtime = new Runtime(content.Options(platform, audio, options.Seed ?? 1) with { QuitAllowed = !options.Kiosk, Parents = parents ?? new() });
         // Tools and tests read the whole log of a headless run; a window run shows only its problems unless asked.
         bool everything = options.Log || options.Headless;
         runtime.Log.Written += entry =>
@@ -120,7 +127,7 @@ public static class Launcher
         checkedContent.Runtime = runtime;
         if (options.Record is { } path)
             checkedContent.Recorder = ReplayRecorder.Create(runtime, path,
-                new ReplayStart(options.Seed, scene, options.Offline, options.ParentalGate, options.Kiosk, Strict: false, options.Until));
+                new ReplayStart(options.Seed ?? 1, scene, options.Offline, options.ParentalGate, options.Kiosk, Strict: false, options.Until));
         return runtime;
     }
 
@@ -136,6 +143,9 @@ public static class Launcher
     /// <summary>What one run is: its switches, its first scene, and the scripted child's story or the replay it plays.</summary>
     private sealed record RunPlan(LaunchOptions Options, string Scene, Story? Story, Replay? Replay, Measurements? Measure)
     {
+        /// <summary>The run ends by itself (a screenshot, a number of seconds, a scripted child, a replay's end).</summary>
+        public bool Automated => Options.Seconds != null || Options.ScreenshotPath != null || Story != null || Replay != null;
+
         public RunLimits Limits { get; } = new()
         {
             LastStep = Options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : null,
@@ -150,7 +160,8 @@ public static class Launcher
     /// Every run is one host: the runtime, headless or with the window as its presenter, and one input source (the
     /// window's mouse and keys, a replay, a scripted child). How the run ended decides what is printed and the exit code.
     /// </summary>
-    private static int RunGame(CheckedContent content, RunPlan run, TextWriter output, TextWriter errors)
+    /// <param name="store">The parents' settings a window run a person plays starts with and keeps; none for the defaults, unsaved.</param>
+    private static int RunGame(CheckedContent content, RunPlan run, SettingsStore? store, TextWriter output, TextWriter errors)
     {
         var options = run.Options;
         GameWindow? window = null;
@@ -165,15 +176,21 @@ public static class Launcher
             }
             else
             {
-                window = OpenWindow(content, run);
                 var early = new List<string>();
-                var levels = Levels(options);
+                var saved = store?.Load(early.Add) ?? new ParentSettings();
+                var parents = RunSettings.For(saved, options);
+                // A game a person plays is another game each time; a run that ends by itself keeps its seed.
+                if (!run.Automated) options = options with { Seed = options.Seed ?? Random.Shared.Next() };
+                window = OpenWindow(content, run, parents);
+                var levels = RunSettings.Levels(parents);
                 audio = RaylibAudio.Open(content.Content.Sounds, content.Sounds!, levels, early.Add);
                 window.Attach(audio, levels);
                 run.Measure?.Phase("sounds");
                 content.Ready();
                 run.Measure?.Phase("scene check");
-                runtime = NewRuntime(content, options, audio, output, errors, run.Scene);
+                // A scripted child plays with the settings' defaults; a person (or a replay of one) with the parents'.
+                runtime = NewRuntime(content, options, audio, output, errors, run.Scene, run.Story == null ? parents : null);
+                if (run.Story == null) RunSettings.Follow(runtime, saved, store, levels, window.EnterFullscreen);
                 foreach (var line in early) runtime.Log.Write(line);
                 if (content.Content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
                 else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
@@ -221,15 +238,14 @@ public static class Launcher
     /// screenshot, a number of seconds, a scripted child) keeps going in the background; a measured story is drawn
     /// unpaced, so each frame's time is its own work and not the wait for the next.
     /// </summary>
-    private static GameWindow OpenWindow(CheckedContent content, RunPlan run)
+    private static GameWindow OpenWindow(CheckedContent content, RunPlan run, ParentSettings parents)
     {
         var options = run.Options;
-        bool automated = options.Seconds != null || options.ScreenshotPath != null || run.Story != null || run.Replay != null;
         var window = new GameWindow(new WindowSettings
         {
-            Fullscreen = options.Fullscreen,
-            PauseWhenUnfocused = !automated,
-            Kiosk = options.Kiosk,
+            Fullscreen = options.Fullscreen || parents.Locked,
+            PauseWhenUnfocused = !run.Automated,
+            Kiosk = parents.Locked,
             HideCursor = options.Touch,
             TargetFps = options.Measure && run.Story != null ? 0 : 60,
             FontFile = content.Content.FontPath,
@@ -338,9 +354,6 @@ public static class Launcher
     }
 
     private static string Seconds(Runtime runtime) => runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture);
-
-    private static AudioLevels Levels(LaunchOptions options) =>
-        new() { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
 
     private static int Fail(TextWriter errors, string message, int code)
     {

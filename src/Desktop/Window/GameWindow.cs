@@ -207,6 +207,12 @@ public sealed class GameWindow : IPresenter, IDisposable
     private bool pollsOpened;
     private Vector2 mouse;
 
+    /// <summary>Full screen, unless the window is already.</summary>
+    public void EnterFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+    }
+
     /// <summary>The mouse and the back key as this window's last frame read them, for each step a host runs.</summary>
     public IInputSource Input => input ??= new WindowInput(this);
 
@@ -231,7 +237,7 @@ public sealed class GameWindow : IPresenter, IDisposable
         var keys = KeysPressed.SincePoll();
         if (keys.F11) Raylib.ToggleBorderlessWindowed();
         if (keys.M) levels?.ToggleMute();
-        if (settings.Kiosk && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), now)) return false;
+        if ((settings.Kiosk || !runtime.CanQuit) && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), now)) return false;
         if (settings.PauseWhenUnfocused) FollowFocus(focus!);
         var screen = RenderSize;
         runtime.ScreenSize = screen;
