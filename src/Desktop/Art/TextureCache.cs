@@ -333,6 +333,12 @@ public sealed class TextureCache : IDisposable
         RasterImage image;
         try
         {
+            // A piece stops itself between bands once past its budget; one band that never ends is given up here.
+            if (!((IAsyncResult)raster).AsyncWaitHandle.WaitOne(SvgArt.Budget))
+            {
+                Drop(raster);
+                throw new ArtError($"art file \"{artPath(slot.Name)}\" is not drawn within {SvgArt.Budget.TotalSeconds} s: it costs too much to rasterise");
+            }
             image = raster.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -524,7 +530,10 @@ public sealed class TextureCache : IDisposable
     public void Dispose()
     {
         DropBegun();
-        foreach (var task in running) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        // A raster given up on may still be drawing: the end of the program does not wait for it for good.
+        var until = Stopwatch.GetTimestamp() + (long)(ExitWait.TotalSeconds * Stopwatch.Frequency);
+        foreach (var task in running)
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromTicks(Math.Max(0, (until - Stopwatch.GetTimestamp()) * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
         running.Clear();
         Clear();
     }
