@@ -89,6 +89,7 @@ public sealed class on_mouseDown : SceneScript
         foreach (var other in Portions)
             if (other != row && Runtime.Find(other.Name)?.GetComponent<BoxCollider>() != null)
                 Owner.Scene.FindIncludingInactive(other.Hand)?.SetActive(true);
+        Config.AudioSource_fun("praise", true);
         yield return Wait.For(5);
         Tween.MoveTo(Require("Button", "popcorn tap"), "x", 4f, "easetype", "easeInOutBounce");
     }
@@ -131,6 +132,7 @@ public sealed class on_mouseDown : SceneScript
         }
         Tween.MoveTo(Owner, "y", -5.13f);
         gm.dig_count = 0;
+        Config.AudioSource_fun("praise", true);
         Tween.MoveTo(Require("seed_packet", "last hole dug"), "x", 2.16f, "easetype", "easeInOutBounce", "time", 2f);
         var scissor = Require("scissor", "last hole dug");
         if (scissor.GetComponent<Drag>() == null) scissor.AddComponent<Drag>();
@@ -168,6 +170,7 @@ public sealed class on_mouseDown : SceneScript
             Hand(next, () => gm.fill_count = 0);
             yield break;
         }
+        Config.AudioSource_fun("praise", true);
         var field = Field("last hole filled");
         foreach (var (frame, name) in PlantFrames(field)) frame.Required(field, name, "last hole filled").Owner.SetActive(true);
         foreach (var plant in PlantColliders) Config.BoxCollider_fun(plant, true);
