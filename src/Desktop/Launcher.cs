@@ -384,7 +384,7 @@ public static class Launcher
         runtime.SceneExpected += name => window.ExpectScene(() => content.Scenes.BuildAside(name));
         runtime.LoadScene(scene);
         measure?.Phase("scene");
-        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
+        if (window.FontProblem is { } fontProblem) runtime.Log.Write($"{fontProblem}: UI text uses raylib's built-in font");
         if (measure != null)
             window.FrameDrawn += seconds =>
             {

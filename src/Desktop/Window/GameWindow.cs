@@ -81,7 +81,7 @@ public sealed class GameWindow : IDisposable
         phase?.Invoke("window");
         textures = new TextureCache(artPath);
         // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded at first use.
-        var glyphs = Task.Run(() => TextFont.Rasterise(settings.FontFile));
+        var glyphs = Task.Run(() => TextFont.Rasterise(settings.FontFile, Velmo.Game.GameContent.Root));
         font = new Lazy<TextFont>(() =>
         {
             var loaded = TextFont.Load(glyphs.Result);
@@ -103,6 +103,9 @@ public sealed class GameWindow : IDisposable
     public SceneDrawer Drawer => drawer;
 
     public string FontSource => font.Value.Source;
+
+    /// <summary>Why UI text is in the built-in font; null when it is in the content's font.</summary>
+    public string? FontProblem => font.Value.Problem;
 
     /// <summary>The size the game is drawn at, in the display's pixels.</summary>
     public static Vector2 RenderSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
