@@ -146,9 +146,9 @@ public sealed class TextFont : IDisposable
     }
 
     /// <summary>Uploads rasterised glyphs (on the GL thread), or falls back to the built-in font when there are none.</summary>
-    public static unsafe TextFont Load(Glyphs glyphs)
+    public static unsafe TextFont Load(Glyphs? glyphs)
     {
-        if (glyphs.Problem == null)
+        if (glyphs is { Problem: null })
         {
             var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
             Raylib.UnloadImage(glyphs.Atlas);
@@ -171,7 +171,7 @@ public sealed class TextFont : IDisposable
         }
         var builtIn = Raylib.GetFontDefault();
         PremultiplyInPlace(builtIn.Texture);
-        return new TextFont(builtIn, false, BuiltIn, glyphs.Problem ?? $"{glyphs.Path}: the graphics driver refused the glyphs' texture");
+        return new TextFont(builtIn, false, BuiltIn, glyphs == null ? "no font file is given" : glyphs.Problem ?? $"{glyphs.Path}: the graphics driver refused the glyphs' texture");
     }
 
     /// <summary>Premultiplies a texture's pixels, keeping its pixel format.</summary>
