@@ -40,7 +40,7 @@ public class FarmMachinesTests
         var wrong = new Dictionary<string, string>();
         var watched = new GamePlayer(h.Runtime, step: dt =>
         {
-            h.Step(dt);
+            var status = h.Step(dt);
             foreach (var o in buttons)
             {
                 if (!o.ActiveInHierarchy) continue;
@@ -50,6 +50,7 @@ public class FarmMachinesTests
                 if (color != (usable ? Color.White : NotUsableYet.Tint))
                     wrong.TryAdd(o.Name, $"\"{o.Name}\" at {h.Runtime.Clock.Elapsed:0.0} s: {(usable ? "usable" : "not usable")} but tinted {color}");
             }
+            return status;
         });
         MachineChildren.For(scene, new ChildHands(watched)).FinishScene();
         Assert.Equal("LoadingScene", h.Scene.Name);
@@ -74,6 +75,7 @@ public class FarmMachinesTests
         var p = GameContent.Start("main_scene");
         var loaded = new List<string>();
         p.Runtime.SceneLoaded += scene => loaded.Add(scene.Name);
+        var praise = new PraiseCounter(p.Runtime);
         new FarmChild(p).PlayStory();
 
         Assert.Equal("main_scene", p.Scene.Name);
@@ -81,6 +83,9 @@ public class FarmMachinesTests
         string[] story = [.. FarmChild.Order.Skip(1), FarmChild.Order[0]];
         Assert.Equal(story, loaded.Where(name => name != "LoadingScene"));
         Assert.Equal(story.Length - 1, loaded.Count(name => name == "LoadingScene"));
+        // Every scene of work praises the child's finished steps; the field has eight phases.
+        Assert.Equal(story[..^1], praise.Starts.Keys);
+        Assert.Equal(8, praise.Starts["scene_1"]);
     }
 
     // The picker.
