@@ -38,7 +38,7 @@ install -m 644 src/Game/art/shared/icon.svg "$deb/usr/share/icons/hicolor/scalab
   echo "Upstream-Name: velmo"
   echo
   echo "Files: *"
-  echo "Copyright: the Velmo developers"
+  echo "Copyright: 2026 the Velmo developers"
   echo "License: other"
   echo " The game and its content. The libraries and the font it ships keep their own"
   echo " licences, whose full texts are in /usr/lib/velmo/notices/:"
