@@ -196,8 +196,8 @@ public static class Launcher
                 else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
                 run.Measure?.Phase("icon");
                 runtime.SceneLoaded += window.PrepareScene;
-                var scenes = content.Content.Scenes;
-                runtime.SceneExpected += name => window.ExpectScene(() => scenes.BuildAside(name));
+                // The hub says which scene comes next: it is built on a worker, its art made, and its load takes it.
+                runtime.SceneExpected += name => runtime.BuildAhead(name, window.ArtAhead());
             }
             var until = run.Replay?.Start.Until ?? options.Until;
             if (until != null) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
