@@ -221,6 +221,18 @@ public sealed class Runtime
     /// </summary>
     public bool HoldActiveScene { get; set; }
 
+    /// <summary>The story a scene belongs to, or null.</summary>
+    public SceneStory? StoryOf(string? scene)
+    {
+        foreach (var story in Scenes.Stories)
+            if (story.Holds(scene)) return story;
+        return null;
+    }
+
+    /// <summary>The story of this name; a name the content has not is a content error.</summary>
+    public SceneStory Story(string name) =>
+        Scenes.Stories.FirstOrDefault(s => s.Name == name) ?? throw new ContentError(name, "find the story", "no story in the project named");
+
     /// <summary>The sorting layers' names in drawing order.</summary>
     public IReadOnlyList<string> SortingLayers => Scenes.SortingLayers;
 
