@@ -210,7 +210,7 @@ public static class Launcher
             if (window != null)
             {
                 run.Measure?.Phase("scene");
-                if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {content.Content.FontPath}: UI text uses raylib's built-in font");
+                if (window.FontProblem is { } fontProblem) runtime.Log.Write($"{fontProblem}: UI text uses raylib's built-in font");
             }
             var host = new Host(runtime, window, run.Limits);
             if (run.Measure is { } measured && window != null)
@@ -252,6 +252,7 @@ public static class Launcher
             HideCursor = options.Touch,
             TargetFps = options.Measure && run.Story != null ? 0 : 60,
             FontFile = content.Content.FontPath,
+            ContentFolder = content.Content.Folder,
         }, content.Content.ArtPath, run.Measure == null ? null : run.Measure.Phase);
         var scenes = content.Content.Scenes;
         window.ExpectFirstScene(() => scenes.BuildAside(run.Scene));
@@ -343,11 +344,20 @@ public static class Launcher
         return child.SceneTimes;
     }
 
-    /// <summary>Each scene the hint follower went through, its time beside the scripted child's in the same visit of that scene.</summary>
+    /// <summary>
+    /// Each scene the hint follower went through, its time beside the scripted child's in the same visit of that scene.
+    /// A scene the scripted child does not count (a loading screen) counts with the scene before it, as the scripted child's does.
+    /// </summary>
     private static void PrintBeside(IReadOnlyList<(string Scene, double Seconds)> followed, IReadOnlyList<(string Scene, double Seconds)> scripted, TextWriter output)
     {
-        var visits = new Dictionary<string, int>();
+        var merged = new List<(string Scene, double Seconds)>();
         foreach (var (name, seconds) in followed)
+        {
+            if (merged.Count > 0 && !scripted.Any(t => t.Scene == name)) merged[^1] = (merged[^1].Scene, merged[^1].Seconds + seconds);
+            else merged.Add((name, seconds));
+        }
+        var visits = new Dictionary<string, int>();
+        foreach (var (name, seconds) in merged)
         {
             int visit = visits[name] = visits.GetValueOrDefault(name) + 1;
             var same = scripted.Where(t => t.Scene == name).Skip(visit - 1).Select(t => (double?)t.Seconds).FirstOrDefault();

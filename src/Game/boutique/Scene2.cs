@@ -11,7 +11,7 @@ public sealed class Scene2 : BoutiqueStoryScene
     private IEnumerable<Wait> Opening()
     {
         SetCameraAspect();
-        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.BottomRight);
+        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.BottomLeft);
         yield return Wait.For(2);
         Config.AudioSource_fun("walking upstairs (1)", true);
         CallLater(nameof(wait_sec), 2.5f);
@@ -27,6 +27,7 @@ public sealed class Scene2 : BoutiqueStoryScene
     public void wait_sec2()
     {
         Config.AudioSource_fun("inchi tap (1)", false);
+        Config.AudioSource_fun("praise", true);
         Config.NextScene_fun("nxtbtn");
     }
 

@@ -26,6 +26,7 @@ public sealed class scene_7 : FarmStoryScene
     public SceneObject? stand_cup;
     public SceneObject? black_image;
     public int stand_count;
+    private bool cupsFilled;
     public Vector3 pos;
     public List<SceneObject> corns = [];
     public List<SceneObject> corns_2 = [];
@@ -45,6 +46,8 @@ public sealed class scene_7 : FarmStoryScene
     {
         if (stand_count != 4) return;
         stand_count = 0;
+        cupsFilled = true;
+        Config.AudioSource_fun("praise", true);
         Tween.MoveTo(Require("nxt_btn", "next button"), "x", 4, "easetype", "easeInOutBounce");
     }
 
@@ -149,7 +152,7 @@ public sealed class scene_7 : FarmStoryScene
     private static void SeasoningOff()
     {
         Config.AudioSource_fun("salt and pepper (1)", false);
-        Runtime.Current.Require("click_5 (1)", "seasoning off").Require<AudioSource>("seasoning off").PlayDelayed(1);
+        Runtime.Current.Require("praise", "seasoning off").Require<AudioSource>("seasoning off").PlayDelayed(1);
     }
 
     /// <summary>The next seasoning machine drops in, with a chime a second later.</summary>
@@ -264,6 +267,8 @@ public sealed class scene_7 : FarmStoryScene
 
         Tween.ScaleTo(Require("corn1", op), "scale", Vector3.Zero, "easetype", "linear", "speed", 500);
         Require("cup", op).SetActive(false);
+        // After the last cup the way on is the next button alone: no step hand beside its hint.
+        if (cupsFilled) yield break;
         black_image.Required(this, nameof(black_image), op).SetActive(true);
         StepButton.Switch(Button(stand_on, nameof(stand_on), op), true, op);
     }

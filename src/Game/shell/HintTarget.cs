@@ -20,20 +20,20 @@ public sealed class HintTarget : SceneScript
     public List<SceneObject> places = [];
 
     /// <summary>
-    /// The part of the tool its work leaves from (a bucket's spout), which the hand brings to <see cref="reach"/> from
-    /// the place; unset, the hand brings the point where it holds the tool onto the place.
+    /// Where the hand brings the point it holds the tool by, from the place, in world units: beside and above a plant,
+    /// so that the tilted bucket's water falls on it. Zero brings that point onto the place.
     /// </summary>
-    public SceneObject? workingEnd;
-
-    /// <summary>Where the working end goes from the place, in world units: above a plant for the water to fall on it.</summary>
     public Vector2 reach;
+
+    /// <summary>Whether this marks a tool, which is dragged somewhere, rather than a thing that is pressed.</summary>
+    public bool IsTool => dragTo != null || places.Count > 0;
 
     /// <summary>Where the hand takes the tool now.</summary>
     public SceneObject? Destination => places.FirstOrDefault(p => p.GetComponent<BoxCollider>() is { IsLive: true }) ?? dragTo;
 
     /// <summary>
     /// For a tool that works at several places in turn (a packet of seeds over its holes): where the hand takes it
-    /// after <see cref="dragTo"/>, pausing at each.
+    /// after its destination, pausing at each; a place whose box has gone off is passed by.
     /// </summary>
     public List<SceneObject> through = [];
 
@@ -59,13 +59,19 @@ public sealed class HintTarget : SceneScript
     /// </summary>
     public int order;
 
+    /// <summary>
+    /// Shown the moment it comes to wait (a tool that has just arrived, or is ready for its next stroke), without the
+    /// quiet time: one job leads straight on to the next.
+    /// </summary>
+    public bool showOnArrival;
+
     public bool IsWaiting
     {
         get
         {
             if (!Enabled || !Owner.ActiveInHierarchy) return false;
             var input = Runtime.Input;
-            if (Destination is { } place && (Owner.GetComponent<Drag>() == null || !IsShown(place, input))) return false;
+            if (IsTool && (Destination is not { } place || Owner.GetComponent<Drag>() == null || !IsShown(place, input))) return false;
             return input.ScreenPointOf(Owner) is { } point && input.TargetAt(point) == Owner;
         }
     }
