@@ -37,7 +37,7 @@ public class LoadingHubTests
     public void Every_scene_a_story_goes_to_is_expected_before_it_is_asked_for(string storyName)
     {
         var story = Stories.Named(storyName)!;
-        var h = GameContent.Start(GameContent.Library().Stories.First(s => s.Name == storyName).Scenes[0]);
+        var h = GameContent.Start(story.StartScene);
         var expected = new HashSet<string>();
         var unannounced = new List<string>();
         int loads = 0;
