@@ -90,19 +90,21 @@ public class LauncherTests
         Assert.Matches(@"autoplay: the farm story is back at ""main_scene"" after \d+\.\d s\n$", text);
     }
 
-    [DisplayFact]
-    public void A_screenshot_that_cannot_be_saved_says_why()
+    [DisplayTheory]
+    [InlineData("a folder", "Access to the path")]
+    [InlineData("a full disk", "No space left on device")]
+    public void A_screenshot_that_cannot_be_saved_says_why(string where, string why)
     {
         var folder = Directory.CreateTempSubdirectory("velmo-shot-").FullName;
         try
         {
-            // A folder where the picture should go: nothing can be written there, and the message says so.
+            // Nothing can be written where the picture should go, and the message says why.
             var path = Path.Combine(folder, "taken.png");
-            Directory.CreateDirectory(path);
+            if (where == "a folder") Directory.CreateDirectory(path);
+            else File.CreateSymbolicLink(path, "/dev/full");
             var (code, _, errors) = Run("--scene", "Garden", "--screenshot", path, "--at", "0.1", "--mute");
             Assert.Equal(1, code);
-            Assert.StartsWith($"velmo: cannot save the screenshot to \"{path}\": ", errors);
-            Assert.True(errors.TrimEnd().Length > $"velmo: cannot save the screenshot to \"{path}\": ".Length);
+            Assert.StartsWith($"velmo: cannot save the screenshot to \"{path}\": {why}", errors);
         }
         finally
         {

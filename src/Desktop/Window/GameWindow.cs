@@ -340,24 +340,35 @@ public sealed class GameWindow : IPresenter, IDisposable
         Raylib.SetMouseCursor(wanted);
     }
 
-    private static void Save(string path)
+    /// <summary>
+    /// The PNG is made in memory and written here, so a write that fails (a full disk) gives the system's reason:
+    /// raylib's own export says only that it failed, and not always that.
+    /// </summary>
+    private static unsafe void Save(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null && !Directory.Exists(folder)) throw new ScreenshotError($"cannot save the screenshot: folder \"{folder}\" does not exist");
-            // raylib says only that it failed; opening the file first gives the system's reason.
-            try { using (File.Create(path)) { } }
+            int size = 0;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) throw new ScreenshotError($"cannot save the screenshot to \"{path}\": the PNG could not be made");
+            try
+            {
+                using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+                file.Write(new ReadOnlySpan<byte>(png, size));
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new ScreenshotError($"cannot save the screenshot to \"{path}\": {e.Message}");
             }
-            if (!Raylib.ExportImage(image, path)) throw new ScreenshotError($"cannot save the screenshot to \"{path}\": the PNG could not be written");
         }
         finally
         {
+            if (png != null) Raylib.MemFree(png);
             Raylib.UnloadImage(image);
         }
     }
