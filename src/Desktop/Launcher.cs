@@ -51,7 +51,10 @@ public static class Launcher
             var content = GameContent.Load(contentRoot);
             measure?.Phase("content");
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
-            var scene = replay?.Start.Scene ?? options.Scene ?? story?.StartScene ?? content.StartScene;
+            var storyScenes = story == null ? null : content.StoryScenes(story.Name);
+            var scene = replay?.Start.Scene ?? options.Scene ?? storyScenes?.Scenes[0] ?? content.StartScene;
+            if (story != null && options.Scene is { } from && !story.StartScenes(storyScenes!).Contains(from))
+                return Fail(errors, $"--autoplay {story.Name} starts in {CommandLine.OneOf([.. story.StartScenes(storyScenes!).Select(n => $"\"{n}\"")])}, not in --scene \"{CommandLine.Printable(from)}\"", 2);
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
             // Every scene file is built once, off the main thread while the window and the sounds are made, so a
             // broken scene stops the start instead of the story half-way.
@@ -206,8 +209,8 @@ public static class Launcher
                 else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
                 run.Measure?.Phase("icon");
                 runtime.SceneLoaded += window.PrepareScene;
-                var scenes = content.Content.Scenes;
-                runtime.SceneExpected += name => window.ExpectScene(() => scenes.BuildAside(name));
+                // The hub says which scene comes next: it is built on a worker, its art made, and its load takes it.
+                runtime.SceneExpected += name => runtime.BuildAhead(name, window.ArtAhead());
             }
             var until = run.Replay?.Start.Until ?? options.Until;
             if (until != null) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };

@@ -27,6 +27,17 @@ public class LauncherTests
         Assert.Equal("", output);
     }
 
+    [Theory]
+    [InlineData("velmo: --autoplay boutique starts in \"HomeScene\", not in --scene \"Scene4\"", "boutique")]
+    [InlineData("velmo: --autoplay farm starts in \"main_scene\", \"scene_1\", \"scene_2\", \"scene_3\", \"scene_4\", \"scene_5\", \"scene_6\", \"scene_7\", \"scene_8\" or \"scene_9\", not in --scene \"Scene4\"", "farm")]
+    public void A_scripted_child_starts_only_in_the_scenes_of_its_story_it_can_start_in(string line, string story)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(2, Launcher.Run(["--headless", "--autoplay", story, "--scene", "Scene4"], Fixtures.GameContent, output, errors));
+        Assert.Equal(line + Environment.NewLine, errors.ToString());
+    }
+
     [Fact]
     public void The_games_own_content_starts_on_its_home_scene_headless_without_errors()
     {

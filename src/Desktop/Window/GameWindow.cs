@@ -160,14 +160,14 @@ public sealed class GameWindow : IPresenter, IDisposable
     }
 
     /// <summary>
-    /// The game will load a scene soon: it is built aside on a worker (by <paramref name="buildAside"/>) and its art
-    /// made while the frames go on, so its load finds the art ready. A scene that fails to build here is left for
-    /// its load to report.
+    /// The game will load a scene soon and builds it ahead on a worker (<see cref="Runtime.BuildAhead"/>): the
+    /// returned look lists its art there, at the size it will be drawn, and the cache makes it while the frames go on,
+    /// so the load finds it ready.
     /// </summary>
-    public void ExpectScene(Func<Scene> buildAside)
+    public Action<Scene> ArtAhead()
     {
         var screen = RenderSize;
-        ahead.Add(Task.Run(() => SceneDrawer.ArtOf(buildAside(), screen).ToList()));
+        return scene => ahead.Enqueue(SceneDrawer.ArtOf(scene, screen).ToList());
     }
 
     /// <summary>
@@ -182,19 +182,13 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     private Task? first;
 
-    // Expected scenes whose art is not handed to the cache yet: a press can expect one while the hub's is being built.
-    private readonly List<Task<List<(string Name, float Density)>>> ahead = [];
+    // The art of scenes built ahead, listed on their workers, not yet handed to the cache.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<List<(string Name, float Density)>> ahead = new();
 
-    /// <summary>Hands the art of expected scenes to the cache once their aside builds are done.</summary>
+    /// <summary>Hands the art of scenes built ahead to the cache.</summary>
     private void TakeAhead()
     {
-        for (int i = ahead.Count - 1; i >= 0; i--)
-        {
-            if (!ahead[i].IsCompleted) continue;
-            var done = ahead[i];
-            ahead.RemoveAt(i);
-            if (done.IsCompletedSuccessfully) textures.Ahead(done.Result, newLoad: false);
-        }
+        while (ahead.TryDequeue(out var art)) textures.Ahead(art, newLoad: false);
     }
 
     /// <summary>The sound the window's keys switch (M) and its frames keep going; none until it is opened.</summary>
@@ -375,7 +369,6 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     public void Dispose()
     {
-        foreach (var task in ahead) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
         presses?.Dispose();
         drawer.Dispose();
