@@ -172,12 +172,6 @@ public sealed class TextureCache : IDisposable
 
     public ArtTexture? Get(string name) => slots.GetValueOrDefault(name)?.Texture;
 
-    /// <summary>The density a sprite is drawn at when it spans this many pixels across and up.</summary>
-    public static float DensityOf(Sprite sprite, float pixelWidth, float pixelHeight) =>
-        Math.Max(pixelWidth / (sprite.Size.X * ArtCatalogUnits), pixelHeight / (sprite.Size.Y * ArtCatalogUnits));
-
-    private const float ArtCatalogUnits = Velmo.Engine.Loading.ArtCatalog.UnitsPerWorldUnit;
-
     /// <summary>The height of the view in pixels this frame; a large shrink starts the textures again.</summary>
     public void View(float height)
     {

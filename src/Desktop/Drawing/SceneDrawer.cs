@@ -17,7 +17,7 @@ namespace Velmo.Desktop.Drawing;
 /// (a renderer, an image, a particle system) keeps the slot of its art, so a frame looks no names up; quads on one
 /// texture go out as one run.
 /// </summary>
-public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) : IDisposable
+public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) : IQuadSink, IDisposable
 {
     // Each canvas's elements in order, gathered once a frame for both its art and its drawing; reused between frames.
     private readonly List<List<UIElement>> canvasElements = [];
@@ -40,40 +40,17 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     {
         var camera = scene.AllObjects.Select(o => o.GetComponent<Camera>()).FirstOrDefault(c => c is { Enabled: true });
         var map = new ViewMapping(screen, camera);
+        var view = new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: true);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var obj in scene.AllObjects)
             foreach (var c in obj.Components)
-            {
-                var s = Scale(obj.Transform.WorldMatrix);
-                switch (c)
+                if (c is IDrawn { Art: { } art } drawn)
                 {
-                    case Renderer { Sprite: { } sprite }:
-                        seen.Add(sprite.Name);
-                        // A sprite at scale zero is waiting to grow in (a plant, a hole): made at its full size now,
-                        // it is not made again at each step of its growth.
-                        float grown = Math.Max(s.X, s.Y) is > 0 and var scale ? scale : 1;
-                        yield return (sprite.Name, grown * map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
-                        break;
-                    case UIImage { Sprite: { } sprite } image:
-                        float perUnit = CanvasOf(obj)?.Mode == CanvasMode.World ? map.PixelsPerUnit : map.PixelsPerCanvasUnit;
-                        seen.Add(sprite.Name);
-                        yield return (sprite.Name, ImageDensity(image, sprite, s, perUnit));
-                        break;
-                    case ParticleSystem { Settings.Sprite: { } sprite } p:
-                        seen.Add(sprite.Name);
-                        yield return (sprite.Name, ParticleDensity(p.Settings, sprite, map));
-                        break;
+                    seen.Add(art.Name);
+                    yield return (art.Name, drawn.ArtDensity(view));
                 }
-            }
         foreach (var sprite in scene.NamedArt)
             if (!seen.Contains(sprite.Name)) yield return (sprite.Name, map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
-    }
-
-    private static Canvas? CanvasOf(SceneObject obj)
-    {
-        for (var o = obj; o != null; o = o.Parent)
-            if (o.GetComponent<Canvas>() is { } canvas) return canvas;
-        return null;
     }
 
     /// <summary>
@@ -105,11 +82,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
         Raylib.ClearBackground(Premultiplied((camera?.Background ?? EngineColor.Black) with { A = 1 }));
 
         double handedOver = quads.HandOverSeconds;
-        for (int i = 0; i < items.Count; i++)
-        {
-            if (items[i].Source is Renderer r) DrawPicture(r, map);
-            else if (items[i].Source is ParticleSystem p) DrawParticles(p, map);
-        }
+        for (int i = 0; i < items.Count; i++) ((IDrawn)items[i].Source).Emit(this, map.World);
         for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], canvasElements[i], map);
         quads.End();
 
@@ -125,7 +98,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     /// lives as long as its cache and holds the piece's current texture or none, so art let go or made again is
     /// never drawn stale; one kept from another cache (another window) is found again in this one.
     /// </summary>
-    private ArtSlot SlotOf(IShowsArt drawn, Sprite sprite)
+    private ArtSlot SlotOf(IDrawn drawn, Sprite sprite)
     {
         if (drawn.DrawCache is KeptArt kept && ReferenceEquals(kept.Cache, textures))
         {
@@ -140,107 +113,42 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
 
     private void WantArt(ViewMapping map, IReadOnlyList<WorldItem> items, IReadOnlyList<Canvas> canvases)
     {
-        float perWorldUnit = map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit;
-        for (int i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            if (item.Source is Renderer r)
-            {
-                var s = Scale(r.Owner.Transform.WorldMatrix);
-                textures.Want(SlotOf(r, r.Sprite!), Math.Max(s.X, s.Y) * perWorldUnit);
-            }
-            else if (item.Source is ParticleSystem { Settings.Sprite: { } sprite } p)
-                textures.Want(SlotOf(p, sprite), ParticleDensity(p.Settings, sprite, map));
-        }
+        var view = new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: false);
+        for (int i = 0; i < items.Count; i++) Want((IDrawn)items[i].Source, view);
         for (int i = 0; i < canvases.Count; i++)
         {
-            var canvas = canvases[i];
-            float perUnit = canvas.Mode == CanvasMode.Screen ? map.PixelsPerCanvasUnit : map.PixelsPerUnit;
             if (i == canvasElements.Count) canvasElements.Add([]);
             var elements = canvasElements[i];
-            UISystem.ElementsInOrder(canvas, elements);
+            UISystem.ElementsInOrder(canvases[i], elements);
             foreach (var e in elements)
-                if (e is UIImage { Sprite: { } sprite } image)
-                    textures.Want(SlotOf(image, sprite), ImageDensity(image, sprite, Scale(image.Owner.Transform.WorldMatrix), perUnit));
+                if (e is IDrawn drawn) Want(drawn, view);
         }
     }
 
-    /// <summary>An image's art density at its size on its canvas, under its world scale.</summary>
-    private static float ImageDensity(UIImage image, Sprite sprite, Vector2 scale, float perUnit) =>
-        TextureCache.DensityOf(sprite, image.Size.X * scale.X * perUnit, image.Size.Y * scale.Y * perUnit);
-
-    /// <summary>A particle's art density at the largest size a particle reaches.</summary>
-    private static float ParticleDensity(ParticleSettings settings, Sprite sprite, ViewMapping map)
+    private void Want(IDrawn drawn, in ArtView view)
     {
-        float size = Math.Max(settings.StartSize, settings.EndSize) * map.PixelsPerUnit;
-        return TextureCache.DensityOf(sprite, size, size * sprite.Size.Y / sprite.Size.X);
+        if (drawn.Art is { } art) textures.Want(SlotOf(drawn, art), drawn.ArtDensity(view));
     }
 
-    private static Vector2 Scale(Matrix4x4 m) => new(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
-
-    private void DrawPicture(Renderer r, ViewMapping map)
+    bool IQuadSink.TryPlace(IDrawn drawn, Sprite art, out ArtPlace place)
     {
-        var sprite = r.Sprite!;
-        if (SlotOf(r, sprite).Texture is not { } tex) return;
-        float w = sprite.Size.X, h = sprite.Size.Y;
-        // The unit square, y up, placed around the pivot; a sprite's flips mirror it there.
-        var local = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(-r.Pivot.X * w, -r.Pivot.Y * h);
-        if (r is SpriteRenderer { FlipX: var fx, FlipY: var fy } && (fx || fy)) local *= Matrix3x2.CreateScale(fx ? -1 : 1, fy ? -1 : 1);
-        quads.Quad(tex.Texture.Id, local * ViewMapping.Through(r.Owner.Transform.WorldMatrix, map.World), Corners(tex.Uv), r.Color);
+        var tex = SlotOf(drawn, art).Texture;
+        place = tex != null ? new ArtPlace(tex.Texture.Id, Corners(tex.Uv)) : default;
+        return tex != null;
     }
 
-    private void DrawParticles(ParticleSystem system, ViewMapping map)
-    {
-        var sprite = system.Settings.Sprite;
-        var tex = sprite != null ? SlotOf(system, sprite).Texture : null;
-        // Art not made yet is not stood in for by plain squares.
-        if (sprite != null && tex == null) return;
-        uint id = tex?.Texture.Id ?? Rlgl.GetTextureIdDefault();
-        var uv = tex != null ? Corners(tex.Uv) : new Vector4(0, 1, 1, 0);
-        float aspect = sprite != null ? sprite.Size.Y / sprite.Size.X : 1;
-        // Particles come in world space whatever space they are simulated in.
-        foreach (ref readonly var p in system.Particles)
-        {
-            float w = p.Size, h = p.Size * aspect;
-            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * map.World;
-            quads.Quad(id, m, uv, p.Color);
-        }
-    }
+    ArtPlace IQuadSink.Plain => new(Rlgl.GetTextureIdDefault(), new Vector4(0, 1, 1, 0));
+
+    void IQuadSink.Quad(in ArtPlace place, Matrix3x2 toScreen, EngineColor color) => quads.Quad(place.Texture, toScreen, place.Uv, color);
 
     private void DrawCanvas(Canvas canvas, List<UIElement> elements, ViewMapping map)
     {
         var toScreen = canvas.Mode == CanvasMode.Screen ? map.ScreenCanvas : map.World;
         foreach (var e in elements)
         {
-            var m = ViewMapping.Through(e.Owner.Transform.WorldMatrix, toScreen);
-            var rect = Matrix3x2.CreateScale(e.Size.X, e.Size.Y) * Matrix3x2.CreateTranslation(-e.Pivot.X * e.Size.X, -e.Pivot.Y * e.Size.Y);
-            switch (e)
-            {
-                case UIImage image:
-                    DrawImage(image, rect * m);
-                    break;
-                case UIText text when text.Text.Length > 0:
-                    DrawText(text, m);
-                    break;
-            }
+            if (e is IDrawn drawn) drawn.Emit(this, toScreen);
+            else if (e is UIText { Text.Length: > 0 } text) DrawText(text, DrawnMath.Through(e.Owner.Transform.WorldMatrix, toScreen));
         }
-    }
-
-    private void DrawImage(UIImage image, Matrix3x2 rectToScreen)
-    {
-        float fill = image.Fill == FillMethod.Horizontal ? image.FillAmount : 1;
-        if (fill <= 0) return;
-        uint id = Rlgl.GetTextureIdDefault();
-        var uv = new Vector4(0, 1, 1, 0);
-        if (image.Sprite is { } sprite)
-        {
-            if (SlotOf(image, sprite).Texture is not { } tex) return;
-            id = tex.Texture.Id;
-            uv = Corners(tex.Uv);
-        }
-        // A horizontal fill shows the left part of the picture, uncut and unsquashed.
-        uv.Z = uv.X + (uv.Z - uv.X) * fill;
-        quads.Quad(id, Matrix3x2.CreateScale(fill, 1) * rectToScreen, uv, image.Color);
     }
 
     private void DrawText(UIText text, Matrix3x2 toScreen)

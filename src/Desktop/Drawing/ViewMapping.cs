@@ -5,7 +5,7 @@ namespace Velmo.Desktop.Drawing;
 
 /// <summary>
 /// Where the letterboxed view sits on the screen (render pixels, y down), and how world and screen-canvas points
-/// map into it. The same arithmetic as <see cref="Camera.WorldToScreen"/>, as matrices for whole quads.
+/// map into it. The same arithmetic as <see cref="Camera.WorldToScreen"/>, as matrices for whole quads (see <see cref="DrawnMath.Through"/>).
 /// </summary>
 public readonly struct ViewMapping
 {
@@ -33,8 +33,4 @@ public readonly struct ViewMapping
     public Matrix3x2 World { get; }
 
     public Matrix3x2 ScreenCanvas { get; }
-
-    /// <summary>An object's full world matrix (rotation, scale, shear, flips) followed by a mapping to the screen.</summary>
-    public static Matrix3x2 Through(Matrix4x4 objectMatrix, Matrix3x2 toScreen) =>
-        new Matrix3x2(objectMatrix.M11, objectMatrix.M12, objectMatrix.M21, objectMatrix.M22, objectMatrix.M41, objectMatrix.M42) * toScreen;
 }

@@ -77,7 +77,7 @@ public struct Particle
 /// on a paused system it resumes). Pause freezes emission and particles where they are. Stop ends emission and lets
 /// live particles live out their life. A cycle that does not loop stops by itself at the end of its duration.
 /// </summary>
-public sealed class ParticleSystem : Component, IShowsArt
+public sealed class ParticleSystem : Component, IWorldDrawn
 {
     private ParticleSettings settings = new();
     private Particle[] particles = [];
@@ -107,6 +107,40 @@ public sealed class ParticleSystem : Component, IShowsArt
     }
 
     public object? DrawCache { get; set; }
+
+    public Sprite? Art => settings.Sprite;
+
+    public bool Shows => Enabled && !IsDestroyed && count > 0;
+
+    public int SortingLayer => settings.SortingLayer;
+
+    public int SortingOrder => settings.SortingOrder;
+
+    public bool IsOwnPicture => false;
+
+    /// <summary>The density at the largest size a particle reaches.</summary>
+    public float ArtDensity(in ArtView view)
+    {
+        if (settings.Sprite is not { } sprite) return 0;
+        float size = Math.Max(settings.StartSize, settings.EndSize) * view.PixelsPerUnit;
+        return sprite.DensityAt(size, size * sprite.Size.Y / sprite.Size.X);
+    }
+
+    /// <summary>Particles come in world space whatever space they are simulated in; art not made yet is not stood in for by plain squares.</summary>
+    public void Emit(IQuadSink sink, Matrix3x2 toScreen)
+    {
+        var sprite = settings.Sprite;
+        ArtPlace place;
+        if (sprite == null) place = sink.Plain;
+        else if (!sink.TryPlace(this, sprite, out place)) return;
+        float aspect = sprite != null ? sprite.Size.Y / sprite.Size.X : 1;
+        foreach (ref readonly var p in Particles)
+        {
+            float w = p.Size, h = p.Size * aspect;
+            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(p.Position.X - w / 2, p.Position.Y - h / 2) * toScreen;
+            sink.Quad(place, m, p.Color);
+        }
+    }
 
     /// <summary>True from Play until Stop (or until a cycle that does not loop has ended), paused or not.</summary>
     public bool IsPlaying { get; private set; }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Velmo.Engine;
 
-/// <summary>One thing drawn in the world (a sprite, a mesh or a particle system) or pressed in it (a collider), with the keys it is ordered by.</summary>
+/// <summary>One thing drawn in the world (an <see cref="IWorldDrawn"/>: a sprite, a mesh, a particle system) or pressed in it (a collider), with the keys it is ordered by.</summary>
 public readonly record struct WorldItem(int Layer, int Order, float Z, long Id, Component Source);
 
 /// <summary>What the pointer meets at a screen point: the UI (a button, or a panel that blocks), else a collider in the world.</summary>
@@ -49,7 +49,7 @@ public sealed class FrameView(Runtime runtime)
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>
-    /// Gathers what the frame shows: visible renderers and particle systems in order, and the live canvases. The
+    /// Gathers what the frame shows: the world's drawn components that show something, in order, and the live canvases. The
     /// order is sorted again only when what is shown or a key it is sorted by has changed since the last frame.
     /// </summary>
     public void Collect()
@@ -85,17 +85,8 @@ public sealed class FrameView(Runtime runtime)
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Renderer { Enabled: true, IsDestroyed: false, Sprite: not null } r:
-                    walked.Add(new WorldItem(r.SortingLayer, r.SortingOrder, obj.Transform.Position.Z, obj.Id, r));
-                    break;
-                case ParticleSystem { Enabled: true, IsDestroyed: false, ParticleCount: > 0 } p:
-                    walked.Add(new WorldItem(p.Settings.SortingLayer, p.Settings.SortingOrder, obj.Transform.Position.Z, obj.Id, p));
-                    break;
-            }
-        }
+            if (components[i] is IWorldDrawn { Shows: true } d)
+                walked.Add(new WorldItem(d.SortingLayer, d.SortingOrder, obj.Transform.Position.Z, obj.Id, components[i]));
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i]);
     }
@@ -171,17 +162,17 @@ public sealed class FrameView(Runtime runtime)
     }
 
     /// <summary>
-    /// A collider takes its place in the order from what is drawn on its object: the topmost of its live renderers,
-    /// sprite or mesh, as the walk finds them.
+    /// A collider takes its place in the order from what is drawn on its object: the topmost of its own pictures
+    /// the walk would find (sprite or mesh; not what it gives off, as particles).
     /// </summary>
     private static WorldItem KeyOf(BoxCollider c)
     {
         var obj = c.Owner;
         int layer = int.MinValue, order = int.MinValue;
         var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Renderer { IsLive: true, Sprite: not null } r && (r.SortingLayer, r.SortingOrder).CompareTo((layer, order)) > 0)
-                (layer, order) = (r.SortingLayer, r.SortingOrder);
+        for (int i = 0; obj.ActiveInHierarchy && i < components.Count; i++)
+            if (components[i] is IWorldDrawn { IsOwnPicture: true, Shows: true } d && (d.SortingLayer, d.SortingOrder).CompareTo((layer, order)) > 0)
+                (layer, order) = (d.SortingLayer, d.SortingOrder);
         return new WorldItem(layer, order, obj.Transform.Position.Z, obj.Id, c);
     }
 

@@ -2,7 +2,7 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// The order of world items, as a key of four unsigned words compared most significant first: sorting layer, sorting
-/// order, depth (farther first), then creation (an object's renderer before its particles). Items alike in all four
+/// order, depth (farther first), then creation (an object's own pictures before what it gives off, as its particles). Items alike in all four
 /// keep the order they were walked in. The sort is a stable radix sort, least significant digit first, over only the
 /// digits in which the items differ, so a frame whose orders all change costs a few linear passes; scratch arrays are
 /// kept between sorts.
@@ -22,7 +22,7 @@ internal sealed class WorldOrder
     /// <summary>The key words of an item, least significant first.</summary>
     private static void KeyOf(in WorldItem item, Span<ulong> key)
     {
-        key[0] = (ulong)item.Id << 1 | (item.Source is ParticleSystem ? 1UL : 0);
+        key[0] = (ulong)item.Id << 1 | (item.Source is IWorldDrawn { IsOwnPicture: false } ? 1UL : 0);
         key[1] = Farther(item.Z);
         key[2] = (uint)(item.Order ^ int.MinValue);
         key[3] = (uint)(item.Layer ^ int.MinValue);

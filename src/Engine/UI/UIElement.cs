@@ -42,13 +42,38 @@ public abstract class UIElement : Component
 public enum FillMethod { None, Horizontal }
 
 /// <summary>A picture in the UI; with a horizontal fill it shows only the left part given by <see cref="FillAmount"/>.</summary>
-public sealed class UIImage : UIElement, IShowsArt
+public sealed class UIImage : UIElement, IDrawn
 {
     private float fillAmount = 1f;
 
     public Sprite? Sprite { get; set; }
 
     public object? DrawCache { get; set; }
+
+    public Sprite? Art => Sprite;
+
+    /// <summary>The density at its size on its canvas, under its world scale.</summary>
+    public float ArtDensity(in ArtView view)
+    {
+        if (Sprite is not { } sprite) return 0;
+        float perUnit = Canvas?.Mode == CanvasMode.World ? view.PixelsPerUnit : view.PixelsPerCanvasUnit;
+        var scale = DrawnMath.Scale(Owner.Transform.WorldMatrix);
+        return sprite.DensityAt(Size.X * scale.X * perUnit, Size.Y * scale.Y * perUnit);
+    }
+
+    /// <summary>A horizontal fill shows the left part of the picture, uncut and unsquashed.</summary>
+    public void Emit(IQuadSink sink, Matrix3x2 toScreen)
+    {
+        float fill = Fill == FillMethod.Horizontal ? FillAmount : 1;
+        if (fill <= 0) return;
+        ArtPlace place;
+        if (Sprite is not { } sprite) place = sink.Plain;
+        else if (!sink.TryPlace(this, sprite, out place)) return;
+        var uv = place.Uv;
+        uv.Z = uv.X + (uv.Z - uv.X) * fill;
+        var rect = Matrix3x2.CreateScale(Size.X, Size.Y) * Matrix3x2.CreateTranslation(-Pivot.X * Size.X, -Pivot.Y * Size.Y);
+        sink.Quad(place with { Uv = uv }, Matrix3x2.CreateScale(fill, 1) * (rect * DrawnMath.Through(Owner.Transform.WorldMatrix, toScreen)), Color);
+    }
 
     public FillMethod Fill { get; set; } = FillMethod.None;
 
