@@ -390,6 +390,64 @@ public class DrawingTests
         AssertColour(small, 100, 100, 255, 0, 0);
     }
 
+    /// <summary>A drawn kind known only to this test: its art as a square of a given side, centred on its object.</summary>
+    internal sealed class Stamp : Component, IWorldDrawn
+    {
+        public Sprite Sprite { get; set; } = null!;
+        public float Side { get; set; } = 1;
+        public object? DrawCache { get; set; }
+        public Sprite? Art => Sprite;
+        public bool Shows => Enabled && !IsDestroyed;
+        public int SortingLayer { get; set; }
+        public int SortingOrder => 0;
+        public bool IsOwnPicture => true;
+
+        public float ArtDensity(in ArtView view) => Sprite.DensityAt(Side * view.PixelsPerUnit, Side * view.PixelsPerUnit);
+
+        public void Emit(IQuadSink sink, Matrix3x2 toScreen)
+        {
+            if (!sink.TryPlace(this, Sprite, out var place)) return;
+            var square = Matrix3x2.CreateScale(Side) * Matrix3x2.CreateTranslation(-Side / 2, -Side / 2);
+            sink.Quad(place, square * DrawnMath.Through(Owner.Transform.WorldMatrix, toScreen), EngineColor.White);
+        }
+    }
+
+    [DisplayFact]
+    public void A_new_drawn_kind_is_listed_for_art_drawn_in_order_and_pressed_where_it_is_on_top()
+    {
+        using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = new Fixtures.CodeScenes(new()
+            {
+                ["stamped"] = s =>
+                {
+                    s.CreateObject("Main Camera").AddComponent<Camera>().Background = Background;
+                    // Made first, so only its sorting layer puts it over the paper made after it.
+                    var stamp = s.CreateObject("stamp");
+                    (stamp.AddComponent<Stamp>().Sprite, stamp.GetComponent<Stamp>()!.SortingLayer) = (new Sprite("square_red", Vector2.One), 1);
+                    stamp.AddComponent<BoxCollider>();
+                    var paper = s.CreateObject("paper");
+                    paper.AddComponent<SpriteRenderer>().Sprite = new Sprite("white_square", new Vector2(3, 3));
+                    paper.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 1);
+                },
+            })
+        });
+        runtime.SceneLoaded += window.PrepareScene;
+        runtime.LoadScene("stamped");
+
+        var art = SceneDrawer.ArtOf(runtime.Scene, new Vector2(1200, 800)).ToDictionary(a => a.Name, a => a.Density);
+        Assert.Equal(0.8f, art["square_red"], 4);       // one unit across at 80 pixels a unit, 100 art units a unit
+
+        using var shot = Shoot(window, runtime, 0.1, "stamped");
+        AssertColour(shot, 600, 400, 255, 0, 0);          // the stamp, over the paper
+        AssertColour(shot, 690, 400, 255, 255, 255);      // the paper around it
+
+        var camera = runtime.MainCamera!;
+        Assert.Same(runtime.Find("stamp")!.GetComponent<BoxCollider>(), runtime.View.TopmostAt(camera.WorldToScreen(Vector3.Zero)).Collider);
+        Assert.Same(runtime.Find("paper")!.GetComponent<BoxCollider>(), runtime.View.TopmostAt(camera.WorldToScreen(new Vector3(1, 0, 0))).Collider);
+    }
+
     internal sealed class QuitAtStart : SceneScript
     {
         protected override void Start() => Runtime.Quit();

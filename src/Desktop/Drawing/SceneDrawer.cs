@@ -13,9 +13,9 @@ namespace Velmo.Desktop.Drawing;
 /// Draws the runtime's state into the current raylib frame, in render pixels: the camera's background in the
 /// letterboxed view, then the frame's view bottom-up: world sprites, meshes and particles in order, world canvases, then
 /// screen canvases over them.
-/// Every quad goes through its object's full world matrix, and everything is drawn premultiplied. Whatever shows art
-/// (a renderer, an image, a particle system) keeps the slot of its art, so a frame looks no names up; quads on one
-/// texture go out as one run.
+/// Each drawn component emits its own quads into this drawer (its <see cref="IQuadSink"/>); everything is drawn
+/// premultiplied. Whatever is drawn keeps the slot of its art, so a frame looks no names up; quads on one texture go
+/// out as one run.
 /// </summary>
 public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) : IQuadSink, IDisposable
 {
@@ -33,7 +33,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
 
     /// <summary>
     /// Every piece of art a scene may show, with the density it is drawn at on a screen of this size as the scene
-    /// is built: its renderers', images' and particles' art, active or not, and the rest its file names (animation
+    /// is built: its drawn components' art, active or not, and the rest its file names (animation
     /// keys, script fields) at the size of the art itself.
     /// </summary>
     public static IEnumerable<(string Name, float Density)> ArtOf(Scene scene, Vector2 screen)
@@ -94,7 +94,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     }
 
     /// <summary>
-    /// The slot of a renderer's, image's or particle system's art, kept on it while its sprite stays the same. A slot
+    /// The slot of a drawn component's art, kept on it while its sprite stays the same. A slot
     /// lives as long as its cache and holds the piece's current texture or none, so art let go or made again is
     /// never drawn stale; one kept from another cache (another window) is found again in this one.
     /// </summary>
