@@ -243,6 +243,7 @@ public static class Launcher
         if (measure != null)
         {
             window.FrameDrawn += measure.Frame;
+            window.Closed += measure.WindowClosed;
             measure.TextureBytes = () => window.Textures.Bytes;
             measure.SoundBytes = () => audio.Bytes;
         }
@@ -359,11 +360,14 @@ public static class Launcher
         measure?.Phase("scene");
         if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
         if (measure != null)
+        {
             window.FrameDrawn += seconds =>
             {
                 measure.Frame(seconds);
                 window.Close();
             };
+            window.Closed += measure.WindowClosed;
+        }
         return window.Run(runtime, NewLoop(runtime, options), audio, options.ScreenshotPath, levels);
     }
 }

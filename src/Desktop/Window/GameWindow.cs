@@ -110,6 +110,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Called after every drawn frame with the seconds it took from its start to the end of the swap.</summary>
     public event Action<double>? FrameDrawn;
 
+    /// <summary>Called once the native window is closed (not when it is kept for the next window).</summary>
+    public event Action? Closed;
+
     /// <summary>Sets the window's icon from art, rasterised at 64 pixels; the art is disposed.</summary>
     public void SetIcon(SvgArt art)
     {
@@ -392,6 +395,7 @@ public sealed class GameWindow : IDisposable
         }
         Raylib.CloseWindow();
         nativeWindowOpen = false;
+        Closed?.Invoke();
     }
 }
 
