@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+
+namespace Velmo.Desktop.Art;
+
+/// <summary>
+/// Art parsed and rasterised on two workers at most: the main thread keeps its share of the machine while a scene's
+/// art is made ahead, and few threads hold Skia's memory. It keeps every raster started and not known to be over,
+/// those given up included: native code must not outlive the cache.
+/// </summary>
+internal sealed class Rasterisers(Func<string, string> artPath)
+{
+    private static readonly ConcurrentExclusiveSchedulerPair WorkerPair = new(TaskScheduler.Default, maxConcurrencyLevel: 2);
+
+    private static readonly TaskScheduler Workers = WorkerPair.ConcurrentScheduler;
+
+    /// <summary>How long the end of the process waits for rasters under way.</summary>
+    private static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(5);
+
+    // Skia still drawing on a worker while the process ends (a cache never disposed) crashes it in its teardown.
+    static Rasterisers() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        WorkerPair.Complete();
+        WorkerPair.Completion.Wait(ExitWait);
+    };
+
+    private readonly List<Task> running = [];
+    // Rasters begun from another thread before any slot asked for them (the first scene's, while the window opens),
+    // by name; the slot that asks first takes its raster over.
+    private readonly ConcurrentDictionary<string, (float Density, Task<RasterImage> Raster)> begun = new(StringComparer.Ordinal);
+
+    /// <summary>Starts a raster of the art at the density.</summary>
+    public Task<RasterImage> Start(string name, float density)
+    {
+        var raster = Raster(name, density);
+        running.Add(raster);
+        return raster;
+    }
+
+    /// <summary>Begins a raster no slot has asked for yet; safe from any thread.</summary>
+    public void Begin(string name, float density)
+    {
+        if (!begun.ContainsKey(name)) begun[name] = (density, Raster(name, density));
+    }
+
+    /// <summary>The raster begun for the art when it is at least this dense; one begun smaller is dropped.</summary>
+    public (float Density, Task<RasterImage> Raster)? TakeBegun(string name, float density)
+    {
+        if (!begun.TryRemove(name, out var early)) return null;
+        running.Add(early.Raster);
+        if (early.Density >= density * 0.999f) return early;
+        Drop(early.Raster);
+        return null;
+    }
+
+    /// <summary>Drops every raster begun and not taken over.</summary>
+    public void DropBegun()
+    {
+        foreach (var name in begun.Keys)
+        {
+            if (!begun.TryRemove(name, out var b)) continue;
+            Drop(b.Raster);
+            running.Add(b.Raster);
+        }
+    }
+
+    /// <summary>Forgets the rasters that are over.</summary>
+    public void Prune()
+    {
+        if (running.Count > 0) running.RemoveAll(t => t.IsCompleted);
+    }
+
+    /// <summary>Waits for every raster under way, begun ones included.</summary>
+    public void WaitAll()
+    {
+        DropBegun();
+        foreach (var task in running) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        running.Clear();
+    }
+
+    /// <summary>A raster no slot waits for any more is freed once it is made.</summary>
+    public static void Drop(Task<RasterImage> raster) =>
+        raster.ContinueWith(t => t.Result.Dispose(), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    private Task<RasterImage> Raster(string name, float density)
+    {
+        var path = artPath(name);
+        return Task.Factory.StartNew(() =>
+        {
+            using var art = SvgArt.Load(path);
+            return art.Rasterise(density);
+        }, CancellationToken.None, TaskCreationOptions.None, Workers);
+    }
+}
