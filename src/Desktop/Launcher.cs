@@ -233,7 +233,7 @@ public static class Launcher
         window.ExpectFirstScene(() => content.Content.Scenes.BuildAside(scene));
         var levels = Levels(options);
         var early = new List<string>();
-        using var audio = RaylibAudio.Open(content.Sounds!, levels, early.Add);
+        using var audio = RaylibAudio.Open(content.Content.Sounds, content.Sounds!, levels, early.Add);
         measure?.Phase("sounds");
         content.Ready();
         var runtime = NewRuntime(content, options, audio, output, errors, scene);
@@ -344,7 +344,7 @@ public static class Launcher
         window.ExpectFirstScene(() => content.Scenes.BuildAside(scene));
         var early = new List<string>();
         var levels = Levels(options);
-        using var audio = RaylibAudio.Open(checkedContent.Sounds!, levels, early.Add);
+        using var audio = RaylibAudio.Open(checkedContent.Content.Sounds, checkedContent.Sounds!, levels, early.Add);
         measure?.Phase("sounds");
         checkedContent.Ready();
         measure?.Phase("scene check");

@@ -86,6 +86,23 @@ public partial class AudioTests
             Assert.True(audio.Bytes > samplesOnly);
             foreach (var source in sources) source.Stop();
             sources[0].Play();
+
+            // A tune is made on a worker when first looped, and lets its samples go when it stops.
+            var tune = runtime.Scene.CreateObject("tune").AddComponent<AudioSource>();
+            tune.Clip = book.Clips.First(c => c.Name == "tune_home");
+            tune.Loop = true;
+            long before = audio.Bytes;
+            tune.Play();
+            for (int wait = 0; wait < 1000 && audio.Bytes == before; wait++)
+            {
+                Thread.Sleep(10);
+                audio.Update();
+            }
+            Assert.True(audio.Bytes - before > 2_000_000, "the tune was never made");
+            tune.Stop();
+            Thread.Sleep(30);
+            audio.Update();
+            Assert.Equal(before, audio.Bytes);
         }
         Assert.False(Raylib.IsAudioDeviceReady());
     }

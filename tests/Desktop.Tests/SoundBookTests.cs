@@ -12,14 +12,16 @@ public class SoundBookTests
     [Fact]
     public void The_games_sounds_are_all_there_with_their_lengths()
     {
-        foreach (var name in new[] { "click", "pop", "sparkle", "whoosh", "jingle", "bg_music" }) Assert.Contains(name, Game.Recipes.Keys);
+        foreach (var name in new[] { "click", "pop", "sparkle", "whoosh", "jingle" }.Concat(Tunes)) Assert.Contains(name, Game.Recipes.Keys);
         var clips = new ClipLibrary();
         Game.AddClipsTo(clips);
         Assert.Equal(0.06f, clips.Find("click")!.Length, 4);
-        // Eight bars of four beats at 100 beats a minute.
-        Assert.Equal(19.2f, clips.Find("bg_music")!.Length, 3);
-        Assert.True(Game.Recipes["bg_music"].Loop);
+        // Home: 28 bars of four beats at 96 beats a minute.
+        Assert.Equal(70f, clips.Find("tune_home")!.Length, 3);
     }
+
+    /// <summary>The places' tunes: each loops, and plays more than a minute before it comes round again.</summary>
+    private static readonly string[] Tunes = ["tune_home", "tune_boutique", "tune_field", "tune_factory", "tune_finale"];
 
     [Theory]
     [MemberData(nameof(GameSounds))]
@@ -71,10 +73,15 @@ public class SoundBookTests
     }
 
     [Fact]
-    public void The_background_tune_loops_without_a_seam()
+    public void Each_places_tune_lasts_a_minute_and_loops_without_a_seam()
     {
-        var s = Game.Synthesise("bg_music");
-        Assert.True(MathF.Abs(s[0] - s[^1]) < 0.01f);
+        foreach (var name in Tunes)
+        {
+            Assert.True(Game.Recipes[name].Loop && Game.Recipes[name].Seconds >= 60, $"{name} repeats within a minute");
+            // Made at the rate the window plays it at; the lowest rate is the hardest on the seam.
+            var s = Game.Synthesise(name, SoundBook.SampleRate / 2);
+            Assert.True(MathF.Abs(s[0] - s[^1]) < 0.01f, $"{name} clicks at its seam");
+        }
     }
 
     [Fact]
@@ -112,7 +119,10 @@ public class SoundBookTests
     [InlineData("sounds:\n  a: { wave: sine, frequency: 440, length: 1 }\n  a: { wave: sine, frequency: 440, length: 1 }\n", "f.yaml:3: duplicate key \"a\" in sounds")]
     [InlineData("sound:\n  a: {}\n", "f.yaml:1: unknown key \"sound\" (a sound file holds one key, sounds)")]
     [InlineData("sounds:\n  a: { wave: sine\n", "f.yaml:3:")]
+    [InlineData("sounds:\n  a: [b\n  c: d\n", "f.yaml:3: not valid YAML")]
     [InlineData("sounds:\n  a:\n    tempo: 20\n    voices:\n      - { notes: \"C4:64 C4:64\" }\n", "f.yaml:5: sound \"a\": the tune lasts 384 s; a sound lasts at most 180 s")]
+    [InlineData("sounds:\n  a:\n    tempo: 20\n    voices:\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n",
+        "f.yaml:5: sound \"a\": 6 voices of 180 s are 1080 voice-seconds to make; a sound may cost at most 1000")]
     public void A_bad_recipe_names_file_line_and_sound(string yaml, string message)
     {
         var e = Assert.Throws<ContentFileError>(() => SoundBook.Parse(yaml, "f.yaml"));

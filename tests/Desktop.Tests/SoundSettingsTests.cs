@@ -21,7 +21,7 @@ public class SoundSettingsTests
     public void Key_M_switches_all_sound_off_and_back_to_the_same_volumes_while_sources_go_on_playing()
     {
         var levels = new AudioLevels { Music = 0.3f, Effects = 0.8f };
-        var source = new AudioSource { Clip = new AudioClip("bg_music", 8), Loop = true, Channel = AudioChannel.Music };
+        var source = new AudioSource { Clip = new AudioClip("tune_home", 8), Loop = true, Channel = AudioChannel.Music };
         var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(new() { ["tune"] = s => s.CreateObject("music").AddComponent(source) }) });
         runtime.LoadScene("tune");
         source.Play();

@@ -224,6 +224,16 @@ public class SceneFileErrorTests
         { "particles", "scenes/a.yaml:4: object \"m\": a looping particle system needs a duration above 0" },
         { "tab", "scenes/a.yaml:4: not valid YAML" },
         { "tab at the top", "scenes/a.yaml:3: not valid YAML" },
+        { "unreadable scene", "scenes/a.yaml:3: not valid YAML" },
+        { "unreadable template", "scenes/templates/t.yaml:2: not valid YAML" },
+        { "unreadable project", "scenes/project.yaml:2: not valid YAML" },
+        { "doubling", "scenes/templates/t.yaml:7: object \"(unnamed)\": the scene's repeats and templates fill in more than 16000000 characters of text" },
+    };
+
+    /// <summary>Templates each using the one before with its parameter twice over: 24 levels make 2^24 copies of it.</summary>
+    private static Dictionary<string, string> Doubling() => new()
+    {
+        ["t"] = "templates:\n  t0: { name: \"{v}\" }\n" + string.Concat(Enumerable.Range(1, 24).Select(k => $"  t{k}: {{ use: t{k - 1}, with: {{ v: \"{{v}}{{v}}\" }} }}\n")),
     };
 
     [Theory]
@@ -241,6 +251,10 @@ public class SceneFileErrorTests
             "particles" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n    particles: { duration: 0 }\n")),
             "tab" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - name: m\n\tposition: [1, 2]\n")),
             "tab at the top" => SceneTexts.Of(("a", "scene: a\n\n\tobjects: []\n")),
+            "unreadable scene" => SceneTexts.Of(("a", "scene: a\na: [b\nc: d\n")),
+            "unreadable template" => SceneTexts.Of(("a", "scene: a")) with { Templates = new Dictionary<string, string> { ["t"] = "a: [b\nc: d\n" } },
+            "unreadable project" => SceneTexts.Of(("a", "scene: a")) with { Project = "a: [b\nc: d\n" },
+            "doubling" => SceneTexts.Of(("a", "scene: a\nobjects:\n  - { use: t24, with: { v: abcdefgh } }\n")) with { Templates = Doubling() },
             _ => SceneTexts.Of(("a", "scene: a\nobjects: [ { name: m, animator: { controller: spin } } ]\nanimations:\n  spin: { states: { go: { tracks: [ { path: wheel, property: rotation.z, keys: [[0, 0]] } ] } } }\n")),
         };
         var e = Assert.Throws<ContentFileError>(() => BuildA(texts, ScriptTypes.Of(typeof(TourScript))));

@@ -201,6 +201,42 @@ public class ChildHelpTests
     public static TheoryData<string> StoryScenesOfBothStories =>
         [.. StoryScenes, "HomeScene", "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
 
+    /// <summary>
+    /// However long the back key is held, a press goes one step: the scene the way back names loads once, and it does
+    /// not read the same press again (no second step, no question); on the home page the press asks once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StoryScenesOfBothStories))]
+    public void A_back_key_press_of_any_length_goes_one_step_back(string scene)
+    {
+        foreach (int frames in new[] { 1, 3, 6, 10 })
+        {
+            var h = GameContent.Start(scene);
+            h.Advance(1);
+            var wayBack = h.Scene.FindIncludingInactive("HomeButton")?.GetComponent<BackButton>()?.goToScene;
+            var loads = new List<string>();
+            h.Runtime.SceneLoaded += s => loads.Add(s.Name);
+
+            for (int i = 0; i < frames; i++) h.HoldBackKey();
+            h.HoldBackKey(false);
+            h.Advance(1);
+
+            bool asked = h.Scene.FindIncludingInactive("ExitPopBg")?.ActiveSelf == true;
+            var what = $"{scene}, key held {frames} frames";
+            if (wayBack == null)
+            {
+                Assert.True(asked, what);
+                Assert.Equal(1, h.Log.Count(t => t == "Exit Button Pressed"));
+                Assert.Empty(loads);
+            }
+            else
+            {
+                Assert.Equal([wayBack], loads);
+                Assert.False(asked, $"{what}: the question opened");
+            }
+        }
+    }
+
     private static IEnumerable<ISceneHint> SceneHints(GamePlayer h) => h.Scene.AllObjects.SelectMany(o => o.GetComponents<ISceneHint>());
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

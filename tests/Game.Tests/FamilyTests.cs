@@ -51,28 +51,71 @@ public class FamilyTests
         return (h, machine);
     }
 
-    private static void Hold(GamePlayer h, string name, float seconds)
+    [Fact]
+    public void A_grown_up_who_reads_the_question_passes_every_time_and_each_question_is_new()
     {
-        h.PointerDown(h.ScreenPointOf(name));
-        h.Advance(seconds);
-        h.PointerUp();
+        var (h, machine) = Start();
+        var questions = new HashSet<string>();
+        for (int i = 1; i <= 50; i++)
+        {
+            h.PressButton("PrivacyPolicy");
+            Assert.Empty(machine.OpenedUrls.Skip(i - 1));
+            questions.Add(h.Object("GateQuestion").GetComponent<UIText>()!.Text);
+            ShellFixtures.AnswerTheCheck(h);
+            Assert.Equal(i, machine.OpenedUrls.Count);
+            Assert.Null(h.Runtime.Find(ParentalGate.ObjectName));
+        }
+        Assert.All(machine.OpenedUrls, url => Assert.Equal(Privacy, url));
+        Assert.True(questions.Count > 45, $"{questions.Count} different questions in 50");
     }
 
     [Fact]
-    public void An_address_opens_only_after_the_button_is_held_and_a_second_press_asks_again()
+    public void Wrong_answers_ask_anew_and_the_third_closes_the_check_which_then_rests()
     {
         var (h, machine) = Start();
+        var gate = h.Scene.FindIncludingInactive(ParentalGate.ObjectName)!.GetComponent<ParentalGate>()!;
         h.PressButton("PrivacyPolicy");
-        Assert.True(h.Object(ParentalGate.ObjectName).ActiveInHierarchy);
-        Hold(h, "GateHold", 2.5f);
-        Assert.Empty(machine.OpenedUrls);
-        Hold(h, "GateHold", 3.1f);
-        Assert.Equal([Privacy], machine.OpenedUrls);
-        Assert.Null(h.Runtime.Find(ParentalGate.ObjectName));
+        for (int wrong = 1; wrong <= 3; wrong++)
+        {
+            var before = h.Object("GateQuestion").GetComponent<UIText>()!.Text;
+            // The first digit right, then a press on the card beside the keys.
+            h.PressButton($"GateKey {gate.Asked[0]}");
+            h.PointerDown(h.CanvasToScreen(new(0, 200)));
+            h.PointerUp();
+            if (wrong < 3) Assert.NotEqual(before, h.Object("GateQuestion").GetComponent<UIText>()!.Text);
+        }
+        Assert.False(gate.IsAsking);
+        Assert.Contains("The grown-up check was answered wrong 3 times: it rests for 60 s", h.Log);
 
         h.PressButton("PrivacyPolicy");
-        Assert.NotNull(h.Runtime.Find(ParentalGate.ObjectName));
-        Assert.Single(machine.OpenedUrls);
+        Assert.StartsWith("Too many wrong answers", h.Object("GateQuestion").GetComponent<UIText>()!.Text);
+        Assert.Null(h.Runtime.Find("GateKeypad"));
+        h.Advance(61);
+        ShellFixtures.AnswerTheCheck(h);
+        Assert.Equal([Privacy], machine.OpenedUrls);
+    }
+
+    /// <summary>
+    /// A child who presses, drags and waits at random, pressing the privacy button again whenever the check is
+    /// closed, never gets through it.
+    /// </summary>
+    [Fact]
+    public void A_random_child_of_a_million_events_never_passes_the_check()
+    {
+        var (h, machine) = Start();
+        var gate = h.Scene.FindIncludingInactive(ParentalGate.ObjectName)!.GetComponent<ParentalGate>()!;
+        var child = new RandomChild(h, seed: 21);
+        int asked = 0;
+        bool open = false;
+        while (child.Events < 1_000_000)
+        {
+            child.Act();
+            if (gate.IsAsking && !open) asked++;
+            open = gate.IsAsking;
+        }
+        Assert.True(asked > 500, $"the child opened the check only {asked} times");
+        Assert.Equal(0, gate.Passes);
+        Assert.Empty(machine.OpenedUrls);
     }
 
     [Fact]

@@ -135,16 +135,50 @@ public class GlobalScriptsTests
     }
 
     [Fact]
-    public void An_empty_colour_list_keeps_the_pop_up_hidden_and_every_frame_of_the_key_tries_again()
+    public void An_empty_colour_list_keeps_the_pop_up_hidden_and_the_next_press_tries_again()
     {
         var h = Home(failOnErrors: false);
         h.Step();
         PopUp(h).arrayOfColors = [];
-        h.HoldBackKey();
-        h.HoldBackKey();
+        PressBack(h);
+        Assert.Equal(1, h.Errors.Count(e => e.Text.Contains("arrayOfColors")));
+        PressBack(h);
         Assert.False(PopUpPanel(h).ActiveSelf);
         Assert.Equal(2, h.Errors.Count(e => e.Text.Contains("arrayOfColors")));
         Assert.DoesNotContain("Exit Button Pressed", h.Log);
+    }
+
+    /// <summary>Asks for a hand-over to scene "c" on every frame once <see cref="Asking"/> is set.</summary>
+    public sealed class HandsOver : SceneScript
+    {
+        public bool Asking;
+
+        protected override void Update()
+        {
+            if (Asking) Runtime.LoadScene("c");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_home_press_wins_over_a_hand_over_asked_for_in_the_same_or_the_next_frame(bool sameFrame)
+    {
+        var h = ShellFixtures.Start("a",
+        [
+            ("a", "scene: a\nobjects:\n  - name: Story\n    scripts: [HandsOver]\n  - use: home_button\n    with: { scene: b }"),
+            ShellFixtures.Empty("b"),
+            ShellFixtures.Empty("c"),
+        ], [typeof(HandsOver)]);
+        h.Step();
+        var story = h.Object("Story").GetComponent<HandsOver>()!;
+        h.PointerDown(h.ScreenPointOf("homebtn"));
+        h.Step();
+        story.Asking = sameFrame;
+        h.PointerUp();
+        story.Asking = true;
+        h.Steps(3);
+        Assert.Equal("b", h.Scene.Name);
     }
 
     [Fact]
@@ -179,29 +213,39 @@ public class GlobalScriptsTests
     }
 
     [Fact]
-    public void Background_music_plays_on_across_loads_with_exactly_one_copy()
+    public void Background_music_plays_on_across_loads_and_cross_fades_to_each_places_tune()
     {
         var h = ShellFixtures.Start("HomeScene",
         [
-            ("HomeScene", "scene: HomeScene\nobjects:\n  - use: background_music"),
-            ShellFixtures.Empty("Scene1"),
+            ("HomeScene", "scene: HomeScene\nobjects:\n  - { use: background_music, with: { tune: tune_home } }"),
+            ("Scene1", "scene: Scene1\nobjects:\n  - { use: background_music, with: { tune: tune_boutique } }"),
+            ShellFixtures.Empty("Scene2"),
         ]);
         h.Advance(1);
         var kept = h.Object("BgSound");
+        AudioSource[] Sounding() => kept.GetComponents<AudioSource>().Where(a => a.IsPlaying).ToArray();
 
+        // The same tune plays on through a later visit to its place and through a scene without a tune.
+        foreach (var scene in new[] { "HomeScene", "Scene2", "HomeScene" })
+        {
+            h.Runtime.LoadScene(scene);
+            h.Advance(1);
+        }
+        var home = Assert.Single(Sounding());
+        Assert.Same(ShellFixtures.Clip("tune_home"), home.Clip);
+        Assert.Equal(4f, home.Position, 0.05f);
+
+        // Another place: both sound while the old fades out under the new, then only the new one at full volume.
         h.Runtime.LoadScene("Scene1");
+        h.Advance(0.75f);
+        var both = Sounding();
+        Assert.Equal(2, both.Length);
+        Assert.All(both, a => Assert.InRange(a.Volume, 0.1f, 0.35f));
         h.Advance(1);
-        h.Runtime.LoadScene("HomeScene");
-        h.Advance(1);
-        h.Runtime.LoadScene("HomeScene");
-        h.Advance(1);
-
-        var copies = h.Runtime.LiveScenes.SelectMany(s => s.AllObjects).Where(o => o.Name == "BgSound").ToArray();
-        Assert.Equal([kept], copies);
-        var music = kept.GetComponent<AudioSource>()!;
-        Assert.True(music.IsPlaying);
-        Assert.Same(ShellFixtures.Clip("bg_music"), music.Clip);
-        Assert.Equal(4f % music.Clip!.Length, music.Position, 0.05f);
+        var boutique = Assert.Single(Sounding());
+        Assert.Same(ShellFixtures.Clip("tune_boutique"), boutique.Clip);
+        Assert.Equal(0.45f, boutique.Volume, 1e-4f);
+        Assert.Equal([kept], h.Runtime.LiveScenes.SelectMany(s => s.AllObjects).Where(o => o.Name == "BgSound"));
     }
 
     /// <summary>Turns its object round once every two seconds, without end.</summary>

@@ -5,38 +5,84 @@ using Velmo.Engine;
 namespace Velmo.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's sounds through raylib. Every recipe is synthesised at start-up; one-shot and single plays use
-/// sound aliases of one loaded buffer, loops are streamed from the samples with the read position wrapping, so they
-/// loop sample-exactly. A clip's buffer is loaded at its first play that is not a loop: raylib keeps it in the
-/// device's format (float, stereo: four times the samples' size or more), and most of the sound by length is loops,
-/// which never need one. Volumes follow each source, its channel and the master mute every frame. With no audio
-/// device it stays silent.
+/// Plays the engine's sounds through raylib. Every recipe but the long loops is synthesised at start-up; one-shot and
+/// single plays use sound aliases of one loaded buffer, loops are streamed from the samples with the read position
+/// wrapping, so they loop sample-exactly. A clip's buffer is loaded at its first play that is not a loop: raylib keeps
+/// it in the device's format (float, stereo: four times the samples' size or more), and most of the sound by length is
+/// loops, which never need one. A long loop (a place's tune, a minute or more) is synthesised on a worker when it is
+/// first played, starts as soon as it is ready, and lets its samples go when nothing plays it, so the start-up does
+/// not wait for music and only the tunes sounding now take memory. Volumes follow each source, its channel and the
+/// master mute every frame. With no audio device it stays silent.
 /// </summary>
 public sealed class RaylibAudio : IAudioOutput, IDisposable
 {
     private const int MaxVoicesPerClip = 16;
     private const int StreamChunk = 4096;
 
+    /// <summary>Loops at least this long are made when played rather than at start-up.</summary>
+    private const float MadeOnPlaySeconds = 10;
+
+    /// <summary>
+    /// The long loops are music with nothing above a few kHz, so half the rate loses nothing heard and halves their
+    /// time to make and their memory (a minute is about 2.6 MB).
+    /// </summary>
+    private const int MadeOnPlayRate = SoundBook.SampleRate / 2;
+
     private readonly AudioLevels levels;
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Playing> main = [];
     private readonly List<OneShot> oneShots = [];
+    private readonly List<Clip> madeOnPlay = [];
     private readonly short[] chunk = new short[StreamChunk];
     private bool paused;
 
-    private sealed class Clip(short[] samples)
+    /// <summary>A clip's samples: made at start-up, or made on a worker when played (<paramref name="make"/>).</summary>
+    private sealed class Clip(int rate, short[]? samples, Func<short[]>? make = null)
     {
-        public short[] Samples { get; } = samples;
+        private Task<short[]>? making;
+
+        public int Rate { get; } = rate;
+        /// <summary>Null while a clip made on play is not wanted, or not ready yet.</summary>
+        public short[]? Samples { get; private set; } = samples;
+        public bool MadeOnPlay => make != null;
         /// <summary>The loaded buffer, once the clip has been played other than looped.</summary>
         public Sound? Sound { get; set; }
         public List<Sound> Aliases { get; } = [];
+
+        /// <summary>Starts making the samples if they are not there; true once they are.</summary>
+        public bool Ready()
+        {
+            if (Samples != null) return true;
+            making ??= Task.Run(make!);
+            if (!making.IsCompleted) return false;
+            Samples = making.Result;
+            making = null;
+            return true;
+        }
+
+        /// <summary>The samples, waiting for them if they are still being made.</summary>
+        public short[] Wait()
+        {
+            if (!Ready()) making!.Wait();
+            Ready();
+            return Samples!;
+        }
+
+        /// <summary>A clip made on play lets its samples go once nothing plays it.</summary>
+        public void Release()
+        {
+            if (MadeOnPlay && Sound == null) { Samples = null; making = null; }
+        }
     }
 
-    /// <summary>A source's main clip: a sound alias, or a stream and its read position when looping.</summary>
+    /// <summary>
+    /// A source's main clip: a sound alias, or a stream and its read position when looping; neither while a clip made
+    /// on play is being made.
+    /// </summary>
     private sealed class Playing
     {
         public Sound? Sound { get; init; }
-        public AudioStream? Stream { get; init; }
+        public AudioStream? Stream { get; set; }
         public required Clip Clip { get; init; }
         public int Cursor { get; set; }
         /// <summary>The volume last given to raylib.</summary>
@@ -64,25 +110,30 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     public bool Ready { get; private set; }
 
     /// <summary>Bytes the loaded sounds hold, for measuring: their samples here and the device's copy of each.</summary>
-    public long Bytes => clips.Values.Sum(c => c.Samples.Length * 2L + (c.Sound is { } s ? (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8 : 0));
+    public long Bytes => clips.Values.Sum(c => (c.Samples?.Length ?? 0) * 2L + (c.Sound is { } s ? (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8 : 0));
 
     /// <summary>Opens the audio device and loads every sound of the book; without a device, logs that once.</summary>
-    public static RaylibAudio Open(SoundBook sounds, AudioLevels levels, Action<string> log) => Open(Synthesise(sounds), levels, log);
+    public static RaylibAudio Open(SoundBook sounds, AudioLevels levels, Action<string> log) => Open(sounds, Synthesise(sounds), levels, log);
+
+    private static bool IsMadeOnPlay(SoundRecipe recipe) => recipe.Loop && recipe.Seconds >= MadeOnPlaySeconds;
 
     /// <summary>
-    /// Synthesises every recipe of the book on the thread pool, so it can run while the window opens; the samples
-    /// by sound name.
+    /// Synthesises every recipe of the book made at start-up on the thread pool, so it can run while the window
+    /// opens; the samples by sound name.
     /// </summary>
     public static Task<Dictionary<string, short[]>> Synthesise(SoundBook sounds) => Task.Run(() =>
     {
-        var names = sounds.Recipes.Keys.ToArray();
+        var names = sounds.Recipes.Values.Where(r => !IsMadeOnPlay(r)).Select(r => r.Name).ToArray();
         var samples = new short[names.Length][];
         Parallel.For(0, names.Length, i => samples[i] = SoundBook.ToPcm16(sounds.Synthesise(names[i])));
         return names.Select((n, i) => (n, samples[i])).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal);
     });
 
-    /// <summary>Opens the audio device and loads the sounds synthesised for it; without a device, logs that once.</summary>
-    public static RaylibAudio Open(Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log)
+    /// <summary>
+    /// Opens the audio device and loads the sounds synthesised for it (<see cref="Synthesise"/> of the same book);
+    /// without a device, logs that once.
+    /// </summary>
+    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log)
     {
         var audio = new RaylibAudio(levels);
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
@@ -95,15 +146,22 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
         audio.Ready = true;
         foreach (var (name, samples) in synthesised.Result)
-            audio.clips[name] = new Clip(samples);
+            audio.clips[name] = new Clip(SoundBook.SampleRate, samples);
+        foreach (var recipe in sounds.Recipes.Values.Where(IsMadeOnPlay))
+        {
+            var clip = new Clip(MadeOnPlayRate, null, () => SoundBook.ToPcm16(sounds.Synthesise(recipe.Name, MadeOnPlayRate)));
+            audio.clips[recipe.Name] = clip;
+            audio.madeOnPlay.Add(clip);
+        }
         return audio;
     }
 
-    private static unsafe Sound LoadSound(short[] samples)
+    private static unsafe Sound LoadSound(Clip clip)
     {
+        var samples = clip.Wait();
         fixed (short* p = samples)
         {
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SoundBook.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.Rate, SampleSize = 16, Channels = 1, Data = p };
             return Raylib.LoadSoundFromWave(wave);
         }
     }
@@ -114,13 +172,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         if (!Ready || !clips.TryGetValue(clip.Name, out var c)) return;
         if (loop)
         {
-            var stream = Raylib.LoadAudioStream(SoundBook.SampleRate, 16, 1);
-            var playing = new Playing { Stream = stream, Clip = c, Gain = Gain(source) };
-            Feed(playing);
-            Raylib.SetAudioStreamVolume(stream, playing.Gain);
-            Raylib.PlayAudioStream(stream);
-            if (paused) Raylib.PauseAudioStream(stream);
+            var playing = new Playing { Clip = c, Gain = Gain(source) };
             main[source] = playing;
+            if (c.Ready()) StartStream(playing);
         }
         else if (Voice(c) is { } sound)
         {
@@ -130,6 +184,16 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (paused) Raylib.PauseSound(sound);
             main[source] = new Playing { Sound = sound, Clip = c, Gain = gain };
         }
+    }
+
+    private void StartStream(Playing playing)
+    {
+        var stream = Raylib.LoadAudioStream((uint)playing.Clip.Rate, 16, 1);
+        playing.Stream = stream;
+        Feed(playing);
+        Raylib.SetAudioStreamVolume(stream, playing.Gain);
+        Raylib.PlayAudioStream(stream);
+        if (paused) Raylib.PauseAudioStream(stream);
     }
 
     public void Stop(AudioSource source)
@@ -171,7 +235,12 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         if (Stopwatch.GetElapsedTime(lastUpkeep) < UpkeepEvery) return;
         lastUpkeep = Stopwatch.GetTimestamp();
         foreach (var playing in main.Values)
+        {
             if (playing.Stream != null) Feed(playing);
+            else if (playing.Sound == null && playing.Clip.Ready()) StartStream(playing);
+        }
+        foreach (var clip in madeOnPlay)
+            if (!IsPlayed(clip)) clip.Release();
         // A paused one-shot is not playing, but it is not over; the static test makes no delegate each frame.
         if (!paused) oneShots.RemoveAll(static o => !Raylib.IsSoundPlaying(o.Sound));
     }
@@ -209,10 +278,17 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         foreach (var alias in clip.Aliases)
             if (!Raylib.IsSoundPlaying(alias) && !Held(alias)) return alias;
         if (clip.Aliases.Count >= MaxVoicesPerClip) return null;
-        clip.Sound ??= LoadSound(clip.Samples);
+        clip.Sound ??= LoadSound(clip);
         var fresh = Raylib.LoadSoundAlias(clip.Sound.Value);
         clip.Aliases.Add(fresh);
         return fresh;
+    }
+
+    private bool IsPlayed(Clip clip)
+    {
+        foreach (var p in main.Values)
+            if (p.Clip == clip) return true;
+        return false;
     }
 
     private bool Held(Sound alias)
@@ -227,7 +303,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private unsafe void Feed(Playing playing)
     {
         var stream = playing.Stream!.Value;
-        var samples = playing.Clip.Samples;
+        var samples = playing.Clip.Samples!;
         // A stream has two buffers; a device that takes samples faster than real time must not keep this loop going.
         for (int fills = 0; fills < 2 && Raylib.IsAudioStreamProcessed(stream); fills++)
         {

@@ -67,20 +67,21 @@ public sealed class SoundBook
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"no sounds folder at \"{folder}\"");
         var root = Path.GetDirectoryName(Path.GetFullPath(folder))!;
         var all = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
+        float seconds = 0, cost = 0;
         foreach (var file in ContentFiles.Find(folder, "*.yaml", recurse: true, root))
         {
             var shown = ContentFiles.Shown(file, root);
-            string text;
-            try { text = File.ReadAllText(file); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentFileError(shown, 1, null, $"cannot be read: {e.Message}");
-            }
+            var text = ContentFiles.ReadText(file, shown, FileKind.Sound);
             foreach (var recipe in Parse(text, shown).recipes.Values)
             {
                 if (all.TryGetValue(recipe.Name, out var first))
                     throw new ContentFileError(recipe.At.File, recipe.At.Line, $"sound \"{recipe.Name}\"", $"already defined at {first.Source}");
                 all[recipe.Name] = recipe;
+                // Every sound is made when the window opens, so all of them together are bounded too.
+                if ((seconds += recipe.Seconds) > ContentLimits.SoundsSeconds)
+                    throw new ContentFileError(recipe.At.File, recipe.At.Line, $"sound \"{recipe.Name}\"", $"the sounds together last more than {ContentLimits.SoundsSeconds} s");
+                if ((cost += recipe.VoiceSeconds) > ContentLimits.SoundsVoiceSeconds)
+                    throw new ContentFileError(recipe.At.File, recipe.At.Line, $"sound \"{recipe.Name}\"", $"the sounds together cost more than {ContentLimits.SoundsVoiceSeconds} voice-seconds to make");
             }
         }
         return new SoundBook(all);
@@ -244,9 +245,13 @@ public sealed class SoundBook
                 throw Error(voicesNode, $"the voices of a looping tune must last the same number of beats (they have {string.Join(", ", voices.Select(v => v.Beats.ToString(CultureInfo.InvariantCulture)))})");
             var tune = recipe with { Tempo = tempo, Voices = voices };
             if (tune.Seconds > ContentLimits.SoundSeconds)
-                throw Error(voicesNode, $"the tune lasts {tune.Seconds.ToString("0.#", CultureInfo.InvariantCulture)} s; a sound lasts at most {ContentLimits.SoundSeconds.ToString(CultureInfo.InvariantCulture)} s");
+                throw Error(voicesNode, $"the tune lasts {Shown(tune.Seconds)} s; a sound lasts at most {Shown(ContentLimits.SoundSeconds)} s");
+            if (tune.VoiceSeconds > ContentLimits.SoundVoiceSeconds)
+                throw Error(voicesNode, $"{voices.Count} voices of {Shown(tune.Seconds)} s are {Shown(tune.VoiceSeconds)} voice-seconds to make; a sound may cost at most {Shown(ContentLimits.SoundVoiceSeconds)}");
             return tune;
         }
+
+        private static string Shown(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 
         private List<Note> Notes(YNode node)
         {

@@ -55,4 +55,7 @@ public sealed record SoundRecipe
 
     /// <summary>Length in seconds: the longest voice of a tune, else the given length.</summary>
     public float Seconds => IsTune ? Voices.Max(v => v.Beats) * 60f / Tempo : Length;
+
+    /// <summary>What making it costs: every voice is synthesised over the whole length.</summary>
+    public float VoiceSeconds => Math.Max(1, Voices.Count) * Seconds;
 }

@@ -48,6 +48,7 @@ public sealed class Runtime
     private string? pendingLoad;
     private string? asyncLoad;
     private int asyncFramesLeft;
+    private bool loadAskedByPress;
     private bool inStep;
     private bool sceneLoadedOnce;
     // Filled at the start of each step and emptied at its end, so a frame allocates nothing to walk its scenes.
@@ -208,7 +209,7 @@ public sealed class Runtime
     /// <summary>Requests a scene load; it happens at the end of the current frame (or at once between frames).</summary>
     public void LoadScene(string name)
     {
-        if (!Accepts(name)) return;
+        if (loadAskedByPress || !Accepts(name)) return;
         pendingLoad = name;
         if (!inStep) ApplyPendingLoad();
     }
@@ -216,11 +217,24 @@ public sealed class Runtime
     /// <summary>Like <see cref="LoadScene"/>, but the load completes one frame later; a later request replaces it.</summary>
     public void LoadSceneAsync(string name)
     {
-        if (!Accepts(name)) return;
-        // Asking again for the scene already on its way (a key held over several frames) does not restart the load.
+        if (loadAskedByPress || !Accepts(name)) return;
+        // Asking again for the scene already on its way does not restart the load.
         if (asyncLoad == name) return;
         asyncLoad = name;
         asyncFramesLeft = 1;
+    }
+
+    /// <summary>
+    /// Like <see cref="LoadSceneAsync"/>, for a load the child asked for with a press (the back key, a home button):
+    /// the child's press wins, so no load the scene asks for, before or after it, replaces it.
+    /// </summary>
+    public void LoadSceneForPress(string name)
+    {
+        if (loadAskedByPress || !Accepts(name)) return;
+        pendingLoad = null;
+        asyncLoad = name;
+        asyncFramesLeft = 1;
+        loadAskedByPress = true;
     }
 
     /// <summary>Whether a request for the scene is carried out; a scene not in the build is a content error.</summary>
@@ -252,6 +266,7 @@ public sealed class Runtime
     {
         var name = pendingLoad!;
         pendingLoad = null;
+        loadAskedByPress = false;
         if (sceneLoadedOnce) PreviousSceneName = Scene.Name;
         sceneLoadedOnce = true;
         Scene.Unload();

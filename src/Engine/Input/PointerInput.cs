@@ -12,6 +12,7 @@ public sealed class PointerInput
 {
     private readonly Runtime runtime;
     private bool wasDown;
+    private bool backWasHeld;
     private UIButton? pressedButton;
     private SceneObject? pressedObject;
 
@@ -24,6 +25,12 @@ public sealed class PointerInput
 
     /// <summary>The back key (Escape on the desktop) is held.</summary>
     public bool BackKeyHeld { get; set; }
+
+    /// <summary>
+    /// The back key went down in this step. A press acts once however long it is held, and a scene loaded by it
+    /// sees no press until the key has been let go.
+    /// </summary>
+    public bool BackKeyPressed { get; private set; }
 
     /// <summary>A press began in this step inside the view.</summary>
     public bool PressBegan { get; private set; }
@@ -79,6 +86,8 @@ public sealed class PointerInput
 
     internal void Process()
     {
+        BackKeyPressed = BackKeyHeld && !backWasHeld;
+        backWasHeld = BackKeyHeld;
         bool down = IsDown;
         PressBegan = false;
         PressHitUI = false;

@@ -35,16 +35,8 @@ public sealed class ArtCatalog
         }
     }
 
-    private static Vector2 ReadArt(string file, string shownName)
-    {
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentFileError(shownName, 1, null, $"cannot be read: {e.Message}");
-        }
-        return SvgCheck.Read(text, shownName);
-    }
+    private static Vector2 ReadArt(string file, string shownName) =>
+        SvgCheck.Read(ContentFiles.ReadText(file, shownName, FileKind.Art), shownName);
 
     /// <summary>A catalog of art known only by name and viewBox size, for fixtures that draw nothing.</summary>
     public static ArtCatalog FromViewBoxes(IEnumerable<KeyValuePair<string, Vector2>> art)

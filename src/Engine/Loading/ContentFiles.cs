@@ -1,15 +1,21 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+
 namespace Velmo.Engine.Loading;
 
 /// <summary>
-/// Finds the files of a content folder without ever leaving the content: a file or folder that is a link resolving
-/// outside the content root is an error naming it, and a linked folder seen twice (a loop) is walked once.
+/// Finds and reads the files of a content folder without ever leaving the content: a file or folder that is a link
+/// resolving outside the content root is an error naming it, and a linked folder seen twice (a loop) is walked once.
+/// Only regular files are read, each kind up to its size (<see cref="FileKind"/>): a pipe would wait for a writer
+/// forever and a device never ends, so both are refused before they are opened.
 /// </summary>
-internal static class ContentFiles
+public static partial class ContentFiles
 {
     private const int MaxLinks = 40;
 
     /// <summary>Files matching <paramref name="pattern"/> under <paramref name="folder"/>, in ordinal order of their paths.</summary>
-    public static List<string> Find(string folder, string pattern, bool recurse, string contentRoot)
+    internal static List<string> Find(string folder, string pattern, bool recurse, string contentRoot)
     {
         var root = RealPath(contentRoot);
         var files = new List<string>();
@@ -30,6 +36,87 @@ internal static class ContentFiles
         }
         files.Sort(StringComparer.Ordinal);
         return files;
+    }
+
+    /// <summary>A content file read whole; <paramref name="shown"/> names it in errors.</summary>
+    public static byte[] Read(string path, string shown, FileKind kind)
+    {
+        try
+        {
+            var (type, size) = Stat(path);
+            if (type != null) throw new ContentFileError(shown, 1, null, $"is {type}, not a regular file: the game reads only regular files");
+            if (size > kind.MaxBytes) throw TooLarge(shown, size, kind);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            // Read to the limit and one byte on, so a file that grew since it was looked at stops there too.
+            var data = new byte[Math.Min(size, kind.MaxBytes) + 1];
+            int read = 0, n;
+            while ((n = file.Read(data, read, data.Length - read)) > 0)
+                if ((read += n) == data.Length)
+                {
+                    if (read > kind.MaxBytes) throw TooLarge(shown, read, kind);
+                    Array.Resize(ref data, (int)Math.Min(data.Length * 2L, kind.MaxBytes + 1));
+                }
+            return data[..read];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentFileError(shown, 1, null, $"cannot be read: {e.Message}");
+        }
+    }
+
+    /// <summary>A content text file read whole (UTF-8 unless it starts with another encoding's byte order mark).</summary>
+    public static string ReadText(string path, string shown, FileKind kind)
+    {
+        using var reader = new StreamReader(new MemoryStream(Read(path, shown, kind)), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    private static ContentFileError TooLarge(string shown, long size, FileKind kind) =>
+        new(shown, 1, null, $"is {size} bytes; {kind.What} may be at most {kind.MaxBytes} bytes");
+
+    /// <summary>What a path is when it is not a regular file ("a pipe (FIFO)"), else null; and its size.</summary>
+    private static (string? Type, long Size) Stat(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new FileNotFoundException($"Could not find file '{path}'.");
+            return (info.Attributes.HasFlag(FileAttributes.Device) ? "a device" : null, info.Length);
+        }
+        if (SystemStat(Encoding.UTF8.GetBytes(path + "\0"), out var status) != 0)
+            throw new IOException(Marshal.GetLastPInvokeErrorMessage());
+        string? type = (status.Mode & 0xF000) switch
+        {
+            0x8000 => null,
+            0x1000 => "a pipe (FIFO)",
+            0x2000 or 0x6000 => "a device",
+            0x4000 => "a folder",
+            0xC000 => "a socket",
+            _ => "not a plain file",
+        };
+        return (type, status.Size);
+    }
+
+    // The runtime's own portable stat (the one behind FileInfo), which keeps the file type that FileInfo drops.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
+    private static extern int SystemStat(byte[] path, out FileStatus status);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct FileStatus
+    {
+        public int Flags;
+        public int Mode;
+        public uint Uid;
+        public uint Gid;
+        public long Size;
+        private Rest rest;
+    }
+
+    /// <summary>Room for the fields after the size (times, device, inode), which are not read.</summary>
+    [InlineArray(32)]
+    private struct Rest
+    {
+        private long first;
     }
 
     /// <summary>A single content file, refused when it resolves outside the content root.</summary>

@@ -38,6 +38,32 @@ public static class ContentLimits
 
     /// <summary>Seconds of one synthesised sound (tunes included).</summary>
     public const float SoundSeconds = 180;
+
+    /// <summary>
+    /// What one sound costs to make: each voice of a tune is synthesised over the tune's whole length, so a sound costs
+    /// its seconds times its voices (a plain tone has one).
+    /// </summary>
+    public const float SoundVoiceSeconds = 1_000;
+
+    /// <summary>Seconds of all the sounds together, each counted once, and what all of them cost to make together.</summary>
+    public const float SoundsSeconds = 600, SoundsVoiceSeconds = 3_000;
+
+    /// <summary>Characters of text one scene's repeats and templates may fill in.</summary>
+    public const long TextPerScene = 16_000_000;
+
+    /// <summary>Bytes of one scene, template or project file, art file, sound file and font file.</summary>
+    public const long SceneFileBytes = 4 << 20, ArtFileBytes = 4 << 20, SoundFileBytes = 1 << 20, FontFileBytes = 16 << 20;
+}
+
+/// <summary>A kind of content file as messages name it ("a scene file"), and the most bytes one may have.</summary>
+public sealed record FileKind(string What, long MaxBytes)
+{
+    public static readonly FileKind Scene = new("a scene file", ContentLimits.SceneFileBytes);
+    public static readonly FileKind Template = new("a template file", ContentLimits.SceneFileBytes);
+    public static readonly FileKind Project = new("the project file", ContentLimits.SceneFileBytes);
+    public static readonly FileKind Art = new("an art file", ContentLimits.ArtFileBytes);
+    public static readonly FileKind Sound = new("a sound file", ContentLimits.SoundFileBytes);
+    public static readonly FileKind Font = new("a font file", ContentLimits.FontFileBytes);
 }
 
 /// <summary>What one scene's build has used of the limits that grow with repeats and templates.</summary>
@@ -45,6 +71,7 @@ internal sealed class SceneBudget
 {
     private int objects;
     private long nodes;
+    private long text;
     private long particles;
 
     public void Object(YNode at, Reader r)
@@ -58,6 +85,14 @@ internal sealed class SceneBudget
     {
         if (++nodes > ContentLimits.NodesPerScene)
             throw r.Error(at, $"the scene expands to more than {ContentLimits.NodesPerScene} values through its repeats and templates");
+    }
+
+    /// <summary>Counts characters of text filled in by a template or a repeat, before the text is made.</summary>
+    public void Text(long characters, YNode at, Reader r)
+    {
+        text += characters;
+        if (text > ContentLimits.TextPerScene)
+            throw r.Error(at, $"the scene's repeats and templates fill in more than {ContentLimits.TextPerScene} characters of text");
     }
 
     public void Particles(int max, YNode at, Reader r)

@@ -101,7 +101,7 @@ public sealed class SceneLibrary : ISceneSource
     public void Build(string sceneName, Scene scene)
     {
         if (!files.TryGetValue(sceneName, out var file)) throw new ArgumentException($"no scene file for \"{sceneName}\"", nameof(sceneName));
-        if (!parsed.TryGetValue(sceneName, out var doc)) parsed[sceneName] = doc = YamlTree.Parse(ReadText(file), file.ShownPath);
+        if (!parsed.TryGetValue(sceneName, out var doc)) parsed[sceneName] = doc = YamlTree.Parse(file.Read(), file.ShownPath);
         new SceneBuilder(context, scene).Build(doc, sceneName);
     }
 
@@ -132,15 +132,6 @@ public sealed class SceneLibrary : ISceneSource
             catch (ContentFileError e) { problems[i] = e; }
         });
         return problems.OfType<ContentFileError>().ToArray();
-    }
-
-    private static string ReadText(SceneFile file)
-    {
-        try { return file.Read(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentFileError(file.ShownPath, 1, null, $"cannot be read: {e.Message}");
-        }
     }
 
     private static void ReadTemplateFile(string path, string text, ArtCatalog art,
@@ -182,16 +173,16 @@ public sealed class SceneLibrary : ISceneSource
             var shown = ContentFiles.Shown(path, contentRoot);
             if (scenes.TryGetValue(name, out var other))
                 throw new ContentFileError(shown, 1, $"scene \"{name}\"", $"another file holds a scene of this name: {other.ShownPath}");
-            scenes[name] = new SceneFile(shown, () => File.ReadAllText(path));
+            scenes[name] = new SceneFile(shown, () => ContentFiles.ReadText(path, shown, FileKind.Scene));
         }
         var templates = new List<(string, string)>();
         if (Directory.Exists(templatesDir))
             foreach (var path in ContentFiles.Find(templatesDir, "*.yaml", recurse: false, contentRoot))
             {
                 var shown = $"{TemplatesFolder}/{Path.GetFileName(path)}";
-                templates.Add((shown, ReadText(new SceneFile(shown, () => File.ReadAllText(path)))));
+                templates.Add((shown, ContentFiles.ReadText(path, shown, FileKind.Template)));
             }
-        (string, string)? project = File.Exists(projectPath) ? (ProjectFile, ReadText(new SceneFile(ProjectFile, () => File.ReadAllText(ContentFiles.Checked(projectPath, contentRoot))))) : null;
+        (string, string)? project = File.Exists(projectPath) ? (ProjectFile, ContentFiles.ReadText(ContentFiles.Checked(projectPath, contentRoot), ProjectFile, FileKind.Project)) : null;
         return (scenes, templates, project);
     }
 }

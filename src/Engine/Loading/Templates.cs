@@ -140,7 +140,17 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
                     var whole = Placeholder().Match(s.Value);
                     if (whole.Success && whole.Length == s.Value.Length && !(leaveIndex && whole.Groups[1].Value == "i")
                         && values.TryGetValue(whole.Groups[1].Value, out var all))
+                    {
+                        Charge(all, r, budget);
                         return all with { At = s.At };
+                    }
+                    // Measured before it is made: a parameter that doubles at every level of nesting would otherwise
+                    // be built long before any count of values noticed it.
+                    long length = s.Value.Length;
+                    foreach (Match m in Placeholder().Matches(s.Value))
+                        if (!(leaveIndex && m.Groups[1].Value == "i") && values.TryGetValue(m.Groups[1].Value, out var v) && v is YScalar vs)
+                            length += vs.Value.Length - m.Length;
+                    budget.Text(length, s, r);
                     var text = Placeholder().Replace(s.Value, m =>
                     {
                         if (leaveIndex && m.Groups[1].Value == "i") return m.Value;
@@ -162,6 +172,27 @@ internal sealed partial class Templates(IReadOnlyDictionary<string, Template> te
                 }
             default:
                 return node;
+        }
+    }
+
+    /// <summary>
+    /// Counts a parameter's value as copied where it is placed whole: it is shared, not copied, but whatever reads the
+    /// object walks it as often as it is placed.
+    /// </summary>
+    private static void Charge(YNode node, Reader r, SceneBudget budget)
+    {
+        budget.Copied(node, r);
+        switch (node)
+        {
+            case YScalar s:
+                budget.Text(s.Value.Length, s, r);
+                break;
+            case YList l:
+                foreach (var item in l.Items) Charge(item, r, budget);
+                break;
+            case YMap m:
+                foreach (var (_, v) in m.Entries) Charge(v, r, budget);
+                break;
         }
     }
 

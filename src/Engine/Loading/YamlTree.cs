@@ -54,7 +54,8 @@ internal static class YamlTree
     /// <summary>Parses one YAML document; an empty text gives an empty mapping.</summary>
     public static YNode Parse(string text, string file)
     {
-        var parser = new Parser(new StringReader(text));
+        var scanner = new Scanner(new StringReader(text));
+        var parser = new Parser(scanner);
         var state = new ParseState(file);
         try
         {
@@ -70,6 +71,11 @@ internal static class YamlTree
         catch (YamlException e)
         {
             throw new ContentFileError(file, Line(e), null, $"not valid YAML: {Innermost(e).Message}");
+        }
+        catch (Exception e) when (e is not ContentFileError and not OutOfMemoryException)
+        {
+            // The library fails on some malformed text without saying where; it has read up to the problem.
+            throw new ContentFileError(file, (int)Math.Max(1, scanner.CurrentPosition.Line), null, "not valid YAML: the text cannot be read from here on");
         }
     }
 

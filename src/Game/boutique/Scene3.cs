@@ -86,6 +86,7 @@ public sealed class Scene3 : BoutiqueStoryScene
         }
         Config.BoxCollider_fun(other.Name, false);
         Config.Sprite_fun(other.Name, true);
+        other.FindChild(SpraySpot)?.SetActive(false);
         count++;
         Log("count=" + count);
     }

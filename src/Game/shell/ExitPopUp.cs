@@ -24,7 +24,7 @@ public sealed class ExitPopUp : SceneScript
 
     protected override void Update()
     {
-        if (!Runtime.Input.BackKeyHeld) return;
+        if (!Runtime.Input.BackKeyPressed) return;
         var popUp = PopUp("show the exit pop-up");
         if (popUp.ActiveSelf || AnotherModalOrLeaving()) return;
         if (arrayOfColors.Length == 0) throw new ContentError(Owner.Name, "show the exit pop-up", "arrayOfColors is empty on");
