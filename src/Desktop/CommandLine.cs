@@ -21,6 +21,8 @@ public sealed record LaunchOptions
     public string? Autoplay { get; init; }
     /// <summary>The scripted child's choices by option name (such as the boutique's "design"); unnamed ones take their default.</summary>
     public IReadOnlyDictionary<string, string> StoryChoices { get; init; } = NoChoices;
+    /// <summary>The autoplay's child knows nothing of the scenes and does what their hints show.</summary>
+    public bool FollowHints { get; init; }
     /// <summary>The scripted child's run ends, with success, when a load of this scene is asked for.</summary>
     public string? Until { get; init; }
 
@@ -77,6 +79,8 @@ public static class CommandLine
                              and --at it goes straight to a picture of that moment), or --headless as fast as it
                              can; exits 0 when the story is back home, 1 naming the scene and step where it got
                              stuck or when it ended before the screenshot
+          --follow-hints     the autoplay's child knows nothing of the scenes: it waits for each hint and does
+                             what the hand shows; each scene's time is printed beside the scripted child's
           --repeat N         the autoplay plays its story N times in one run (default 1)
           --until SCENE      end the scripted child's run, with success, as soon as a load of SCENE is asked
                              for (the story going back home without that is a failure)
@@ -140,6 +144,7 @@ public static class CommandLine
                 case "--autoplay": options = options with { Autoplay = Story(Value()) }; break;
                 case "--measure": options = options with { Measure = true }; break;
                 case "--repeat": options = options with { Repeat = StoryCount(arg, Value()) }; break;
+                case "--follow-hints": options = options with { FollowHints = true }; break;
                 case "--until": options = options with { Until = Value() }; break;
                 case "--record": options = options with { Record = Value() }; break;
                 case "--replay": options = options with { Replay = Value() }; break;
@@ -165,6 +170,7 @@ public static class CommandLine
         // Each story after the first starts with a load from outside the game's steps, which no replay holds.
         if (options.Repeat != 1 && options.Record != null) throw new UsageError("--record keeps one story: it cannot be used with --repeat");
         if (options.Until != null && options.Autoplay == null) throw new UsageError("--until needs --autoplay");
+        if (options.FollowHints && options.Autoplay == null) throw new UsageError("--follow-hints needs --autoplay");
         foreach (var name in choices.Keys)
         {
             if (options.Autoplay == null) throw new UsageError($"--{name} needs --autoplay");

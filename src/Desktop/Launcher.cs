@@ -218,7 +218,7 @@ public static class Launcher
             });
             try
             {
-                return Autoplay(headless, Timed, story, options, scene, measure, output, errors);
+                return Autoplay(content.Content, headless, Timed, story, options, scene, measure, output, errors);
             }
             catch (AutoplayStopped)
             {
@@ -262,7 +262,7 @@ public static class Launcher
         });
         try
         {
-            int code = Autoplay(runtime, Watched, story, options, scene, measure, output, errors);
+            int code = Autoplay(content.Content, runtime, Watched, story, options, scene, measure, output, errors);
             return code == 0 && shotAt > 0
                 ? Fail(errors, ScreenshotError.Missed("the autoplay ended", runtime.Clock.Elapsed, options.ScreenshotAt).Message, 1)
                 : code;
@@ -277,7 +277,7 @@ public static class Launcher
         }
     }
 
-    private static int Autoplay(Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
+    private static int Autoplay(GameContent content, Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
     {
         var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
         if (options.Until is { } until) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
@@ -285,7 +285,7 @@ public static class Launcher
         var played = player(runtime);
         for (int round = 1; round <= options.Repeat; round++)
         {
-            var child = story.ChildFor(played, options.StoryChoices);
+            var child = options.FollowHints ? story.HintFollowerFor(played) : story.ChildFor(played, options.StoryChoices);
             runtime.LoadScene(scene);
             try
             {
@@ -302,12 +302,39 @@ public static class Launcher
             }
             measure?.StoryEnded(round);
             if (round < options.Repeat) continue;
-            foreach (var (name, seconds) in child.SceneTimes)
-                output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
+            if (options.FollowHints) PrintBeside(child.SceneTimes, ScriptedTimes(content, story, options, scene), output);
+            else
+                foreach (var (name, seconds) in child.SceneTimes)
+                    output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
         }
         if (options.Until != null) return Fail(errors, $"autoplay {story.Name}{choices}: the story went back to \"{runtime.Scene.Name}\" without a load of \"{options.Until}\"", 1);
         output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {Seconds(runtime)} s");
         return 0;
+    }
+
+    /// <summary>The scene times of the story's scripted child from the same start, played aside headless and unheard.</summary>
+    private static IReadOnlyList<(string Scene, double Seconds)> ScriptedTimes(GameContent content, Story story, LaunchOptions options, string scene)
+    {
+        IPlatform platform = new DesktopPlatform(_ => { }) { Offline = options.Offline };
+        if (options.ParentalGate) platform = new GatedPlatform(platform);
+        var aside = new GamePlayer(new Runtime(content.Options(platform, new SilentAudio(), options.Seed)), ErrorPolicy.LogAndGoOn);
+        aside.Runtime.LoadScene(scene);
+        var child = story.ChildFor(aside, options.StoryChoices);
+        child.PlayStory();
+        return child.SceneTimes;
+    }
+
+    /// <summary>Each scene the hint follower went through, its time beside the scripted child's in the same visit of that scene.</summary>
+    private static void PrintBeside(IReadOnlyList<(string Scene, double Seconds)> followed, IReadOnlyList<(string Scene, double Seconds)> scripted, TextWriter output)
+    {
+        var visits = new Dictionary<string, int>();
+        foreach (var (name, seconds) in followed)
+        {
+            int visit = visits[name] = visits.GetValueOrDefault(name) + 1;
+            var same = scripted.Where(t => t.Scene == name).Skip(visit - 1).Select(t => (double?)t.Seconds).FirstOrDefault();
+            var beside = same is { } s ? $"the scripted child {s.ToString("0.0", CultureInfo.InvariantCulture)} s" : "the scripted child never came here";
+            output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s following the hints ({beside})");
+        }
     }
 
     private static string Seconds(Runtime runtime) => runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture);

@@ -32,6 +32,9 @@ public sealed record Story(string Name, string StartScene, IReadOnlyList<StoryOp
     /// <summary>A scripted child for this story; <paramref name="choices"/> holds values for some of its options.</summary>
     public IScriptedChild ChildFor(GamePlayer player, IReadOnlyDictionary<string, string> choices) =>
         Child(player, Options.ToDictionary(o => o.Name, o => choices.GetValueOrDefault(o.Name, o.Default)));
+
+    /// <summary>A child who knows nothing of the story's scenes and follows its hints until it is back at the start.</summary>
+    public IScriptedChild HintFollowerFor(GamePlayer player) => new HintFollower(player, StartScene);
 }
 
 /// <summary>The stories of the game.</summary>

@@ -105,14 +105,14 @@ public sealed class TakeOverChild(GamePlayer player, int seed)
     private string? HintedTap()
     {
         var hint = Runtime.Find("IdleHint")?.GetComponent<IdleHint>();
-        return hint?.Showing is { } target && target.GetComponent<HintTarget>() is { dragTo: null } && Tappable(target.Name) ? target.Name : null;
+        return hint?.Showing is { } target && target.GetComponent<HintTarget>() is { Destination: null } && Tappable(target.Name) ? target.Name : null;
     }
 
     /// <summary>The tool and the place the hint hand shows a tool's way to, when the tool can be taken now.</summary>
     private (string Tool, SceneObject Place)? HintedDrag()
     {
         var hint = Runtime.Find("IdleHint")?.GetComponent<IdleHint>();
-        return hint?.Showing is { } tool && tool.GetComponent<HintTarget>() is { dragTo: { } place } && CanTake(tool.Name) ? (tool.Name, place) : null;
+        return hint?.Showing is { } tool && tool.GetComponent<HintTarget>() is { Destination: { } place } && CanTake(tool.Name) ? (tool.Name, place) : null;
     }
 
     /// <summary>The tool can be picked up where it rests, nothing over it.</summary>

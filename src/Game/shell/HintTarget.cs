@@ -1,16 +1,57 @@
+using System.Numerics;
 using Velmo.Engine;
 
 namespace Velmo.Game;
 
 /// <summary>
 /// Marks a button or a tool the idle hint may point at. It waits while a press on it would reach it (it is active, in
-/// view, usable and nothing covers it); a tool, given <see cref="dragTo"/>, waits only while it can still be dragged
+/// view, usable and nothing covers it); a tool, given a <see cref="Destination"/>, waits only while it can still be dragged
 /// and the place it goes to is in view, so a tool with two jobs can carry one target for each.
 /// </summary>
 public sealed class HintTarget : SceneScript
 {
     /// <summary>Where the tool is dragged to; unset for a thing that is pressed.</summary>
     public SceneObject? dragTo;
+
+    /// <summary>
+    /// For a tool that works at several places one after another, each until its box goes off (a bucket over the
+    /// plants): the hand shows the way to the first of them whose box is still on, else to <see cref="dragTo"/>.
+    /// </summary>
+    public List<SceneObject> places = [];
+
+    /// <summary>
+    /// The part of the tool its work leaves from (a bucket's spout), which the hand brings to <see cref="reach"/> from
+    /// the place; unset, the hand brings the point where it holds the tool onto the place.
+    /// </summary>
+    public SceneObject? workingEnd;
+
+    /// <summary>Where the working end goes from the place, in world units: above a plant for the water to fall on it.</summary>
+    public Vector2 reach;
+
+    /// <summary>Where the hand takes the tool now.</summary>
+    public SceneObject? Destination => places.FirstOrDefault(p => p.GetComponent<BoxCollider>() is { IsLive: true }) ?? dragTo;
+
+    /// <summary>
+    /// For a tool that works at several places in turn (a packet of seeds over its holes): where the hand takes it
+    /// after <see cref="dragTo"/>, pausing at each.
+    /// </summary>
+    public List<SceneObject> through = [];
+
+    /// <summary>
+    /// For work spread over an area (spraying a cloth, raking a field): the size in world units of the area around
+    /// <see cref="dragTo"/> that the hand sweeps, row by row, once it has brought the tool there. Zero for a tool that
+    /// is only brought.
+    /// </summary>
+    public Vector2 sweep;
+
+    /// <summary>The rows the hand sweeps the area in, top to bottom, back and forth.</summary>
+    public int sweepRows = 3;
+
+    /// <summary>
+    /// For a thing that works while it is held (a drive button): how long the hand holds it down; for a tool, how long
+    /// the hand stays at the place it brought it to.
+    /// </summary>
+    public float holdSeconds;
 
     /// <summary>
     /// The hint tours the waiting targets by this order, lowest first (equal orders by their place in the scene): each
@@ -24,7 +65,7 @@ public sealed class HintTarget : SceneScript
         {
             if (!Enabled || !Owner.ActiveInHierarchy) return false;
             var input = Runtime.Input;
-            if (dragTo != null && (Owner.GetComponent<Drag>() == null || !IsShown(dragTo, input))) return false;
+            if (Destination is { } place && (Owner.GetComponent<Drag>() == null || !IsShown(place, input))) return false;
             return input.ScreenPointOf(Owner) is { } point && input.TargetAt(point) == Owner;
         }
     }

@@ -5,7 +5,8 @@ namespace Velmo.Game;
 
 /// <summary>
 /// The hint hand: once the child has pressed nothing for <see cref="quietSeconds"/> while a <see cref="HintTarget"/>
-/// of the scene waits, the hand taps on it, or shows a tool's way to where it is dragged. The next press sends the
+/// of the scene waits, the hand taps on it (or holds it down, for a thing that works while held), or shows a tool's
+/// way to where it is dragged and over the area it works. The next press sends the
 /// hand away and starts the quiet time again. A thing the scene's own hint already shows is left to that hint. The
 /// hand is an image on this object's screen canvas, its pivot at the fingertip.
 /// </summary>
@@ -15,6 +16,9 @@ public sealed class IdleHint : SceneScript
     private const float TapReach = 18;
     private const float DragSeconds = 1.6f;
     private const float DragRest = 0.5f;
+    private const float SweepRowSeconds = 1.2f;
+    private const float PressSeconds = 0.25f;
+    private const float StopSeconds = 0.4f;
 
     public float quietSeconds = 6;
 
@@ -90,24 +94,82 @@ public sealed class IdleHint : SceneScript
         return false;
     }
 
-    /// <summary>The fingertip's place on this canvas: pressing and lifting over a button, along the way for a tool.</summary>
+    /// <summary>
+    /// The fingertip's place on this canvas: pressing and lifting over a button (or pressing and staying down for a
+    /// held one), along the way for a tool, then to and fro over the area of a tool that works one.
+    /// </summary>
     private Vector2 HandAt(UIImage image, HintTarget target)
     {
         var from = CanvasPointOf(image, target.Owner);
-        if (target.dragTo is { } to)
+        var up = new Vector2(1, -1) * TapReach;
+        if (target.Destination is { } to)
         {
-            float t = Math.Min(1, shown % (DragSeconds + DragRest) / DragSeconds);
-            float eased = t * t * (3 - 2 * t);
-            return Vector2.Lerp(from, CanvasPointOf(image, to), eased);
+            var way = Way(image, target, from, to);
+            float total = way.Sum(leg => leg.Seconds);
+            float at = shown % (total + Math.Max(DragRest, target.holdSeconds));
+            foreach (var (a, b, seconds) in way)
+            {
+                if (at <= seconds)
+                {
+                    float t = at / seconds;
+                    return Vector2.Lerp(a, b, t * t * (3 - 2 * t));
+                }
+                at -= seconds;
+            }
+            return way[^1].To;
         }
-        float lift = 0.5f + 0.5f * MathF.Cos(shown / TapSeconds * 2 * MathF.PI);
-        return from + new Vector2(1, -1) * TapReach * lift;
+        if (target.holdSeconds > 0)
+        {
+            float at = shown % (target.holdSeconds + 2 * PressSeconds + DragRest);
+            float lift = at < PressSeconds ? 1 - at / PressSeconds
+                : at < PressSeconds + target.holdSeconds ? 0
+                : Math.Min(1, (at - PressSeconds - target.holdSeconds) / PressSeconds);
+            return from + up * lift;
+        }
+        return from + up * (0.5f + 0.5f * MathF.Cos(shown / TapSeconds * 2 * MathF.PI));
     }
 
-    private Vector2 CanvasPointOf(UIImage image, SceneObject obj)
+    /// <summary>The legs of a tool's way: to its place, then to each further place with a stop at each, or along the rows of the area it works.</summary>
+    private List<(Vector2 From, Vector2 To, float Seconds)> Way(UIImage image, HintTarget target, Vector2 from, SceneObject to)
+    {
+        var place = CanvasPointOf(image, to);
+        if (target.workingEnd is { } end)
+            place = from + CanvasPointOf(image, to, target.reach) - CanvasPointOf(image, end, Vector2.Zero);
+        if (target.through.Count > 0)
+        {
+            var stops = new List<(Vector2, Vector2, float)> { (from, place, DragSeconds), (place, place, StopSeconds) };
+            foreach (var next in target.through)
+            {
+                var (a, b) = (stops[^1].Item2, CanvasPointOf(image, next));
+                stops.Add((a, b, StopSeconds * 2));
+                stops.Add((b, b, StopSeconds));
+            }
+            return stops;
+        }
+        if (target.sweep == Vector2.Zero) return [(from, place, DragSeconds)];
+        var corners = new List<Vector2>();
+        int rows = Math.Max(1, target.sweepRows);
+        for (int row = 0; row < rows; row++)
+        {
+            float y = rows == 1 ? 0 : target.sweep.Y / 2 - row * target.sweep.Y / (rows - 1);
+            float left = -target.sweep.X / 2, right = target.sweep.X / 2;
+            if (row % 2 == 1) (left, right) = (right, left);
+            corners.Add(CanvasPointOf(image, to, new Vector2(left, y)));
+            corners.Add(CanvasPointOf(image, to, new Vector2(right, y)));
+        }
+        var way = new List<(Vector2, Vector2, float)> { (from, corners[0], DragSeconds) };
+        for (int k = 1; k < corners.Count; k++)
+            way.Add((corners[k - 1], corners[k], k % 2 == 1 ? SweepRowSeconds : SweepRowSeconds / 3));
+        return way;
+    }
+
+    /// <summary>A thing's place on the hand's canvas, or of a point at a world offset from it.</summary>
+    private Vector2 CanvasPointOf(UIImage image, SceneObject obj, Vector2? offset = null)
     {
         var canvas = image.Canvas ?? throw new ContentError(image.Owner.Name, "show the hint hand", "no canvas above");
-        var screen = Runtime.Input.ScreenPointOf(obj) ?? Vector2.Zero;
+        var screen = (offset is { } by && Runtime.MainCamera is { } camera
+            ? camera.WorldToScreen(obj.Transform.Position + new Vector3(by, 0))
+            : Runtime.Input.ScreenPointOf(obj)) ?? Vector2.Zero;
         var onCanvas = canvas.ScreenToCanvas(screen) ?? Vector2.Zero;
         var parent = image.Owner.Parent?.Transform.InverseTransformPoint(new Vector3(onCanvas, 0)) ?? new Vector3(onCanvas, 0);
         return new Vector2(parent.X, parent.Y);

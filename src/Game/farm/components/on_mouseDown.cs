@@ -92,7 +92,7 @@ public sealed class on_mouseDown : SceneScript
     private IEnumerable<Wait> Dig(DigHole row)
     {
         var gm = GameManager.Instance;
-        Owner.Require<BoxCollider>("dig").Enabled = false;
+        Usable(false, "dig");
         Config.Animator_fun(row.Tool, true);
         Require("dig (1)", "dig").Require<AudioSource>("dig").PlayDelayed(0.5f);
         Config.Particle_fun(row.Particle, true);
@@ -116,7 +116,7 @@ public sealed class on_mouseDown : SceneScript
         if (gm.dig_count < 3)
         {
             yield return Wait.For(1);
-            Owner.Require<BoxCollider>("dig").Enabled = true;
+            Usable(true, "dig");
             yield break;
         }
         HoleDone(row.Burst);
@@ -140,7 +140,7 @@ public sealed class on_mouseDown : SceneScript
     private IEnumerable<Wait> Fill(FillHole row)
     {
         var gm = GameManager.Instance;
-        Owner.Require<BoxCollider>("fill").Enabled = false;
+        Usable(false, "fill");
         Config.Animator_fun(row.Tool, true);
         Config.AudioSource_fun("dig (1)", true);
         yield return Wait.For(0.5f);
@@ -155,7 +155,7 @@ public sealed class on_mouseDown : SceneScript
         if (gm.fill_count < 3)
         {
             yield return Wait.For(1);
-            Owner.Require<BoxCollider>("fill").Enabled = true;
+            Usable(true, "fill");
             yield break;
         }
         HoleDone(row.Burst);
@@ -171,6 +171,14 @@ public sealed class on_mouseDown : SceneScript
         Owner.SetActive(false);
         Tween.MoveTo(Require("water_bucket", "last hole filled"), "x", 2.75f, "easetype", "easeInOutBounce", "time", 1f);
         gm.enter_loop = true;
+    }
+
+    /// <summary>A tool at work cannot be pressed: its box is off and its picture faded until its stroke is over.</summary>
+    private void Usable(bool usable, string operation)
+    {
+        Owner.Require<BoxCollider>(operation).Enabled = usable;
+        foreach (var picture in Owner.Children)
+            if (picture.GetComponent<SpriteRenderer>() is { } look) look.Color = usable ? Color.White : NotUsableYet.Tint;
     }
 
     /// <summary>A hole is done: its burst and the chime.</summary>
