@@ -215,6 +215,29 @@ public class FarmScenesTests
         Assert.Empty(h.Errors);
     }
 
+    [Fact]
+    public void Once_both_stamped_cups_are_handed_over_the_children_eat_them_empty_and_cheer_under_confetti()
+    {
+        var h = GameContent.Start("scene_9");
+        string Cup(string name) => h.Object(name).GetComponent<SpriteRenderer>()!.Sprite!.Name;
+        var confetti = h.Object("scene_9").GetComponent<scene_9>()!.confetti;
+        h.Advance(1);
+        // The cups the stamping line made, corn badge and all.
+        Assert.Equal(["farm/scene_8/cup_stamped", "farm/scene_8/cup_stamped"], [Cup("popcorn_1"), Cup("popcorn_2")]);
+
+        h.Click("popcorn_1");
+        h.Advance(8);
+        Assert.Equal("farm/scene_8/cup_stamped", Cup("popcorn_1"));
+        Assert.DoesNotContain(confetti, c => c.IsPlaying);
+
+        h.Click("popcorn_2");
+        h.Advance(6.6f);
+        Assert.Equal(["farm/scene_9/cup_empty", "farm/scene_9/cup_empty"], [Cup("popcorn_1"), Cup("popcorn_2")]);
+        Assert.All(confetti, c => Assert.True(c.IsPlaying));
+        Assert.True(h.Object("joy yay").GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Empty(h.Errors);
+    }
+
     [Theory]
     [InlineData("scene_1", "farm/loading/background")]
     [InlineData("Scene1", "boutique/loading/background")]
