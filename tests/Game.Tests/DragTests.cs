@@ -45,7 +45,7 @@ public class DragTests
     [Fact]
     public void Every_tool_of_the_table_undoes_on_release_what_its_press_switched_on_and_names_objects_its_scenes_have()
     {
-        foreach (var (tool, (press, release)) in Drag.Tools)
+        foreach (var (tool, (press, release, _)) in Drag.Tools)
         {
             foreach (var step in press)
             {
@@ -67,7 +67,7 @@ public class DragTests
         {
             // Only the scene's objects matter here; its scripts' own checks belong to its own tests.
             var h = GamePlayer.FromLibrary(GameContent.Library(), new PlayOptions { StartScene = scene, Errors = ErrorPolicy.LogAndGoOn });
-            foreach (var (tool, (press, release)) in Drag.Tools)
+            foreach (var (tool, (press, release, _)) in Drag.Tools)
             {
                 if (h.Scene.FindIncludingInactive(tool) is not { } obj || obj.GetComponent<Drag>() == null) continue;
                 found.Add(tool);
@@ -199,5 +199,43 @@ public class DragTests
         Assert.False(h.Object("ironsound").GetComponent<AudioSource>()!.IsPlaying);
         Assert.Equal(new Vector3(1, 1, 1), box.Size);
         Assert.Equal(new Vector3(-1, 2, 0), GameManager.Instance.is_old_position);
+    }
+    public static TheoryData<string, string> ToolsWithAnEffect => new()
+    {
+        { "scene_1", "fertilizerbag1" }, { "scene_1", "water_bucket" }, { "scene_1", "germ_killer" }, { "scene_1", "tool_1" },
+        { "Scene3", "shower" }, { "Scene3", "iron" }, { "Scene3", "chawkObject" }, { "Scene3", "cezorObject" },
+    };
+
+    /// <summary>
+    /// Picked up anywhere on it and dragged about (tilting as it goes), a tool that pours, sprays, steams or marks keeps
+    /// the point its effect leaves from under the finger: within 24 units of the view's 1200 × 800.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ToolsWithAnEffect))]
+    public void A_tools_effect_leaves_from_under_the_finger_while_it_is_dragged(string scene, string name)
+    {
+        var h = GameContent.Start(scene);
+        h.Advance(3);
+        var tool = h.Scene.FindIncludingInactive(name)!;
+        // Brought to the middle of the view and made ready, whatever turn the scene is at.
+        tool.SetActive(true);
+        tool.Transform.Position = new Vector3(0, 0, tool.Transform.Position.Z);
+        foreach (var box in tool.GetComponents<BoxCollider>()) box.Enabled = true;
+        if (tool.GetComponent<Drag>() == null) tool.AddComponent<Drag>();
+        var end = tool.SelfAndDescendants().Single(o => o.Name == Drag.Tools[name].WorkingEnd);
+
+        var grip = h.ScreenPointOf(name) + new Vector2(20, -15);
+        h.PointerDown(grip);
+        float worst = 0;
+        foreach (var to in new[] { new Vector2(-200, 0), new Vector2(-150, 120), new Vector2(150, 100), new Vector2(100, -150) })
+        {
+            for (int frame = 0; frame < 20 && tool.GetComponent<Drag>() != null; frame++)
+            {
+                h.PointerMove(grip + to * (frame + 1) / 20);
+                worst = Math.Max(worst, Vector2.Distance(h.WorldToScreen(end.Transform.Position), h.Runtime.Input.Position));
+            }
+            grip += to;
+        }
+        Assert.True(worst <= 24, $"{name}: its effect left {worst:0} units from the finger");
     }
 }

@@ -189,7 +189,7 @@ public class FarmScenesTests
         h.Advance((first + 4.5f) / 4 + 0.2f);
         Assert.Equal(-4.5f, bg.Position.X, 3);
         Assert.Null(h.Runtime.Find("Button"));
-        Assert.True(h.Object("Truck (1)").GetComponent<AudioSource>()!.IsPlaying);
+        Assert.False(h.Object("Truck (1)").GetComponent<AudioSource>()!.IsPlaying, "the engine started by the hold goes on after its button");
         h.PointerUp();
         h.Advance(1.5f);
         Assert.Equal(4, h.Object("nxt_btn").Transform.Position.X, 3);

@@ -37,10 +37,14 @@ public sealed class scene_2 : FarmStoryScene
         Config.AudioSource_fun("Truck (1)", false);
     }
 
-    /// <summary>The road has reached its end: the truck drives out of the picture and the next button comes in.</summary>
+    /// <summary>
+    /// The road has reached its end: the truck drives out of the picture and the next button comes in. The drive
+    /// button goes while it may still be held, and a hidden button gets no release: its engine stops here.
+    /// </summary>
     public void level_complete()
     {
         Require("Button", nameof(level_complete)).SetActive(false);
+        Config.AudioSource_fun("Truck (1)", false);
         SpinTyres(nameof(level_complete));
         Tween.MoveTo(Require("truck", nameof(level_complete)), "x", 10f, "speed", 4f, "easetype", "linear");
         Tween.MoveTo(Require("nxt_btn", nameof(level_complete)), "x", 4f, "easetype", "easeInOutBounce");

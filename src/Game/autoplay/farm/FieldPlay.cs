@@ -121,7 +121,7 @@ public sealed class FieldPlay : IFarmScenePlay
         {
             if (!hands.StillHeld("water_bucket")) break;
             var plant = hands.Runtime.Find(k == 1 ? "plant_collider" : $"plant_collider_{k}")!;
-            hands.MoveToolTo(grip, plant.Transform.Position + new Vector3(-0.9f, 1.4f, 0), 30, rim);
+            hands.MoveToolTo(grip, plant.Transform.Position + new Vector3(-0.2f, 0.8f, 0), 30, rim);
             int index = k - 1;
             hands.WaitFor(() => Done()[index] || !hands.StillHeld("water_bucket"), $"plant {k} grows");
         }
@@ -140,7 +140,7 @@ public sealed class FieldPlay : IFarmScenePlay
             if (!hands.StillHeld("germ_killer")) break;
             var bug = hands.Runtime.Find($"bug_{k}")!;
             if (bug.Tag != "bugs") continue;
-            hands.MoveToolTo(grip, bug.Transform.Position + new Vector3(1.5f, 0, 0), 20, nozzle);
+            hands.MoveToolTo(grip, bug.Transform.Position + new Vector3(0.5f, 0, 0), 20, nozzle);
             hands.WaitFor(() => bug.Tag != "bugs", $"bug {k} falls");
         }
         hands.WaitFor(() => !hands.StillHeld("germ_killer"), "the spraying ends");
