@@ -46,6 +46,28 @@ public sealed class ArtSafetyTests : IDisposable
         Assert.StartsWith(expected, e.Message);
     }
 
+    /// <summary>Groups of four uses of the level below, 12 levels: 17 elements that stand for 4^12 circles.</summary>
+    private static string FanOut() =>
+        "<defs><circle id=\"u0\" r=\"1\"/>" + string.Concat(Enumerable.Range(1, 12).Select(k => $"<g id=\"u{k}\">" + string.Concat(Enumerable.Repeat($"<use href=\"#u{k - 1}\"/>", 4)) + "</g>")) + "</defs>\n<use href=\"#u12\"/>";
+
+    public static TheoryData<string, string> Costly => new()
+    {
+        { Svg(string.Concat(Enumerable.Repeat("<g>", 100_000)) + string.Concat(Enumerable.Repeat("</g>", 100_000))), "art/props/a.svg:2: elements nest more than 64 levels deep" },
+        { Svg(string.Concat(Enumerable.Repeat("<circle r=\"1\"/>\n", 30_000))), "art/props/a.svg:20001: the art has more than 20000 elements" },
+        { Svg(FanOut()), "art/props/a.svg:2: the art stands for more than 20000 elements once its references (<use>, url(#id)) are filled in" },
+        { Svg("<defs><g id=\"a\"><use href=\"#a\"/></g></defs>"), "art/props/a.svg:2: the element refers to itself (through <use> or url(#id)), so it would never end" },
+        { Svg("<defs><g id=\"a\"><rect width=\"1\" height=\"1\" fill=\"url(#b)\"/></g><pattern id=\"b\"><use href=\"#a\"/></pattern></defs>"), "art/props/a.svg:2: the element refers to itself" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Costly))]
+    public void Art_that_would_cost_too_much_to_draw_is_refused_at_load(string svg, string expected)
+    {
+        File.WriteAllText(Path.Combine(Art, "props", "a.svg"), svg);
+        var e = Assert.Throws<ContentFileError>(() => new ArtCatalog(Art));
+        Assert.StartsWith(expected, e.Message);
+    }
+
     [Fact]
     public void References_to_the_files_own_elements_load()
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Velmo.Desktop.Art;
 
@@ -69,11 +70,14 @@ internal sealed class Rasterisers(Func<string, string> artPath)
         if (running.Count > 0) running.RemoveAll(t => t.IsCompleted);
     }
 
-    /// <summary>Waits for every raster under way, begun ones included.</summary>
+    /// <summary>Waits for every raster under way, begun ones included, for at most the exit wait in all.</summary>
     public void WaitAll()
     {
         DropBegun();
-        foreach (var task in running) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        // A raster given up on may still be drawing: the end of the program does not wait for it for good.
+        var until = Stopwatch.GetTimestamp() + (long)(ExitWait.TotalSeconds * Stopwatch.Frequency);
+        foreach (var task in running)
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromTicks(Math.Max(0, (until - Stopwatch.GetTimestamp()) * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
         running.Clear();
     }
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
 using Svg.Skia;
+using Velmo.Engine.Loading;
 
 namespace Velmo.Desktop.Art;
 
@@ -48,6 +49,15 @@ public sealed class SvgArt : IDisposable
     /// <summary>Textures larger than this on a side are not made; the art is drawn scaled up instead.</summary>
     public const int MaxSide = 4096;
 
+    /// <summary>
+    /// Longest one piece may take to rasterise: art within the content limits takes milliseconds, and one that takes
+    /// this long would hold up its scene for good.
+    /// </summary>
+    public static readonly TimeSpan Budget = TimeSpan.FromSeconds(5);
+
+    /// <summary>Pixels of one band of a raster (see <see cref="Rasterise"/>).</summary>
+    private const int BandPixels = 256 * 1024;
+
     private readonly SKSvg svg;
     private readonly SKPicture picture;
 
@@ -67,11 +77,15 @@ public sealed class SvgArt : IDisposable
     public static SvgArt Load(string path)
     {
         if (!File.Exists(path)) throw new ArtError($"art file \"{path}\" does not exist");
+        byte[] data;
+        try { data = ContentFiles.Read(path, path, FileKind.Art); }
+        catch (ContentFileError e) { throw new ArtError($"art file \"{path}\" {e.Problem}"); }
         var svg = new SKSvg();
         SKPicture? picture;
         try
         {
-            picture = svg.Load(path);
+            using var stream = new MemoryStream(data);
+            picture = svg.Load(stream);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -111,9 +125,15 @@ public sealed class SvgArt : IDisposable
     /// Rasterises the art. The pixels stay premultiplied as Skia draws them: converting to straight alpha and letting
     /// the GPU blend that would darken every soft edge. The caller disposes the raster.
     /// </summary>
+    /// <remarks>
+    /// Skia cannot be stopped in the middle of a picture, so the picture is drawn in bands of rows, each clipped to
+    /// its band, and a piece still not done after its <see cref="Budget"/> stops between two bands.
+    /// </remarks>
     public RasterImage Rasterise(float density)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var (w, h, _) = SizeAt(density);
+        int band = Math.Max(1, BandPixels / w);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         var image = new RasterImage(w, h);
         try
@@ -124,9 +144,17 @@ public sealed class SvgArt : IDisposable
                     ?? throw new ArtError($"art file \"{Path}\": cannot make a {w} x {h} drawing surface");
                 var canvas = surface.Canvas;
                 canvas.Clear(SKColors.Transparent);
-                canvas.Scale(w / Bounds.Width, h / Bounds.Height);
-                canvas.Translate(-Bounds.Left, -Bounds.Top);
-                canvas.DrawPicture(picture);
+                for (int top = 0; top < h; top += band)
+                {
+                    if (top > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started) > Budget)
+                        throw new ArtError($"art file \"{Path}\" is not drawn within {Budget.TotalSeconds} s at {w} x {h} pixels: it costs too much to rasterise");
+                    canvas.Save();
+                    canvas.ClipRect(new SKRect(0, top, w, Math.Min(h, top + band)));
+                    canvas.Scale(w / Bounds.Width, h / Bounds.Height);
+                    canvas.Translate(-Bounds.Left, -Bounds.Top);
+                    canvas.DrawPicture(picture);
+                    canvas.Restore();
+                }
                 canvas.Flush();
             }
         }

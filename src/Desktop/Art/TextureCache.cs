@@ -206,6 +206,12 @@ public sealed class TextureCache : IDisposable
         RasterImage image;
         try
         {
+            // A piece stops itself between bands once past its budget; one band that never ends is given up here.
+            if (!((IAsyncResult)raster).AsyncWaitHandle.WaitOne(SvgArt.Budget))
+            {
+                Rasterisers.Drop(raster);
+                throw new ArtError($"art file \"{artPath(slot.Name)}\" is not drawn within {SvgArt.Budget.TotalSeconds} s: it costs too much to rasterise");
+            }
             image = raster.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -48,6 +48,12 @@ public static class ContentLimits
     /// <summary>Seconds of all the sounds together, each counted once, and what all of them cost to make together.</summary>
     public const float SoundsSeconds = 600, SoundsVoiceSeconds = 3_000;
 
+    /// <summary>Elements of one art file, each reference to an element (<c>&lt;use&gt;</c>, <c>url(#id)</c>) counted as a copy of it.</summary>
+    public const int ArtElements = 20_000;
+
+    /// <summary>Levels of elements under elements in one art file, references filled in.</summary>
+    public const int ArtDepth = 64;
+
     /// <summary>Characters of text one scene's repeats and templates may fill in.</summary>
     public const long TextPerScene = 16_000_000;
 

@@ -37,8 +37,14 @@ internal static partial class SvgCheck
                 throw Bad(shownName, Line(reader), "the root element is not <svg>");
             line = Line(reader);
             var size = Size(reader, shownName, line);
-            do CheckNode(reader, shownName);
+            var cost = new Cost(shownName);
+            do
+            {
+                CheckNode(reader, shownName);
+                cost.Add(reader);
+            }
             while (reader.Read());
+            cost.Check();
             return size;
         }
         catch (XmlException e)
@@ -80,6 +86,102 @@ internal static partial class SvgCheck
                 while (reader.MoveToNextAttribute());
                 reader.MoveToElement();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// What drawing the file costs: its elements, nested how deep, with every reference to an element (a
+    /// <c>&lt;use&gt;</c>, a <c>url(#id)</c>) counted as a copy of what it points at, as the rasteriser makes one. A
+    /// file of few elements that refer to each other in a fan can stand for millions.
+    /// </summary>
+    private sealed class Cost(string shownName)
+    {
+        private readonly List<Element> elements = [];
+        private readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
+        private readonly Stack<int> open = new();
+
+        private sealed class Element(int line)
+        {
+            public int Line { get; } = line;
+            public List<int> Children { get; } = [];
+            public List<string> References { get; } = [];
+            /// <summary>Elements it stands for and levels it reaches, once worked out; (0, 0) while being worked out.</summary>
+            public (long Count, int Depth)? Expanded { get; set; }
+        }
+
+        public void Add(XmlReader reader)
+        {
+            while (open.Count > reader.Depth) open.Pop();
+            if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA && open.Count > 0)
+            {
+                foreach (Match url in Url().Matches(reader.Value)) elements[open.Peek()].References.Add(url.Groups[2].Value.Trim());
+                return;
+            }
+            if (reader.NodeType != XmlNodeType.Element) return;
+            int line = Line(reader);
+            if (elements.Count >= ContentLimits.ArtElements)
+                throw Bad(shownName, line, $"the art has more than {ContentLimits.ArtElements} elements");
+            if (open.Count >= ContentLimits.ArtDepth)
+                throw Bad(shownName, line, $"elements nest more than {ContentLimits.ArtDepth} levels deep");
+            var element = new Element(line);
+            int index = elements.Count;
+            elements.Add(element);
+            if (open.Count > 0) elements[open.Peek()].Children.Add(index);
+            if (reader.MoveToFirstAttribute())
+            {
+                do
+                {
+                    if (reader.LocalName == "id") ids.TryAdd(reader.Value, index);
+                    else if (reader.LocalName == "href" && reader.Value.StartsWith('#')) element.References.Add(reader.Value);
+                    else
+                        foreach (Match url in Url().Matches(reader.Value)) element.References.Add(url.Groups[2].Value.Trim());
+                }
+                while (reader.MoveToNextAttribute());
+                reader.MoveToElement();
+            }
+            if (!reader.IsEmptyElement) open.Push(index);
+        }
+
+        public void Check()
+        {
+            if (elements.Count == 0) return;
+            var (count, _) = Expand(0, 1);
+            if (count > ContentLimits.ArtElements)
+                throw Bad(shownName, elements[0].Line, $"the art stands for more than {ContentLimits.ArtElements} elements once its references (<use>, url(#id)) are filled in");
+        }
+
+        /// <summary>
+        /// The elements one stands for and the levels it reaches. Stops as soon as either passes its limit, so a fan
+        /// of references is never walked whole and the walk never nests deeper than the depth limit.
+        /// </summary>
+        private (long Count, int Depth) Expand(int index, int level)
+        {
+            var element = elements[index];
+            if (level > ContentLimits.ArtDepth)
+                throw Bad(shownName, element.Line, $"elements nest more than {ContentLimits.ArtDepth} levels deep once its references (<use>, url(#id)) are filled in");
+            if (element.Expanded is { } known)
+            {
+                if (known == (0, 0)) throw Bad(shownName, element.Line, "the element refers to itself (through <use> or url(#id)), so it would never end");
+                if (level + known.Depth - 1 > ContentLimits.ArtDepth)
+                    throw Bad(shownName, element.Line, $"elements nest more than {ContentLimits.ArtDepth} levels deep once its references (<use>, url(#id)) are filled in");
+                return known;
+            }
+            element.Expanded = (0, 0);
+            long count = 1;
+            int depth = 1;
+            foreach (var child in element.Children) Include(Expand(child, level + 1));
+            foreach (var reference in element.References)
+                if (reference.StartsWith('#') && ids.TryGetValue(reference[1..], out var target)) Include(Expand(target, level + 1));
+            element.Expanded = (count, depth);
+            return (count, depth);
+
+            void Include((long Count, int Depth) part)
+            {
+                count += part.Count;
+                depth = Math.Max(depth, part.Depth + 1);
+                if (count > ContentLimits.ArtElements)
+                    throw Bad(shownName, element.Line, $"the art stands for more than {ContentLimits.ArtElements} elements once its references (<use>, url(#id)) are filled in");
+            }
         }
     }
 
