@@ -229,6 +229,24 @@ public class AdTests
     }
 
     [Fact]
+    public void The_pretend_posters_come_in_turn_each_with_its_parents_line()
+    {
+        var (h, ads) = Start();
+        var seen = new List<string>();
+        for (int shows = 0; shows < AdDisplay.Posters.Length + 1; shows++)
+        {
+            h.Advance(2);
+            TavrelAds.instance!.Show_Interstatial();
+            h.Advance(0.5f);
+            seen.Add(h.Object("ad poster").GetComponent<UIImage>()!.Sprite!.Name);
+            Assert.StartsWith("Pretend advert", h.Object("ad note").GetComponent<UIText>()!.Text);
+            h.PressButton(AdDisplay.CloseButtonName);
+            Assert.False(ads.Display.IsOverlayShown);
+        }
+        Assert.Equal([.. AdDisplay.Posters, AdDisplay.Posters[0]], seen);
+    }
+
+    [Fact]
     public void The_posters_big_close_button_closes_it_sooner_with_the_same_closed_event()
     {
         var (h, ads) = Start();

@@ -15,13 +15,17 @@ public sealed class AdDisplay
     public const string OverlayName = "ad overlay";
     public const string RingDotName = "ad countdown dot";
 
+    /// <summary>The pretend adverts' pictures, shown one after another, each time the next.</summary>
+    public static readonly string[] Posters =
+        ["shared/ad/poster_ice_cream", "shared/ad/poster_train", "shared/ad/poster_teddy", "shared/ad/poster_juice"];
+
+    private static readonly Vector2 PosterSize = new(760, 560);
+    private static readonly (string Art, Vector2 Size) CloseArt = ("shared/ad/close", new(120, 120));
+    private static readonly (string Art, Vector2 Size) RingDotArt = ("shared/ad/ring_dot", new(30, 30));
+
     /// <summary>The art the posters use, with their sizes on the screen canvas.</summary>
-    public static readonly (string Art, Vector2 Size)[] PosterArt =
-    [
-        ("shared/ad/poster", new(760, 560)),
-        ("shared/ad/close", new(120, 120)),
-        ("shared/ad/ring_dot", new(30, 30)),
-    ];
+    public static IEnumerable<(string Art, Vector2 Size)> PosterArt =>
+        Posters.Select(p => (p, PosterSize)).Append(CloseArt).Append(RingDotArt);
 
     private const int RingDots = 12;
     private const float RingRadius = 84;
@@ -35,6 +39,7 @@ public sealed class AdDisplay
     private readonly Dictionary<object, SceneObject> banners = [];
     private SceneObject? canvas;
     private Overlay? overlay;
+    private int postersShown;
 
     private sealed class Overlay
     {
@@ -99,11 +104,11 @@ public sealed class AdDisplay
         if (overlay != null) Close();
         var root = runtime.Persistent.CreateObject(OverlayName, Canvas());
         root.AddComponent(new UIImage { Size = Engine.Canvas.ReferenceSize, Color = OverlayColor, RaycastTarget = true });
-        Picture(root, "ad poster", PosterArt[0], Vector3.Zero);
+        Picture(root, "ad poster", (Posters[postersShown++ % Posters.Length], PosterSize), Vector3.Zero);
         var note = runtime.Persistent.CreateObject("ad note", root);
         note.Transform.LocalPosition = new Vector3(0, -330, 0);
         note.AddComponent(new UIText { Text = $"Pretend advert ({label})", Size = new(900, 40), FontSize = 22, Color = Color.White });
-        var close = Picture(root, CloseButtonName, PosterArt[1], ClosePlace);
+        var close = Picture(root, CloseButtonName, CloseArt, ClosePlace);
         close.GetComponent<UIImage>()!.RaycastTarget = true;
         var voice = close.AddComponent(new AudioSource { PlayOnAwake = false });
         close.AddComponent(new UIButton()).OnClick.AddListener(() =>
@@ -116,7 +121,7 @@ public sealed class AdDisplay
         {
             // Clockwise from the top, as a clock hand runs.
             float angle = MathF.PI / 2 - i * 2 * MathF.PI / RingDots;
-            ring[i] = Picture(root, RingDotName, PosterArt[2], ClosePlace + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * RingRadius);
+            ring[i] = Picture(root, RingDotName, RingDotArt, ClosePlace + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * RingRadius);
         }
         float length = rewardSeconds ?? AdServices.Of(runtime).Policy.ShowLength;
         overlay = new Overlay { Root = root, Ring = ring, Closed = closed, Rewarded = rewarded, Length = length, Left = length };
