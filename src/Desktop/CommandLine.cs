@@ -13,7 +13,8 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Game seconds at which the screenshot is taken.</summary>
     public double ScreenshotAt { get; init; }
-    public int Seed { get; init; } = 1;
+    /// <summary>The seed of the game's random numbers; null: 1, or a new one for each run a person plays in the window.</summary>
+    public int? Seed { get; init; }
     public bool Mute { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
@@ -32,8 +33,9 @@ public sealed record LaunchOptions
     public bool Offline { get; init; }
     /// <summary>Full screen, and only an adult's exit ends the program.</summary>
     public bool Kiosk { get; init; }
-    public float Music { get; init; } = 0.3f;
-    public float Effects { get; init; } = 0.8f;
+    /// <summary>Music and effects volumes for this run; null keeps the parents' settings.</summary>
+    public float? Music { get; init; }
+    public float? Effects { get; init; }
     /// <summary>A touch screen: no mouse cursor is shown.</summary>
     public bool Touch { get; init; }
     /// <summary>Web addresses open only after the adult check.</summary>
@@ -63,13 +65,15 @@ public static class CommandLine
           --seconds S        run S seconds of game time, then exit
           --screenshot PATH  save a PNG of the window ...
           --at S             ... at game time S (default 0), then exit
-          --seed N           seed of the game's random numbers (default 1)
+          --seed N           seed of the game's random numbers (default 1; a new one each time a person
+                             plays in the window, so the grown-up check never starts with the same question)
           --mute             no sound
           --fullscreen       start in fullscreen (F11 toggles it)
           --kiosk            full screen, and the game cannot quit itself: only the window's close button,
                              Alt+F4 or holding Escape for 3 seconds ends it
-          --music V          music volume from 0 to 1 (default 0.3)
-          --effects V        sound effects volume from 0 to 1 (default 0.8); M switches all sound off and on
+          --music V          music volume from 0 to 1 for this run (default: the parents' corner's, else 0.3)
+          --effects V        sound effects volume from 0 to 1 for this run (default: the parents' corner's, else
+                             0.8); M switches all sound off and on
           --touch            for a touch screen: hide the mouse cursor
           --no-parental-gate open store and privacy pages without the grown-up check first
           --offline          the device reports no internet (ads cannot load)

@@ -4,6 +4,7 @@ using Velmo.Desktop.Art;
 using Velmo.Desktop.Audio;
 using Velmo.Desktop.Drawing;
 using Velmo.Desktop.Hosting;
+using Velmo.Desktop.Settings;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
 using Velmo.Engine.Loading;
@@ -19,7 +20,11 @@ namespace Velmo.Desktop;
 /// </summary>
 public static class Launcher
 {
-    public static int Run(IReadOnlyList<string> args, string contentRoot, TextWriter output, TextWriter errors)
+    /// <param name="settings">
+    /// Where the parents' settings are kept: a window run a person plays starts with them and saves the corner's
+    /// changes. Runs that play by themselves or are recorded (headless, autoplay, replay, record) leave them alone.
+    /// </param>
+    public static int Run(IReadOnlyList<string> args, string contentRoot, TextWriter output, TextWriter errors, SettingsStore? settings = null)
     {
         LaunchOptions options;
         try
@@ -55,7 +60,9 @@ public static class Launcher
             try
             {
                 if (story != null) return RunAutoplay(checkedContent, story, options, scene, measure, output, errors);
-                return options.Headless ? RunHeadless(checkedContent, options, scene, output, errors) : RunWindow(checkedContent, options, scene, measure, output, errors);
+                return options.Headless
+                    ? RunHeadless(checkedContent, options, scene, output, errors)
+                    : RunWindow(checkedContent, options, scene, measure, output, errors, store: options.Record == null ? settings : null);
             }
             finally
             {
@@ -103,13 +110,14 @@ public static class Launcher
         public IReadOnlyList<ContentFileError> Problems { get; } = problems;
     }
 
-    private static Runtime NewRuntime(CheckedContent checkedContent, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors, string scene)
+    private static Runtime NewRuntime(CheckedContent checkedContent, LaunchOptions options, IAudioOutput audio, TextWriter output, TextWriter errors, string scene,
+        ParentSettings? parents = null)
     {
         var content = checkedContent.Content;
         Runtime? runtime = null;
         IPlatform platform = new DesktopPlatform(text => runtime!.Log.Write(text)) { Offline = options.Offline };
         if (options.ParentalGate) platform = new GatedPlatform(platform);
-        runtime = new Runtime(content.Options(platform, audio, options.Seed) with { QuitAllowed = !options.Kiosk });
+        runtime = new Runtime(content.Options(platform, audio, options.Seed ?? 1) with { QuitAllowed = !options.Kiosk, Parents = parents ?? new() });
         // Tools and tests read the whole log of a headless run; a window run shows only its problems unless asked.
         bool everything = options.Log || options.Headless;
         runtime.Log.Written += entry =>
@@ -120,7 +128,7 @@ public static class Launcher
         checkedContent.Runtime = runtime;
         if (options.Record is { } path)
             checkedContent.Recorder = ReplayRecorder.Create(runtime, path,
-                new ReplayStart(options.Seed, scene, options.Offline, options.ParentalGate, options.Kiosk, Strict: false, options.Until));
+                new ReplayStart(options.Seed ?? 1, scene, options.Offline, options.ParentalGate, options.Kiosk, Strict: false, options.Until));
         return runtime;
     }
 
@@ -231,7 +239,7 @@ public static class Launcher
         var settings = new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false, TargetFps = options.Measure ? 0 : 60 };
         using var window = new GameWindow(settings, content.Content.ArtPath, measure == null ? null : measure.Phase);
         window.ExpectFirstScene(() => content.Content.Scenes.BuildAside(scene));
-        var levels = Levels(options);
+        var levels = RunSettings.Levels(RunSettings.For(new ParentSettings(), options));
         var early = new List<string>();
         using var audio = RaylibAudio.Open(content.Content.Sounds, content.Sounds!, levels, early.Add);
         measure?.Phase("sounds");
@@ -317,7 +325,7 @@ public static class Launcher
     {
         IPlatform platform = new DesktopPlatform(_ => { }) { Offline = options.Offline };
         if (options.ParentalGate) platform = new GatedPlatform(platform);
-        var aside = new GamePlayer(new Runtime(content.Options(platform, new SilentAudio(), options.Seed)), ErrorPolicy.LogAndGoOn);
+        var aside = new GamePlayer(new Runtime(content.Options(platform, new SilentAudio(), options.Seed ?? 1)), ErrorPolicy.LogAndGoOn);
         aside.Runtime.LoadScene(scene);
         var child = story.ChildFor(aside, options.StoryChoices);
         child.PlayStory();
@@ -339,9 +347,6 @@ public static class Launcher
 
     private static string Seconds(Runtime runtime) => runtime.Clock.Elapsed.ToString("0.0", CultureInfo.InvariantCulture);
 
-    private static AudioLevels Levels(LaunchOptions options) =>
-        new() { Muted = options.Mute, Music = options.Music, Effects = options.Effects };
-
     private static int Fail(TextWriter errors, string message, int code)
     {
         errors.WriteLine($"velmo: {message}");
@@ -355,27 +360,32 @@ public static class Launcher
     private sealed class UntilReached : Exception;
 
     /// <param name="prepare">Runs on the new runtime before its first scene loads (a replay sets its input there).</param>
+    /// <param name="store">The parents' settings the run starts with and keeps; none for the defaults, unsaved.</param>
     private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors,
-        Action<Runtime>? prepare = null)
+        Action<Runtime>? prepare = null, SettingsStore? store = null)
     {
         var content = checkedContent.Content;
+        var early = new List<string>();
+        var saved = store?.Load(early.Add) ?? new ParentSettings();
+        var run = RunSettings.For(saved, options);
         // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
         bool automated = options.Seconds != null || options.ScreenshotPath != null;
+        if (!automated) options = options with { Seed = options.Seed ?? Random.Shared.Next() };
         using var window = new GameWindow(new WindowSettings
         {
-            Fullscreen = options.Fullscreen,
+            Fullscreen = options.Fullscreen || run.Locked,
             PauseWhenUnfocused = !automated,
-            Kiosk = options.Kiosk,
+            Kiosk = run.Locked,
             HideCursor = options.Touch,
         }, content.ArtPath, measure == null ? null : measure.Phase);
         window.ExpectFirstScene(() => content.Scenes.BuildAside(scene));
-        var early = new List<string>();
-        var levels = Levels(options);
+        var levels = RunSettings.Levels(run);
         using var audio = RaylibAudio.Open(checkedContent.Content.Sounds, checkedContent.Sounds!, levels, early.Add);
         measure?.Phase("sounds");
         checkedContent.Ready();
         measure?.Phase("scene check");
-        var runtime = NewRuntime(checkedContent, options, audio, output, errors, scene);
+        var runtime = NewRuntime(checkedContent, options, audio, output, errors, scene, run);
+        RunSettings.Follow(runtime, saved, store, levels, window.EnterFullscreen);
         prepare?.Invoke(runtime);
         foreach (var line in early) runtime.Log.Write(line);
         if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));

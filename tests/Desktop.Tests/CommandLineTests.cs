@@ -1,3 +1,5 @@
+using Velmo.Desktop.Settings;
+using Velmo.Engine;
 namespace Velmo.Desktop.Tests;
 
 public class CommandLineTests
@@ -20,7 +22,8 @@ public class CommandLineTests
     public void Sound_sits_music_under_effects_and_the_gate_is_on_unless_switched_off()
     {
         var o = CommandLine.Parse([]);
-        Assert.Equal((0.3f, 0.8f, true, false), (o.Music, o.Effects, o.ParentalGate, o.Kiosk));
+        var run = RunSettings.For(new ParentSettings(), o);
+        Assert.Equal((0.3f, 0.8f, true, false), (run.Music, run.Effects, o.ParentalGate, run.Locked));
     }
 
     [Theory]

@@ -12,12 +12,12 @@ namespace Velmo.Desktop.Tests;
 [Collection("window")]
 public class OverlayDrawingTests
 {
-    private static (GameWindow Window, Runtime Runtime, GamePlayer Child, HeadlessPlatform Machine) Home()
+    private static (GameWindow Window, Runtime Runtime, GamePlayer Child, HeadlessPlatform Machine) Home(ParentSettings? parents = null)
     {
         var content = GameContent.Load(Fixtures.GameContent);
         var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false }, content.ArtPath);
         var machine = new HeadlessPlatform();
-        var runtime = new Runtime(content.Options(new GatedPlatform(machine), new SilentAudio(), seed: 1));
+        var runtime = new Runtime(content.Options(new GatedPlatform(machine), new SilentAudio(), seed: 1) with { Parents = parents ?? new() });
         runtime.SceneLoaded += window.PrepareScene;
         var child = new GamePlayer(runtime);
         runtime.LoadScene("HomeScene");
@@ -46,6 +46,23 @@ public class OverlayDrawingTests
         using var shot = Shoot(window, runtime, "parental-gate");
         Assert.True(Dim(shot.GetPixel(20, 20)), $"the scene behind the check is dimmed, but its corner is {shot.GetPixel(20, 20)}");
         Assert.True(White(shot.GetPixel(330, 400)), $"the check's card is drawn, but its left side is {shot.GetPixel(330, 400)}");
+    }
+
+    [DisplayFact]
+    public void The_break_picture_covers_the_next_scene_once_the_minutes_are_played()
+    {
+        var (window, runtime, child, _) = Home(new ParentSettings { BreakMinutes = 15 });
+        using var _ = window;
+        child.Advance(15 * 60 + 1);
+        child.PressButton("playbtn");
+        child.RunUntil(() => runtime.Find("BreakPicture") != null, 10, "the break picture");
+        using var shot = Shoot(window, runtime, "break");
+        var sky = shot.GetPixel(600, 20);
+        Assert.True(sky.Blue > sky.Red + 60, $"the picture's evening sky covers the loading scene, but its top is {sky}");
+
+        child.PressButton("BreakGrownUp");
+        using var check = Shoot(window, runtime, "break-check");
+        Assert.True(White(check.GetPixel(330, 400)), $"the grown-up check draws over the picture, but its card's left side is {check.GetPixel(330, 400)}");
     }
 
     [DisplayFact]

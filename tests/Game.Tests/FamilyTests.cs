@@ -34,6 +34,7 @@ public class FamilyTests
                       - use: exit_popup
                         with: { play: ~, rate: PrivacyPolicy, moreFun: ~ }
                       - use: parental_gate
+                        with: { gate: ParentalGate, id: Gate }
                     """,
             },
             Templates = new Dictionary<string, string> { ["shell"] = Template("shell"), ["family"] = Template("family") },

@@ -23,11 +23,11 @@ internal static class ShellFixtures
     public static AudioClip Clip(string name) => GameContent.Clips.Find(name) ?? throw new InvalidOperationException($"no sound \"{name}\"");
 
     /// <summary>A grown-up who reads the question on the card and taps the digits it spells.</summary>
-    public static void AnswerTheCheck(GamePlayer h)
+    public static void AnswerTheCheck(GamePlayer h, string id = "Gate")
     {
         string[] words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
-        var asked = h.Object("GateQuestion").GetComponent<UIText>()!.Text;
-        foreach (var word in asked["Tap ".Length..].Split(", ")) h.PressButton($"GateKey {Array.IndexOf(words, word)}");
+        var asked = h.Object($"{id}Question").GetComponent<UIText>()!.Text;
+        foreach (var word in asked["Tap ".Length..].Split(", ")) h.PressButton($"{id}Key {Array.IndexOf(words, word)}");
     }
 
     /// <summary>Every script of the game, and the given fixture scripts.</summary>

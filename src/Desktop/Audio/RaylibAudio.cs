@@ -109,6 +109,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public bool Ready { get; private set; }
 
+    public bool HasDevice => Ready;
+
     /// <summary>Bytes the loaded sounds hold, for measuring: their samples here and the device's copy of each.</summary>
     public long Bytes => clips.Values.Sum(c => (c.Samples?.Length ?? 0) * 2L + (c.Sound is { } s ? (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8 : 0));
 

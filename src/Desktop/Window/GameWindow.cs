@@ -222,7 +222,7 @@ public sealed class GameWindow : IDisposable
             double frameStart = clock.Elapsed.TotalSeconds;
             var keys = KeysPressed.SincePoll();
             HandleKeys(keys, levels);
-            if (settings.Kiosk && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), frameStart)) return 0;
+            if ((settings.Kiosk || !runtime.CanQuit) && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), frameStart)) return 0;
             if (settings.PauseWhenUnfocused) FollowFocus(focus, loop, audio);
             var screen = RenderSize;
             runtime.ScreenSize = screen;
@@ -245,6 +245,12 @@ public sealed class GameWindow : IDisposable
             FrameDrawn?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
         }
         return EndOfRun(loop, screenshotPath, "the window was closed");
+    }
+
+    /// <summary>Full screen, unless the window is already.</summary>
+    public void EnterFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Ends <see cref="Run"/> after the frame being drawn, as if the window were closed.</summary>

@@ -26,6 +26,9 @@ public interface IAudioOutput
     void Play(AudioSource source, AudioClip clip, bool loop);
     void Stop(AudioSource source);
     void PlayOneShot(AudioSource source, AudioClip clip);
+
+    /// <summary>Whether sound can be heard at all: false where the machine has no sound device.</summary>
+    bool HasDevice => true;
 }
 
 public sealed class SilentAudio : IAudioOutput

@@ -19,6 +19,8 @@ public sealed record RuntimeOptions
     /// <summary>Pixel size of the screen or window the game is shown in.</summary>
     public Vector2 ScreenSize { get; init; } = new(1200, 800);
     public ErrorPolicy Errors { get; init; } = ErrorPolicy.LogAndGoOn;
+    /// <summary>The parents' settings the run starts with.</summary>
+    public ParentSettings Parents { get; init; } = new();
 }
 
 /// <summary>What a runtime does with a content or script error caught at a hook, call or sequence step.</summary>
@@ -67,6 +69,7 @@ public sealed class Runtime
         View = new FrameView(this);
         ScreenSize = options.ScreenSize;
         Errors = options.Errors;
+        Parents = new ParentControls(options.Parents);
         Persistent = new Scene(this, "(kept across loads)");
         Scene = new Scene(this, "(empty)");
         current = this;
@@ -92,6 +95,9 @@ public sealed class Runtime
     public Log Log { get; }
     public FrameClock Clock { get; } = new();
     public PointerInput Input { get; }
+
+    /// <summary>The parents' settings of this run, changed from the parents' corner.</summary>
+    public ParentControls Parents { get; }
 
     /// <summary>The frame in drawing order, which the pointer walks top-down.</summary>
     public FrameView View { get; }
@@ -198,7 +204,8 @@ public sealed class Runtime
         return null;
     }
 
-    public bool CanQuit => Options.QuitAllowed;
+    /// <summary>Whether the game may end the program: not in kiosk mode, nor while a parent has locked the game.</summary>
+    public bool CanQuit => Options.QuitAllowed && !Parents.Current.Locked;
 
     /// <summary>Asks the host to end the program; ignored where the game may not quit (kiosk mode).</summary>
     public void Quit()

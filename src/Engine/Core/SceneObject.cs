@@ -218,8 +218,15 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// The tag of things that show the machine rather than the game (the sign for a missing sound device): they are
+    /// left out of the state hash, so a run hashes the same on a machine with sound and on one without.
+    /// </summary>
+    public const string MachineTag = "Machine";
+
     internal void AddToHash(ref StateHasher hash)
     {
+        if (tag == MachineTag) return;
         hash.Add(name); hash.Add(tag); hash.Add(activeSelf);
         hash.Add(Transform.LocalPosition); hash.Add(Transform.LocalEulerAngles); hash.Add(Transform.LocalScale);
         foreach (var c in components)
