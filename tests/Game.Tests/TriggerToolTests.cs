@@ -208,8 +208,8 @@ public class TriggerToolTests
     }
 
     [Theory]
-    [InlineData(1, 320f, false, 9.2f)]
-    [InlineData(2, 320f, false, -9.2f)]
+    [InlineData(1, 320f, false, 12.2f)]
+    [InlineData(2, 320f, false, -12.2f)]
     [InlineData(3, 50f, true, 8.2f)]
     public void A_brush_fades_its_dirt_and_once_clean_retracts_its_arm_frees_its_switch_and_counts_it_once(int k, float angle, bool alongY, float target)
     {

@@ -33,11 +33,18 @@ public sealed class scene_3 : LeverScene
         StartSequence(lamina());
     }
 
+    /// <summary>The rod slides down to the leaves (or back up) in 2 s, its sleeve half the way with it.</summary>
+    private void MoveRod(bool down, string op)
+    {
+        Tween.MoveTo(Require("rod", op), "y", down ? -1.93f : 0.41f, "islocal", true, "time", 2, "easetype", "linear");
+        Tween.MoveTo(Require("rod sleeve", op), "y", down ? -0.73f : 0.44f, "islocal", true, "time", 2, "easetype", "linear");
+    }
+
     private IEnumerable<Wait> lamina()
     {
         const string op = nameof(lamina);
         PowerButtonOff(op);
-        Tween.MoveTo(Require("rod", op), "y", -1.93f, "islocal", true, "time", 2, "easetype", "linear");
+        MoveRod(down: true, op);
         yield return Wait.For(3);
 
         int n = count;
@@ -60,7 +67,7 @@ public sealed class scene_3 : LeverScene
         yield return Wait.For(0.25f);
 
         for (int k = 1; k <= 5; k++) Require(Lamina(n, k), op).Require<Rigidbody>(op).UseGravity = true;
-        Tween.MoveTo(Require("rod", op), "y", 0.41f, "islocal", true, "time", 2, "easetype", "linear");
+        MoveRod(down: false, op);
         yield return Wait.For(1);
 
         for (int k = 1; k <= 5; k++) Require(Lamina(n, k), op).SetActive(false);

@@ -69,7 +69,7 @@ public sealed class scene_6 : LeverScene
             yield return Wait.For(0.5f);
         }
 
-        MoveStands(-2.25f, -4.25f, 4.25f, op);
+        MoveStands(0, -4.25f, 4.25f, op);
         Config.AudioSource_fun("machine_moving", false);
         yield return Wait.For(1);
 
@@ -115,7 +115,7 @@ public sealed class scene_6 : LeverScene
         Config.Particle_fun("Spiral_02.1.2 Fairydust", true);
         SetCutters(anim, false, op);
         Config.Particle_fun("seed_particle", false);
-        Require("seed_particle_2", op).Require<ParticleSystem>(op).Pause();
+        Config.Particle_fun("seed_particle_2", false);
         Config.AudioSource_fun("machine_moving", false);
         yield return Wait.For(1);
 
@@ -124,7 +124,7 @@ public sealed class scene_6 : LeverScene
 
         anim.Require<Animator>(op).Enabled = false;
         anim.SetActive(false);
-        MoveStands(-5.58f, -9.35f, 9.55f, op);
+        MoveStands(9.5f, -6.85f, 6.85f, op);
         ReadyForLever(op);
     }
 

@@ -134,7 +134,7 @@ public sealed class scene_8 : LeverScene
         if (presses == 1) Require(machine.FirstCup, op).SetActive(false);
         else if (presses == 2) Require(machine.SecondCup, op).SetActive(false);
         Config.Particle_fun(machine.Effect, true);
-        Tween.MoveTo(Require(machine.Stand, op), "x", -8.36f, "time", 0.5f, "delay", 2, "easetype", "linear");
+        Tween.MoveTo(Require(machine.Stand, op), "x", -8.8f, "time", 0.5f, "delay", 2, "easetype", "linear");
     }
 
     public override void btn_in()

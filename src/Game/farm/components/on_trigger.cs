@@ -42,8 +42,8 @@ public sealed class on_trigger : SceneScript
 
     private static readonly Brush[] Brushes =
     [
-        new("brush_1", "rub_brush_arm_1", -40, "rub_arm_1", Axis.X, 9.2f, "arm1_on", "1"),
-        new("brush_2", "rub_brush_arm_2", -40, "rub_arm_2", Axis.X, -9.2f, "arm2_on", "2"),
+        new("brush_1", "rub_brush_arm_1", -40, "rub_arm_1", Axis.X, 12.2f, "arm1_on", "1"),
+        new("brush_2", "rub_brush_arm_2", -40, "rub_arm_2", Axis.X, -12.2f, "arm2_on", "2"),
         new("brush_3", "rub_brush_arm_3", 50, "rub_arm_3", Axis.Y, 8.2f, "arm3_on", "3"),
     ];
 
