@@ -66,22 +66,6 @@ public class FarmScenesTests
         Assert.Equal("main_scene", h.Scene.Name);
     }
 
-    /// <summary>
-    /// The working-in bar counts touches, and a grain stops counting once it has faded past nothing (about eleven
-    /// touches): the bar's start leaves the field's grains at least twice the touches the phase needs.
-    /// </summary>
-    [Fact]
-    public void The_fields_grains_give_the_working_in_bar_more_than_twice_the_touches_it_needs()
-    {
-        var h = GameContent.Start("scene_1");
-        int grains = h.Scene.AllObjects.Count(o => o.Name.StartsWith("fertilizer (", StringComparison.Ordinal));
-        int touchesPerGrain = 0;
-        for (float alpha = 1; alpha >= 0; alpha -= 0.1f) touchesPerGrain++;
-        int needed = (int)MathF.Ceiling((FarmFixtures.Fill(h, "Image_1") - 0.15f) / 0.00035f);
-        Assert.Equal(232, grains);
-        Assert.True(grains * touchesPerGrain >= 2 * needed, $"{grains} grains give {grains * touchesPerGrain} touches; the bar needs {needed}");
-    }
-
     [Fact]
     public void Every_grain_bug_plant_and_cob_of_the_field_lies_in_the_view()
     {
@@ -111,7 +95,7 @@ public class FarmScenesTests
         var h = GameContent.Start("scene_1");
         var hands = new ChildHands(h);
         h.Object("scene_1").GetComponent<scene_1>()!.flag = false;
-        h.Object("Image_1").GetComponent<UIImage>()!.FillAmount = 0.1f;
+        h.Object("Image_1").GetComponent<UIImage>()!.FillAmount = 0.9f;
         for (int stroke = 0; stroke < 4; stroke++)
         {
             var tool = stroke < 3 ? "tool_2" : "tool_3";

@@ -20,23 +20,34 @@ public class TriggerToolTests
     private const string Trigger = ", collider: { size: [0.5, 0.5], trigger: true }, scripts: [on_trigger]";
 
     [Fact]
-    public void The_working_tool_fades_each_fertilizer_grain_it_enters_and_drains_its_bar_and_leaving_any_grain_stops_the_steam()
+    public void The_working_tool_works_each_grain_in_once_it_fades_by_itself_the_bar_fills_and_leaving_stops_the_steam()
     {
         var h = Start("field", [
             Plain("tool_1", x: -8, extra: Trigger),
             Sprite("fertilizer (0)", extra: ", tag: fertilizer, position: [0, 0], collider: { size: [0.3, 0.3] }"),
-            Sprite("fertilizer (1)", extra: ", tag: hello, position: [3, 0], collider: { size: [0.3, 0.3] }"),
+            Sprite("fertilizer (1)", extra: ", tag: fertilizer, position: [3, 0], collider: { size: [0.3, 0.3] }"),
+            Sprite("fertilizer (2)", extra: ", tag: hello, position: [6, 0], collider: { size: [0.3, 0.3] }"),
             Particles("Steam"),
             Images("Image_1")]);
-        h.Object("Image_1").GetComponent<UIImage>()!.FillAmount = 1;
+        var bar = h.Object("Image_1").GetComponent<UIImage>()!;
+        bar.FillAmount = 0;
         Put(h, "tool_1", 0, 0);
         Assert.True(Playing(h, "Steam"));
-        Assert.Equal(new Color(1, 1, 1, 0.9f), Tint(h, "fertilizer (0)"));
-        Assert.Equal(1 - 0.00035f, h.Object("Image_1").GetComponent<UIImage>()!.FillAmount, 6);
-        Put(h, "tool_1", 3, 0);
+        Assert.Equal(0.5f, bar.FillAmount, 6);
+        h.Advance(scene_1.GrainFadeSeconds / 2);
+        Assert.InRange(Tint(h, "fertilizer (0)").A, 0.3f, 0.7f);
+        Put(h, "tool_1", -3, 0);
         Assert.False(Playing(h, "Steam"));
+        Put(h, "tool_1", 0, 0);
+        h.Advance(scene_1.GrainFadeSeconds);
+        Assert.Equal(new Color(1, 1, 1, 0), Tint(h, "fertilizer (0)"));
         Assert.Equal(Color.White, Tint(h, "fertilizer (1)"));
-        Assert.Equal(1 - 0.00035f, h.Object("Image_1").GetComponent<UIImage>()!.FillAmount, 6);
+        Assert.Equal(0.5f, bar.FillAmount, 6);
+
+        Put(h, "tool_1", 6, 0);
+        Assert.Equal(Color.White, Tint(h, "fertilizer (2)"));
+        Put(h, "tool_1", 3, 0);
+        Assert.Equal(1f, bar.FillAmount, 6);
     }
 
     private static GamePlayer CutScene(int boxes) => Start("field", [

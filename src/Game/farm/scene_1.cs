@@ -11,13 +11,11 @@ namespace Velmo.Game.Farm;
 /// </summary>
 public sealed class scene_1 : FarmStoryScene
 {
-    /// <summary>Grains the sequences act on; the frame scan names the grains of indexes 0 to <see cref="LastScannedGrain"/>.</summary>
+    /// <summary>Grains the sequences act on.</summary>
     private const int GrainCount = 232;
-    private const int LastScannedGrain = 230;
 
-    // Made once: the scan looks up one grain by name every frame.
-    private static readonly string[] GrainNames =
-        [.. Enumerable.Range(0, LastScannedGrain + 1).Select(k => $"fertilizer ({k})")];
+    /// <summary>How long a grain takes to fade into the soil.</summary>
+    public const float GrainFadeSeconds = 0.5f;
 
     private static readonly string[] SeedSpots =
         ["seed_collider_1", "seed_collider_2", "seed_collider_3", "seed_collider_4", "seed_collider_5", "seed_collider_6"];
@@ -46,7 +44,6 @@ public sealed class scene_1 : FarmStoryScene
     public SceneObject? filling_tool_4;
     public SceneObject? filling_tool_5;
     public SceneObject? filling_tool_6;
-    public int i;
     public bool flag;
     public bool flag1;
     public bool image_bool;
@@ -126,8 +123,8 @@ public sealed class scene_1 : FarmStoryScene
     }
 
     /// <summary>
-    /// Phase 3: one grain a frame is checked, and a grain faded past nothing stops counting; the working-in ends once
-    /// the bar falls below 0.15, and the bar then drains itself to empty.
+    /// Phase 3: each grain the rake works in fills the bar a step; once most of them are in (past 0.85) the working-in
+    /// ends, and the bar then tops itself up to full.
     /// </summary>
     private void WatchWorkingIn()
     {
@@ -135,20 +132,17 @@ public sealed class scene_1 : FarmStoryScene
         var bar = Bar("Image_1", "working-in bar");
         if (flag)
         {
-            var grain = Require(GrainNames[i], "grain scan");
-            if (grain.Require<SpriteRenderer>("grain scan").Color.A < 0) grain.Tag = "hello";
-            i = i == LastScannedGrain ? 0 : i + 1;
-            if (bar.FillAmount < 0.15f) StartSequence(tool_disappear());
+            if (bar.FillAmount > 0.85f) StartSequence(tool_disappear());
             if (flag) return;
         }
         if (flag1) return;
-        bar.FillAmount -= 0.00999f;
-        if (bar.FillAmount < 0.09f)
+        bar.FillAmount += 0.00999f;
+        if (bar.FillAmount > 0.99f)
         {
             flag1 = true;
             Config.AudioSource_fun("spray (1)", false);
             Log("dfdfd");
-            bar.FillAmount = 0;
+            bar.FillAmount = 1;
         }
     }
 
@@ -179,18 +173,29 @@ public sealed class scene_1 : FarmStoryScene
         Tween.MoveTo(Require("fertilizerbag1", nameof(tool_disappear_1)), "position", new Vector3(-5.18f, 5, 0), "easetype", "linear");
     }
 
-    /// <summary>End of the working-in: the grains vanish into the soil, the tool leaves and the first spade drops in.</summary>
+    /// <summary>
+    /// End of the working-in: the grains still on the field fade into the soil as the worked ones did, the tool
+    /// leaves and the first spade drops in.
+    /// </summary>
     private IEnumerable<Wait> tool_disappear()
     {
         flag = false;
+        var grains = new SpriteRenderer[GrainCount];
         for (int k = 0; k < GrainCount; k++)
         {
             var grain = ItemAt(arr, k, nameof(arr));
             grain.Require<BoxCollider>(nameof(tool_disappear)).Enabled = false;
-            grain.Require<SpriteRenderer>(nameof(tool_disappear)).Color = new Color(1, 1, 1, 0);
+            grains[k] = grain.Require<SpriteRenderer>(nameof(tool_disappear));
         }
         Config.Destroy_fun("tool_1");
-        yield return Wait.For(2);
+        for (float left = GrainFadeSeconds; left > 0; left -= DeltaTime)
+        {
+            foreach (var grain in grains)
+                if (grain.Color.A > left / GrainFadeSeconds) grain.Color = new Color(1, 1, 1, left / GrainFadeSeconds);
+            yield return Wait.NextFrame;
+        }
+        foreach (var grain in grains) grain.Color = new Color(1, 1, 1, 0);
+        yield return Wait.For(1.5f);
         Tween.MoveTo(Require("tool_1", nameof(tool_disappear)), "position", new Vector3(-5.18f, 5, 0), "easetype", "linear");
         yield return Wait.For(1);
         Tween.MoveTo(Require("tool_2", nameof(tool_disappear)), "y", -0.65f, "easetype", "easeInOutBounce", "time", 2f);

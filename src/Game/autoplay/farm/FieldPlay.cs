@@ -56,7 +56,7 @@ public sealed class FieldPlay : IFarmScenePlay
         foreach (var grain in Serpentine(Grains(hands)))
         {
             if (!hands.StillHeld("fertilizerbag1")) break;
-            hands.MoveToolTo(grip, grain + new Vector3(0, 0.9f, 0), FramesPerGrain, spout);
+            hands.MoveToolTo(grip, grain + new Vector3(0.2f, 0.5f, 0), FramesPerGrain, spout);
         }
         hands.WaitFor(() => !hands.StillHeld("fertilizerbag1"), "the spreading ends");
         hands.Release();

@@ -16,6 +16,13 @@ public sealed class on_trigger : SceneScript
     private const string SeedPacket = "seed_packet";
     private const string Truck = "truck";
     private const string Basket = "basket1";
+    private const string Fertilizer = "fertilizer";
+
+    /// <summary>The tag of a grain the rake has worked in, so that it counts once.</summary>
+    private const string WorkedIn = "worked in";
+
+    /// <summary>Grains on the field, counted at the rake's first touch.</summary>
+    private int grainsToWork;
 
     /// <summary>A corner the scissor cuts: whether its cut has the scissor sound, and what becomes draggable after it.</summary>
     private sealed record Cut(string Corner, bool Sound, string Freed, bool FreedIsTrigger);
@@ -66,13 +73,25 @@ public sealed class on_trigger : SceneScript
         foreach (var wait in steps) yield return wait;
     }
 
+    /// <summary>
+    /// A grain the rake touches is worked in once: it fades into the soil by itself, so each touch shows where it
+    /// landed, and the bar fills by its share of the grains on the field.
+    /// </summary>
     private IEnumerable<Wait> WorkIn(SceneObject grain)
     {
-        if (grain.Tag != "fertilizer") yield break;
+        if (grain.Tag != Fertilizer) yield break;
+        if (grainsToWork == 0) grainsToWork = Owner.Scene.FindAllWithTag(Fertilizer).Count() + Owner.Scene.FindAllWithTag(WorkedIn).Count();
+        grain.Tag = WorkedIn;
         Config.Particle_fun("Steam", true);
-        Fade(grain, "work in");
-        var bar = Require("Image_1", "work in").Require<UIImage>("work in");
-        bar.FillAmount -= 0.00035f;
+        Require("Image_1", "work in").Require<UIImage>("work in").FillAmount += 1f / grainsToWork;
+        var sprite = grain.Require<SpriteRenderer>("work in");
+        float from = sprite.Color.A;
+        for (float left = scene_1.GrainFadeSeconds; left > 0; left -= DeltaTime)
+        {
+            sprite.Color = new Color(1, 1, 1, Math.Min(sprite.Color.A, from * left / scene_1.GrainFadeSeconds));
+            yield return Wait.NextFrame;
+        }
+        sprite.Color = new Color(1, 1, 1, 0);
     }
 
     private IEnumerable<Wait> CutOpen(Cut cut, SceneObject corner)
@@ -182,7 +201,7 @@ public sealed class on_trigger : SceneScript
     protected override void OnTriggerExit(BoxCollider other)
     {
         var leaving = other.Owner;
-        if (leaving.Tag == "fertilizer") Config.Particle_fun("Steam", false);
+        if (leaving.Tag is Fertilizer or WorkedIn) Config.Particle_fun("Steam", false);
         if (Owner.Name != SeedPacket || leaving.Tag != "seed_collider") return;
         Config.Particle_fun("seed_particle", false);
         leaving.Tag = "Untagged";
