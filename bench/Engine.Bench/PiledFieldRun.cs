@@ -19,8 +19,6 @@ public static class PiledFieldRun
     private const string Field = "scene_1";
     private const int Grains = 232;
 
-    private sealed class FieldLeft : Exception;
-
     public static int Run(string[] args)
     {
         int[] copies = args.Length > 0 ? [.. args.Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [1, 2, 4, 8];
@@ -51,11 +49,10 @@ public static class PiledFieldRun
             long start = Stopwatch.GetTimestamp();
             runtime.Step(dt);
             steps.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            if (runtime.Scene.Name != Field) throw new FieldLeft();
+            return runtime.Scene.Name == Field ? StepStatus.Going : StepStatus.Over;
         });
         string end = "the field done";
         try { new FarmChild(player).PlayStory(); }
-        catch (FieldLeft) { }
         // Piled grains can leave the child waiting after the working-in, past the phases the grains take part in.
         catch (ContentFailure e) { end = e.Message; }
         return (steps, end);

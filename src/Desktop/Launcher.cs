@@ -56,13 +56,12 @@ public static class Launcher
             // Sounds are made while the window opens too; a run without a window never needs them.
             var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
             var checkedContent = new CheckedContent(content, validation, sounds);
-            if (replay != null) return RunReplay(checkedContent, replay, options, output, errors);
+            if (replay is { Start: var start })
+                options = options with { Seed = start.Seed, Offline = start.Offline, ParentalGate = start.ParentalGate, Kiosk = start.Kiosk };
             try
             {
-                if (story != null) return RunAutoplay(checkedContent, story, options, scene, measure, output, errors);
-                return options.Headless
-                    ? RunHeadless(checkedContent, options, scene, output, errors)
-                    : RunWindow(checkedContent, options, scene, measure, output, errors, store: options.Record == null ? settings : null);
+                var store = story == null && replay == null && options.Record == null ? settings : null;
+                return RunGame(checkedContent, new RunPlan(options, scene, story, replay, measure), store, output, errors);
             }
             finally
             {
@@ -141,191 +140,201 @@ public static class Launcher
     private static void PrintHash(Runtime runtime, TextWriter output) =>
         output.WriteLine($"state hash: {Replay.Hash(runtime.StateHash())} at frame {runtime.Clock.Frame}");
 
-    /// <summary>
-    /// Plays a recorded run back with its seed, start and input, headless as fast as it goes or in the window at play
-    /// speed, and prints the state hash at its end. A hash other than the recorded one is a failure.
-    /// </summary>
-    private static int RunReplay(CheckedContent content, Replay replay, LaunchOptions options, TextWriter output, TextWriter errors)
+    /// <summary>What one run is: its switches, its first scene, and the scripted child's story or the replay it plays.</summary>
+    private sealed record RunPlan(LaunchOptions Options, string Scene, Story? Story, Replay? Replay, Measurements? Measure)
     {
-        var start = replay.Start;
-        options = options with { Seed = start.Seed, Offline = start.Offline, ParentalGate = start.ParentalGate, Kiosk = start.Kiosk };
-        Runtime runtime;
-        if (options.Headless)
-        {
-            content.Ready();
-            runtime = NewRuntime(content, options, new SilentAudio(), output, errors, start.Scene);
-            Prepare(runtime);
-            runtime.LoadScene(start.Scene);
-            try
-            {
-                while (runtime.Clock.Frame < replay.EndFrame && !runtime.QuitRequested) runtime.Step(replay.StepAt(runtime.Clock.Frame + 1));
-            }
-            catch (ContentFailure)
-            {
-                // The recorded run ended at this error too.
-            }
-        }
-        else
-        {
-            RunWindow(content, options with { Seconds = replay.EndFrame * FixedStepLoop.StepSeconds }, start.Scene, null, output, errors, Prepare);
-            runtime = content.Runtime!;
-        }
-        PrintHash(runtime, output);
-        ulong hash = runtime.StateHash();
-        return hash == replay.EndHash && runtime.Clock.Frame == replay.EndFrame ? 0
-            : Fail(errors, $"the replay ended at frame {runtime.Clock.Frame} in another state than its recording (state hash {Replay.Hash(replay.EndHash)} at frame {replay.EndFrame})", 1);
+        /// <summary>The run ends by itself (a screenshot, a number of seconds, a scripted child, a replay's end).</summary>
+        public bool Automated => Options.Seconds != null || Options.ScreenshotPath != null || Story != null || Replay != null;
 
-        void Prepare(Runtime rt)
+        public RunLimits Limits { get; } = new()
         {
-            if (start.Strict) rt.Errors = ErrorPolicy.Fail;
-            if (start.Until is { } until) rt.LoadRequested += name => { if (name == until) rt.EndRun(); };
-            replay.PlayInto(rt);
-        }
-    }
-
-    private static FixedStepLoop NewLoop(Runtime runtime, LaunchOptions options) => new(
-        runtime,
-        options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : null,
-        options.ScreenshotPath != null ? FixedStepLoop.StepsFor(options.ScreenshotAt) : null);
-
-    /// <summary>The same loop in real time, without a window (raylib cannot make one without a display) or sound.</summary>
-    private static int RunHeadless(CheckedContent content, LaunchOptions options, string scene, TextWriter output, TextWriter errors)
-    {
-        content.Ready();
-        var runtime = NewRuntime(content, options, new SilentAudio(), output, errors, scene);
-        runtime.LoadScene(scene);
-        var loop = NewLoop(runtime, options);
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        while (!loop.Finished)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            loop.Advance(now - last);
-            last = now;
-            Thread.Sleep(TimeSpan.FromSeconds(FixedStepLoop.StepSeconds / 2));
-        }
-        return 0;
+            LastStep = Options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : null,
+            ShotStep = Options.ScreenshotPath != null ? FixedStepLoop.StepsFor(Options.ScreenshotAt) : null,
+            ShotPath = Options.ScreenshotPath,
+            // A measured start-up without a story ends with its first frame.
+            FirstFrameOnly = Options.Measure && Story == null && !Options.Headless,
+        };
     }
 
     /// <summary>
-    /// A scripted child plays the story through the input path, as fast as the machine allows (game time is exact
-    /// either way). Success is the story back at its start; otherwise one line names the scene and the step.
+    /// Every run is one host: the runtime, headless or with the window as its presenter, and one input source (the
+    /// window's mouse and keys, a replay, a scripted child). How the run ended decides what is printed and the exit code.
     /// </summary>
-    private static int RunAutoplay(CheckedContent content, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
+    /// <param name="store">The parents' settings a window run a person plays starts with and keeps; none for the defaults, unsaved.</param>
+    private static int RunGame(CheckedContent content, RunPlan run, SettingsStore? store, TextWriter output, TextWriter errors)
     {
-        if (options.Headless)
-        {
-            content.Ready();
-            var headless = NewRuntime(content, options, new SilentAudio(), output, errors, scene);
-            long lastStep = options.Seconds is { } seconds ? FixedStepLoop.StepsFor(seconds) : -1;
-            GamePlayer Timed(Runtime rt) => new(rt, step: dt =>
-            {
-                rt.Step(dt);
-                if (rt.RunEnded) throw new UntilReached();
-                if (lastStep >= 0 && rt.Clock.Frame >= lastStep) throw new AutoplayStopped();
-            });
-            try
-            {
-                return Autoplay(content.Content, headless, Timed, story, options, scene, measure, output, errors);
-            }
-            catch (AutoplayStopped)
-            {
-                output.WriteLine($"autoplay: the {story.Name} story stopped at \"{headless.Scene.Name}\" after its {Seconds(headless)} s");
-                return 0;
-            }
-        }
-
-        // Measured frames are drawn unpaced, so each one's time is its own work and not the wait for the next.
-        var settings = new WindowSettings { Fullscreen = options.Fullscreen, PauseWhenUnfocused = false, TargetFps = options.Measure ? 0 : 60 };
-        using var window = new GameWindow(settings, content.Content.ArtPath, measure == null ? null : measure.Phase);
-        window.ExpectFirstScene(() => content.Content.Scenes.BuildAside(scene));
-        var levels = RunSettings.Levels(RunSettings.For(new ParentSettings(), options));
-        var early = new List<string>();
-        using var audio = RaylibAudio.Open(content.Content.Sounds, content.Sounds!, levels, early.Add);
-        measure?.Phase("sounds");
-        content.Ready();
-        var runtime = NewRuntime(content, options, audio, output, errors, scene);
-        foreach (var line in early) runtime.Log.Write(line);
-        runtime.SceneLoaded += window.PrepareScene;
-        runtime.SceneExpected += name => window.ExpectScene(() => content.Content.Scenes.BuildAside(name));
-        if (measure != null)
-        {
-            window.FrameDrawn += measure.Frame;
-            window.Closed += measure.WindowClosed;
-            measure.TextureBytes = () => window.Textures.Bytes;
-            measure.SoundBytes = () => audio.Bytes;
-        }
-        // The first step is frame 1, so a screenshot at time 0 is of the first frame.
-        long shotAt = options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(options.ScreenshotAt)) : -1;
-        long endAt = options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : -1;
-        long frames = 0;
-        // A run for a screenshot goes straight to its moment: the frames before it are stepped, not drawn or paced.
-        GamePlayer Watched(Runtime rt) => new(rt, step: dt =>
-        {
-            frames++;
-            bool shoot = frames == shotAt;
-            window.PlayStep(rt, dt, audio, shoot ? options.ScreenshotPath : null, draw: shotAt < 0 || shoot);
-            if (shoot || frames == endAt) throw new AutoplayStopped();
-            if (rt.RunEnded) throw new UntilReached();
-        });
+        var options = run.Options;
+        GameWindow? window = null;
+        RaylibAudio? audio = null;
         try
         {
-            int code = Autoplay(content.Content, runtime, Watched, story, options, scene, measure, output, errors);
-            return code == 0 && shotAt > 0
-                ? Fail(errors, ScreenshotError.Missed("the autoplay ended", runtime.Clock.Elapsed, options.ScreenshotAt).Message, 1)
-                : code;
+            Runtime runtime;
+            if (options.Headless)
+            {
+                content.Ready();
+                runtime = NewRuntime(content, options, new SilentAudio(), output, errors, run.Scene);
+            }
+            else
+            {
+                var early = new List<string>();
+                var saved = store?.Load(early.Add) ?? new ParentSettings();
+                var parents = RunSettings.For(saved, options);
+                // A game a person plays is another game each time; a run that ends by itself keeps its seed.
+                if (!run.Automated) options = options with { Seed = options.Seed ?? Random.Shared.Next() };
+                window = OpenWindow(content, run, parents);
+                var levels = RunSettings.Levels(parents);
+                audio = RaylibAudio.Open(content.Content.Sounds, content.Sounds!, levels, early.Add);
+                window.Attach(audio, levels);
+                run.Measure?.Phase("sounds");
+                content.Ready();
+                run.Measure?.Phase("scene check");
+                // A scripted child plays with the settings' defaults; a person (or a replay of one) with the parents'.
+                runtime = NewRuntime(content, options, audio, output, errors, run.Scene, run.Story == null ? parents : null);
+                if (run.Story == null) RunSettings.Follow(runtime, saved, store, levels, window.EnterFullscreen);
+                foreach (var line in early) runtime.Log.Write(line);
+                if (content.Content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
+                else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
+                run.Measure?.Phase("icon");
+                runtime.SceneLoaded += window.PrepareScene;
+                var scenes = content.Content.Scenes;
+                runtime.SceneExpected += name => window.ExpectScene(() => scenes.BuildAside(name));
+            }
+            var until = run.Replay?.Start.Until ?? options.Until;
+            if (until != null) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
+            if (run.Replay?.Start.Strict == true || run.Story != null) runtime.Errors = ErrorPolicy.Fail;
+            if (run.Measure is { } measure && run.Story != null) runtime.SceneLoaded += s => measure.SceneLoaded(s.Name);
+            runtime.LoadScene(run.Scene);
+            if (window != null)
+            {
+                run.Measure?.Phase("scene");
+                if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {content.Content.FontPath}: UI text uses raylib's built-in font");
+            }
+            var host = new Host(runtime, window, run.Limits);
+            if (run.Measure is { } measured && window != null)
+            {
+                host.FrameShown += measured.Frame;
+                window.Closed += measured.WindowClosed;
+                measured.TextureBytes = () => window.Textures.Bytes;
+                if (audio != null) measured.SoundBytes = () => audio.Bytes;
+            }
+            if (run.Replay is { } replay)
+            {
+                // Headless a replay goes as fast as it can; in the window it plays at play speed.
+                if (window == null) host.RunAsFastAsItGoes(replay.Input());
+                else host.Run(replay.Input());
+                return ReplayOutcome(runtime, replay, output, errors);
+            }
+            if (run.Story is { } story) return Autoplay(host, story, run, output, errors);
+            return PlainOutcome(host.Run(window?.Input), runtime, run, errors);
         }
-        catch (AutoplayStopped)
+        finally
         {
-            return 0;
-        }
-        catch (WindowClosed)
-        {
-            return options.ScreenshotPath != null ? Fail(errors, "the window was closed before the screenshot", 1) : 0;
+            audio?.Dispose();
+            window?.Dispose();
         }
     }
 
-    private static int Autoplay(GameContent content, Runtime runtime, Func<Runtime, GamePlayer> player, Story story, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// The window, with the art of the first scene begun at once on a worker. A run that ends by itself (a
+    /// screenshot, a number of seconds, a scripted child) keeps going in the background; a measured story is drawn
+    /// unpaced, so each frame's time is its own work and not the wait for the next.
+    /// </summary>
+    private static GameWindow OpenWindow(CheckedContent content, RunPlan run, ParentSettings parents)
     {
-        var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
-        if (options.Until is { } until) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
-        if (measure != null) runtime.SceneLoaded += s => measure.SceneLoaded(s.Name);
-        var played = player(runtime);
-        for (int round = 1; round <= options.Repeat; round++)
+        var options = run.Options;
+        var window = new GameWindow(new WindowSettings
         {
-            var child = options.FollowHints ? story.HintFollowerFor(played) : story.ChildFor(played, options.StoryChoices);
-            runtime.LoadScene(scene);
-            try
+            Fullscreen = options.Fullscreen || parents.Locked,
+            PauseWhenUnfocused = !run.Automated,
+            Kiosk = parents.Locked,
+            HideCursor = options.Touch,
+            TargetFps = options.Measure && run.Story != null ? 0 : 60,
+            FontFile = content.Content.FontPath,
+        }, content.Content.ArtPath, run.Measure == null ? null : run.Measure.Phase);
+        var scenes = content.Content.Scenes;
+        window.ExpectFirstScene(() => scenes.BuildAside(run.Scene));
+        return window;
+    }
+
+    /// <summary>Prints the state hash a replay ended with; a hash or a frame other than the recorded ones is a failure.</summary>
+    private static int ReplayOutcome(Runtime runtime, Replay replay, TextWriter output, TextWriter errors)
+    {
+        PrintHash(runtime, output);
+        return runtime.StateHash() == replay.EndHash && runtime.Clock.Frame == replay.EndFrame ? 0
+            : Fail(errors, $"the replay ended at frame {runtime.Clock.Frame} in another state than its recording (state hash {Replay.Hash(replay.EndHash)} at frame {replay.EndFrame})", 1);
+    }
+
+    /// <summary>A run with a person at the controls (or nobody, headless) succeeds unless it ended before its screenshot.</summary>
+    private static int PlainOutcome(RunEnding ending, Runtime runtime, RunPlan run, TextWriter errors) => ending.Why switch
+    {
+        RunEnd.Failed => Fail(errors, ending.Failure!, 1),
+        RunEnd.Quit when run.Limits.ShotPath != null => Missed(errors, "the game quit", runtime, run),
+        RunEnd.WindowClosed or RunEnd.FirstFrame when run.Limits.ShotPath != null => Missed(errors, "the window was closed", runtime, run),
+        _ => 0,
+    };
+
+    private static int Missed(TextWriter errors, string why, Runtime runtime, RunPlan run) =>
+        Fail(errors, ScreenshotError.Missed(why, runtime.Clock.Frame * FixedStepLoop.StepSeconds, run.Limits.ShotStep!.Value * FixedStepLoop.StepSeconds).Message, 1);
+
+    /// <summary>
+    /// A scripted child plays the story through the input path, as fast as the machine allows headless (game time
+    /// is exact either way), as many times as asked. Success is the story back at its start; otherwise one line names
+    /// the scene and the step.
+    /// </summary>
+    private static int Autoplay(Host host, Story story, RunPlan run, TextWriter output, TextWriter errors)
+    {
+        var options = run.Options;
+        var runtime = host.Runtime;
+        int round = 1;
+        IScriptedChild? child = null;
+        var ending = host.Play(player =>
+        {
+            for (; ; round++)
             {
+                child = options.FollowHints ? story.HintFollowerFor(player) : story.ChildFor(player, options.StoryChoices);
                 child.PlayStory();
+                if (player.IsOver) return;
+                run.Measure?.StoryEnded(round);
+                if (round == options.Repeat) return;
+                // Each story after the first starts with a load from outside the game's steps.
+                runtime.LoadScene(run.Scene);
             }
-            catch (ContentFailure e)
-            {
-                return Fail(errors, $"autoplay {story.Name}{choices}{(options.Repeat > 1 ? $", story {round}" : "")}: {e.Message}", 1);
-            }
-            catch (UntilReached)
-            {
+        });
+        var choices = string.Concat(story.Options.Select(o => $", {o.Name} {options.StoryChoices.GetValueOrDefault(o.Name, o.Default)}"));
+        switch (ending.Why)
+        {
+            case RunEnd.Failed:
+                return Fail(errors, $"autoplay {story.Name}{choices}{(options.Repeat > 1 ? $", story {round}" : "")}: {ending.Failure}", 1);
+            case RunEnd.Until:
                 output.WriteLine($"autoplay: a load of \"{options.Until}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
                 return 0;
-            }
-            measure?.StoryEnded(round);
-            if (round < options.Repeat) continue;
-            if (options.FollowHints) PrintBeside(child.SceneTimes, ScriptedTimes(content, story, options, scene), output);
-            else
-                foreach (var (name, seconds) in child.SceneTimes)
-                    output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
+            case RunEnd.Seconds:
+                output.WriteLine($"autoplay: the {story.Name} story stopped at \"{runtime.Scene.Name}\" after its {Seconds(runtime)} s");
+                return 0;
+            case RunEnd.WindowClosed:
+                return run.Limits.ShotPath != null ? Fail(errors, "the window was closed before the screenshot", 1) : 0;
+            case RunEnd.Quit:
+                return run.Limits.ShotPath != null ? Missed(errors, "the game quit", runtime, run) : 0;
+            case RunEnd.StoryEnd:
+                break;
+            default:
+                return 0;
         }
+        if (options.FollowHints) PrintBeside(child!.SceneTimes, ScriptedTimes(run.Options, story, runtime, run.Scene), output);
+        else
+            foreach (var (name, seconds) in child!.SceneTimes)
+                output.WriteLine($"autoplay: {name} and the loading screen after it took {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time");
         if (options.Until != null) return Fail(errors, $"autoplay {story.Name}{choices}: the story went back to \"{runtime.Scene.Name}\" without a load of \"{options.Until}\"", 1);
         output.WriteLine($"autoplay: the {story.Name} story is back at \"{runtime.Scene.Name}\" after {Seconds(runtime)} s");
-        return 0;
+        return run.Limits.ShotPath != null ? Missed(errors, "the autoplay ended", runtime, run) : 0;
     }
 
     /// <summary>The scene times of the story's scripted child from the same start, played aside headless and unheard.</summary>
-    private static IReadOnlyList<(string Scene, double Seconds)> ScriptedTimes(GameContent content, Story story, LaunchOptions options, string scene)
+    private static IReadOnlyList<(string Scene, double Seconds)> ScriptedTimes(LaunchOptions options, Story story, Runtime played, string scene)
     {
         IPlatform platform = new DesktopPlatform(_ => { }) { Offline = options.Offline };
         if (options.ParentalGate) platform = new GatedPlatform(platform);
-        var aside = new GamePlayer(new Runtime(content.Options(platform, new SilentAudio(), options.Seed ?? 1)), ErrorPolicy.LogAndGoOn);
+        var aside = new GamePlayer(new Runtime(played.Options with { Platform = platform, Audio = new SilentAudio() }), ErrorPolicy.LogAndGoOn);
         aside.Runtime.LoadScene(scene);
         var child = story.ChildFor(aside, options.StoryChoices);
         child.PlayStory();
@@ -351,60 +360,5 @@ public static class Launcher
     {
         errors.WriteLine($"velmo: {message}");
         return code;
-    }
-
-    /// <summary>A watched autoplay reached its screenshot or its last second.</summary>
-    private sealed class AutoplayStopped : Exception;
-
-    /// <summary>A load of the scene the run was to end at (<c>--until</c>) was asked for.</summary>
-    private sealed class UntilReached : Exception;
-
-    /// <param name="prepare">Runs on the new runtime before its first scene loads (a replay sets its input there).</param>
-    /// <param name="store">The parents' settings the run starts with and keeps; none for the defaults, unsaved.</param>
-    private static int RunWindow(CheckedContent checkedContent, LaunchOptions options, string scene, Measurements? measure, TextWriter output, TextWriter errors,
-        Action<Runtime>? prepare = null, SettingsStore? store = null)
-    {
-        var content = checkedContent.Content;
-        var early = new List<string>();
-        var saved = store?.Load(early.Add) ?? new ParentSettings();
-        var run = RunSettings.For(saved, options);
-        // A run that ends by itself (a screenshot, a number of seconds) keeps going in the background.
-        bool automated = options.Seconds != null || options.ScreenshotPath != null;
-        if (!automated) options = options with { Seed = options.Seed ?? Random.Shared.Next() };
-        using var window = new GameWindow(new WindowSettings
-        {
-            Fullscreen = options.Fullscreen || run.Locked,
-            PauseWhenUnfocused = !automated,
-            Kiosk = run.Locked,
-            HideCursor = options.Touch,
-        }, content.ArtPath, measure == null ? null : measure.Phase);
-        window.ExpectFirstScene(() => content.Scenes.BuildAside(scene));
-        var levels = RunSettings.Levels(run);
-        using var audio = RaylibAudio.Open(checkedContent.Content.Sounds, checkedContent.Sounds!, levels, early.Add);
-        measure?.Phase("sounds");
-        checkedContent.Ready();
-        measure?.Phase("scene check");
-        var runtime = NewRuntime(checkedContent, options, audio, output, errors, scene, run);
-        RunSettings.Follow(runtime, saved, store, levels, window.EnterFullscreen);
-        prepare?.Invoke(runtime);
-        foreach (var line in early) runtime.Log.Write(line);
-        if (content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
-        else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
-        measure?.Phase("icon");
-        runtime.SceneLoaded += window.PrepareScene;
-        runtime.SceneExpected += name => window.ExpectScene(() => content.Scenes.BuildAside(name));
-        runtime.LoadScene(scene);
-        measure?.Phase("scene");
-        if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {Path.Combine(GameContent.Root, GameContent.FontFile)}: UI text uses raylib's built-in font");
-        if (measure != null)
-        {
-            window.FrameDrawn += seconds =>
-            {
-                measure.Frame(seconds);
-                window.Close();
-            };
-            window.Closed += measure.WindowClosed;
-        }
-        return window.Run(runtime, NewLoop(runtime, options), audio, options.ScreenshotPath, levels);
     }
 }

@@ -19,11 +19,15 @@ public sealed class GameContent
 
     private static readonly Lazy<ClipLibrary> clips = new(() => Library().Clips);
 
-    private GameContent(SceneLibrary scenes, SoundBook sounds)
+    private GameContent(string root, SceneLibrary scenes, SoundBook sounds)
     {
+        FontPath = Path.Combine(root, FontFile);
         Scenes = scenes;
         Sounds = sounds;
     }
+
+    /// <summary>Where this content's font is (it may be missing: the window then uses a built-in one).</summary>
+    public string FontPath { get; }
 
     public SceneLibrary Scenes { get; }
 
@@ -48,7 +52,7 @@ public sealed class GameContent
         var clipLibrary = new ClipLibrary();
         sounds.AddClipsTo(clipLibrary);
         var art = new ArtCatalog(Path.Combine(root, "art"), root);
-        return new GameContent(new SceneLibrary(root, art, clipLibrary, Scripts), sounds);
+        return new GameContent(root, new SceneLibrary(root, art, clipLibrary, Scripts), sounds);
     }
 
     public RuntimeOptions Options(IPlatform platform, IAudioOutput audio, int seed) =>

@@ -140,7 +140,7 @@ public class DrawingTests
         void Visit(string scene)
         {
             runtime.LoadScene(scene);
-            for (int i = 0; i < 3; i++) window.PlayStep(runtime, 1 / 60f, null);
+            for (int i = 0; i < 3; i++) window.Frame(runtime);
             textures.Finish();
         }
 
@@ -212,7 +212,7 @@ public class DrawingTests
         var path = Path.Combine(Path.GetTempPath(), "velmo-art-now.png");
         void Expect(string when, byte r, byte g, byte b)
         {
-            window.PlayStep(runtime, 1 / 60f, null, path);
+            window.Frame(runtime, savePath: path);
             using var shot = SKBitmap.Decode(path);
             foreach (var (what, x, y) in new[] { ("sprite", 280, 400), ("particle", 600, 400), ("image", 1000, 400) })
             {
@@ -276,8 +276,7 @@ public class DrawingTests
     private static SKBitmap Shoot(GameWindow window, Runtime runtime, double atSeconds, string name)
     {
         var path = Path.Combine(Path.GetTempPath(), $"velmo-{name}.png");
-        var loop = new FixedStepLoop(runtime, screenshotAtStep: FixedStepLoop.StepsFor(atSeconds));
-        Assert.Equal(0, window.Run(runtime, loop, null, path));
+        Assert.Equal(RunEnd.Screenshot, window.Shoot(runtime, atSeconds, path).Why);
         return SKBitmap.Decode(path) ?? throw new InvalidOperationException($"no PNG at {path}");
     }
 
@@ -404,8 +403,8 @@ public class DrawingTests
         runtime.LoadScene("quits");
         var path = Path.Combine(Path.GetTempPath(), "velmo-never.png");
         File.Delete(path);
-        var e = Assert.Throws<ScreenshotError>(() => window.Run(runtime, new FixedStepLoop(runtime, screenshotAtStep: 60), null, path));
-        Assert.Equal("the game quit at game time 0.017 s, before the screenshot at 1 s; nothing was saved", e.Message);
+        Assert.Equal(RunEnd.Quit, window.Shoot(runtime, 1, path).Why);
+        Assert.Equal(1, runtime.Clock.Frame);
         Assert.False(File.Exists(path));
     }
 

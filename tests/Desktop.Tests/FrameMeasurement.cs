@@ -59,10 +59,10 @@ public class FrameMeasurement(ITestOutputHelper output)
         runtime.SceneLoaded += window.PrepareScene;
         runtime.LoadScene("many");
         var times = new List<double>();
-        window.FrameDrawn += t => times.Add(t * 1000);
         // Drawn as fast as it goes, steps falling due at 60 a second in between; 30 frames to settle, then 300.
-        var loop = new FixedStepLoop(runtime, screenshotAtStep: FixedStepLoop.StepsFor(6));
-        Assert.Equal(0, window.Run(runtime, loop, null, Path.Combine(Path.GetTempPath(), "velmo-400-sprites.png")));
+        var host = new Host(runtime, window, new RunLimits { ShotStep = FixedStepLoop.StepsFor(6), ShotPath = Path.Combine(Path.GetTempPath(), "velmo-400-sprites.png") });
+        host.FrameShown += t => times.Add(t * 1000);
+        Assert.Equal(RunEnd.Screenshot, host.Run(window.Input).Why);
         var measured = times.Skip(30).Take(300).Order().ToArray();
         string report = $"400 SVG sprites ({props.Length} pieces of art, {window.Textures.Rasterised} rasterised onto {window.Textures.TextureCount} textures): " +
             $"frame median {measured[measured.Length / 2]:0.00} ms, p99 {measured[(int)(measured.Length * 0.99) - 1]:0.00} ms, max {measured[^1]:0.00} ms over {measured.Length} frames";
@@ -89,10 +89,11 @@ public class FrameMeasurement(ITestOutputHelper output)
         {
             clock.Restart();
             int before = window.Textures.Rasterised;
-            window.PlayStep(runtime, dt, null);
+            window.Frame(runtime, dt);
             var held = runtime.Input.Held?.Name ?? "nothing";
             frames.Add((held, clock.Elapsed.TotalMilliseconds));
             made[held] = made.GetValueOrDefault(held) + window.Textures.Rasterised - before;
+            return Engine.Playing.StepStatus.Going;
         });
         runtime.LoadScene("scene_1");
         var hands = new Game.Autoplay.ChildHands(player);

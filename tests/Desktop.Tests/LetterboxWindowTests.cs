@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Art;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
@@ -31,7 +32,11 @@ public class LetterboxWindowTests
                     runtime.SceneLoaded += window.PrepareScene;
                     long frame = 0;
                     // Drawn at the start and at the end; the frames between are stepped in the window's size.
-                    var child = new GamePlayer(runtime, step: dt => window.PlayStep(runtime, dt, null, draw: frame++ % 60 == 0));
+                    var child = new GamePlayer(runtime, step: dt =>
+                    {
+                        window.Frame(runtime, dt, draw: frame++ % 60 == 0);
+                        return StepStatus.Going;
+                    });
                     runtime.LoadScene(scene);
                     child.Advance(1);
                     Assert.Equal(new Vector2(width, height), runtime.ScreenSize);

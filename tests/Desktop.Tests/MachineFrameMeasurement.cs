@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Art;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
@@ -28,8 +29,9 @@ public class MachineFrameMeasurement(ITestOutputHelper output)
             var player = new GamePlayer(runtime, step: dt =>
             {
                 clock.Restart();
-                window.PlayStep(runtime, dt, null);
+                window.Frame(runtime, dt);
                 if (runtime.Scene.Name == scene) times.Add(clock.Elapsed.TotalMilliseconds);
+                return StepStatus.Going;
             });
             runtime.LoadScene(scene);
             player.Step();

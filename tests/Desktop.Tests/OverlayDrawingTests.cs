@@ -27,7 +27,7 @@ public class OverlayDrawingTests
     private static SKBitmap Shoot(GameWindow window, Runtime runtime, string name)
     {
         var path = Path.Combine(Path.GetTempPath(), $"velmo-{name}.png");
-        Assert.Equal(0, window.Run(runtime, new FixedStepLoop(runtime, screenshotAtStep: FixedStepLoop.StepsFor(0.2)), null, path));
+        Assert.Equal(RunEnd.Screenshot, window.Shoot(runtime, 0.2, path).Why);
         return SKBitmap.Decode(path);
     }
 

@@ -40,7 +40,7 @@ public class FarmMachinesTests
         var wrong = new Dictionary<string, string>();
         var watched = new GamePlayer(h.Runtime, step: dt =>
         {
-            h.Step(dt);
+            var status = h.Step(dt);
             foreach (var o in buttons)
             {
                 if (!o.ActiveInHierarchy) continue;
@@ -50,6 +50,7 @@ public class FarmMachinesTests
                 if (color != (usable ? Color.White : NotUsableYet.Tint))
                     wrong.TryAdd(o.Name, $"\"{o.Name}\" at {h.Runtime.Clock.Elapsed:0.0} s: {(usable ? "usable" : "not usable")} but tinted {color}");
             }
+            return status;
         });
         MachineChildren.For(scene, new ChildHands(watched)).FinishScene();
         Assert.Equal("LoadingScene", h.Scene.Name);

@@ -83,9 +83,10 @@ public class FarmPlayThroughTests
         var order = new List<string>();
         var hands = new ChildHands(new GamePlayer(h.Runtime, step: dt =>
         {
-            h.Step(dt);
+            var status = h.Step(dt);
             foreach (var (name, done) in phases)
                 if (!order.Contains(name) && done()) order.Add(name);
+            return status;
         }));
         hands.Arrive("scene_1");
         new FieldPlay().Play(hands);

@@ -39,8 +39,6 @@ public sealed class Replay
     private const float MaxScreen = 16_384;
 
     private readonly SortedList<long, ReplayInput> inputs;
-    private int cursor;
-    private float step = (float)FixedStepLoop.StepSeconds;
 
     private Replay(ReplayStart start, SortedList<long, ReplayInput> inputs, long endFrame, ulong endHash)
     {
@@ -59,31 +57,29 @@ public sealed class Replay
     public static string Hash(ulong hash) => hash.ToString("x16", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Sets the recorded input on every step of the runtime, before the step reads it: the input of the last line at
-    /// or before the step's frame, so whatever the host set since (a window sets the mouse and its size) gives way.
+    /// The recorded input as a host's input source: each step gets the input of the last line at or before its frame
+    /// (so whatever a window set since, its mouse and its size, gives way) and its recorded length; after the end
+    /// frame there is no more. Frames are asked for in their order, as a replay steps through them.
     /// </summary>
-    public void PlayInto(Runtime runtime)
+    public IInputSource Input() => new RecordedInput(this);
+
+    private sealed class RecordedInput(Replay replay) : IInputSource
     {
-        ReplayInput? now = null;
-        runtime.StepStarting += () =>
+        private int cursor;
+        private ReplayInput? now;
+
+        public float? Next(Runtime runtime)
         {
-            if (inputs.TryGetValue(runtime.Clock.Frame, out var input)) now = input;
-            if (now is not { } current) return;
+            long frame = runtime.Clock.Frame + 1;
+            if (frame > replay.EndFrame) return null;
+            while (cursor < replay.inputs.Count && replay.inputs.Keys[cursor] <= frame) now = replay.inputs.Values[cursor++];
+            if (now is not { } current) return (float)FixedStepLoop.StepSeconds;
             runtime.Input.Position = current.Pointer;
             runtime.Input.IsDown = current.Down;
             runtime.Input.BackKeyHeld = current.Back;
             runtime.ScreenSize = current.Screen;
-        };
-    }
-
-    /// <summary>
-    /// The length of the step at a frame: the one recorded last at or before it. Frames are asked for in their
-    /// order, as a replay steps through them.
-    /// </summary>
-    public float StepAt(long frame)
-    {
-        while (cursor < inputs.Count && inputs.Keys[cursor] <= frame) step = inputs.Values[cursor++].Step;
-        return step;
+            return current.Step;
+        }
     }
 
     public static Replay Read(string path)

@@ -22,15 +22,16 @@ public sealed record WindowSettings
     /// <summary>The game cannot quit itself; holding Escape this long (or closing the window) is the adult's exit.</summary>
     public bool Kiosk { get; init; }
     public bool HideCursor { get; init; }
-    /// <summary>The TTF all UI text is drawn with: by default the one shipped in the game's content.</summary>
-    public string FontFile { get; init; } = Path.Combine(Velmo.Game.GameContent.Root, Velmo.Game.GameContent.FontFile);
+    /// <summary>The TTF all UI text is drawn with, given by the game; without one, raylib's built-in font.</summary>
+    public string? FontFile { get; init; }
 }
 
 /// <summary>
-/// The native window: creates it, feeds the pointer and the back key to the engine before each step, draws after
-/// the steps, and handles fullscreen, focus, the cursor and screenshots. Raylib state is global, so there is one.
+/// The native window, a host's presenter: creates it, reads the pointer and the back key each frame for the steps
+/// (<see cref="Input"/>), draws after them, and handles fullscreen, focus, the cursor and screenshots. Raylib state is
+/// global, so there is one.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IPresenter, IDisposable
 {
     private const int PausedFps = 10;
 
@@ -41,8 +42,6 @@ public sealed class GameWindow : IDisposable
     private readonly Lazy<TextFont> font;
     private readonly SceneDrawer drawer;
     private MouseCursor cursor = MouseCursor.Default;
-
-    private bool closeAsked;
 
     // Whether the native window of this process is open: raylib has one, and a kept one is reused by the next window.
     private static bool nativeWindowOpen;
@@ -77,11 +76,12 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(300, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
+        if (settings.HideCursor) Raylib.HideCursor();
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         phase?.Invoke("window");
         textures = new TextureCache(artPath);
         // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded at first use.
-        var glyphs = Task.Run(() => TextFont.Rasterise(settings.FontFile));
+        var glyphs = Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file) : null);
         font = new Lazy<TextFont>(() =>
         {
             var loaded = TextFont.Load(glyphs.Result);
@@ -99,6 +99,9 @@ public sealed class GameWindow : IDisposable
 
     public TextureCache Textures => textures;
 
+    /// <summary>Called once the native window is closed (not when it is kept for the next window).</summary>
+    public event Action? Closed;
+
     /// <summary>What draws each frame; benchmarks time it alone.</summary>
     public SceneDrawer Drawer => drawer;
 
@@ -106,12 +109,6 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>The size the game is drawn at, in the display's pixels.</summary>
     public static Vector2 RenderSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-
-    /// <summary>Called after every drawn frame with the seconds it took from its start to the end of the swap.</summary>
-    public event Action<double>? FrameDrawn;
-
-    /// <summary>Called once the native window is closed (not when it is kept for the next window).</summary>
-    public event Action? Closed;
 
     /// <summary>Sets the window's icon from art, rasterised at 64 pixels; the art is disposed.</summary>
     public void SetIcon(SvgArt art)
@@ -197,55 +194,21 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>
-    /// Runs the game until the window closes, the game quits or the loop's end step; saves the screenshot when due
-    /// (and then ends). Returns the exit code.
-    /// </summary>
-    public int Run(Runtime runtime, FixedStepLoop loop, RaylibAudio? audio, string? screenshotPath, AudioLevels? levels = null)
+    /// <summary>The sound the window's keys switch (M) and its frames keep going; none until it is opened.</summary>
+    public void Attach(RaylibAudio audio, AudioLevels levels)
     {
-        if (settings.HideCursor) Raylib.HideCursor();
-        using var presses = X11Presses.Open();
-        var adultExit = new AdultExit();
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        var focus = new FocusPause(Raylib.IsWindowFocused());
-        // Made once for the run, not once a frame: each step takes the pointer as it was read this frame.
-        var mouse = Vector2.Zero;
-        Action feedInput = () =>
-        {
-            runtime.Input.Position = mouse;
-            runtime.Input.IsDown = pointer.TakeForStep();
-            runtime.Input.BackKeyHeld = backKey.TakeForStep();
-        };
-        while (!Raylib.WindowShouldClose() && !closeAsked)
-        {
-            double frameStart = clock.Elapsed.TotalSeconds;
-            var keys = KeysPressed.SincePoll();
-            HandleKeys(keys, levels);
-            if ((settings.Kiosk || !runtime.CanQuit) && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), frameStart)) return 0;
-            if (settings.PauseWhenUnfocused) FollowFocus(focus, loop, audio);
-            var screen = RenderSize;
-            runtime.ScreenSize = screen;
-            mouse = Raylib.GetMousePosition() * PointerScale(screen);
-            // A press released again before this poll shows only as an edge: raylib's state has lost it.
-            bool tapped = presses?.Take() > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
-            pointer.Observe(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left) || tapped);
-            backKey.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), keys.Escape);
-
-            double now = clock.Elapsed.TotalSeconds;
-            if (!focus.Paused) loop.Advance(now - last, feedInput);
-            last = now;
-            audio?.Update();
-            if (loop.Finished && !loop.ScreenshotDue) return EndOfRun(loop, screenshotPath, "the game quit");
-
-            UpdateCursor(runtime, mouse);
-            bool saveNow = loop.ScreenshotDue && screenshotPath != null;
-            DrawFrame(runtime, screen, saveNow ? screenshotPath : null);
-            if (saveNow) return 0;
-            FrameDrawn?.Invoke(clock.Elapsed.TotalSeconds - frameStart);
-        }
-        return EndOfRun(loop, screenshotPath, "the window was closed");
+        this.audio = audio;
+        this.levels = levels;
     }
+
+    private RaylibAudio? audio;
+    private AudioLevels? levels;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly AdultExit adultExit = new();
+    private FocusPause? focus;
+    private X11Presses? presses;
+    private bool pollsOpened;
+    private Vector2 mouse;
 
     /// <summary>Full screen, unless the window is already.</summary>
     public void EnterFullscreen()
@@ -253,48 +216,67 @@ public sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>Ends <see cref="Run"/> after the frame being drawn, as if the window were closed.</summary>
-    public void Close() => closeAsked = true;
+    /// <summary>The mouse and the back key as this window's last frame read them, for each step a host runs.</summary>
+    public IInputSource Input => input ??= new WindowInput(this);
+
+    private WindowInput? input;
+
+    public bool Paused => focus?.Paused == true;
 
     /// <summary>
-    /// One frame of a scripted run, such as the autoplay's child: the script has set the input; the game steps once
-    /// and the frame is drawn (and saved when a path is given), paced by the window's frame rate. A frame that is not
-    /// drawn is only stepped, as fast as the machine allows.
+    /// Starts a frame: the keys the window answers itself (F11, M, the kiosk's held Escape), focus, the size the game
+    /// is drawn at and the pointer as it is now. False once the window is closed.
     /// </summary>
-    public void PlayStep(Runtime runtime, float dt, RaylibAudio? audio, string? screenshotPath = null, bool draw = true)
+    public bool BeginFrame(Runtime runtime)
     {
+        if (Raylib.WindowShouldClose()) return false;
+        if (!pollsOpened)
+        {
+            pollsOpened = true;
+            presses = X11Presses.Open();
+            focus = new FocusPause(Raylib.IsWindowFocused());
+        }
+        double now = clock.Elapsed.TotalSeconds;
+        var keys = KeysPressed.SincePoll();
+        if (keys.F11) Raylib.ToggleBorderlessWindowed();
+        if (keys.M) levels?.ToggleMute();
+        if ((settings.Kiosk || !runtime.CanQuit) && adultExit.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), now)) return false;
+        if (settings.PauseWhenUnfocused) FollowFocus(focus!);
         var screen = RenderSize;
         runtime.ScreenSize = screen;
-        if (!draw)
-        {
-            runtime.Step(dt);
-            return;
-        }
-        if (Raylib.WindowShouldClose()) throw new WindowClosed();
-        long start = Stopwatch.GetTimestamp();
-        runtime.Step(dt);
-        audio?.Update();
-        DrawFrame(runtime, screen, screenshotPath);
-        FrameDrawn?.Invoke(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        mouse = Raylib.GetMousePosition() * PointerScale(screen);
+        // A press released again before this poll shows only as an edge: raylib's state has lost it.
+        bool tapped = presses?.Take() > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        pointer.Observe(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left) || tapped);
+        backKey.Observe(Raylib.IsKeyDown(KeyboardKey.Escape), keys.Escape);
+        return true;
     }
 
     /// <summary>Draws the runtime's state as one frame, saved to the path before it is shown when one is given.</summary>
-    private void DrawFrame(Runtime runtime, Vector2 screen, string? savePath)
+    public void Present(Runtime runtime, string? savePath)
     {
+        audio?.Update();
+        UpdateCursor(runtime, mouse);
         Raylib.BeginDrawing();
         // Drawing is in render pixels: undo raylib's own scaling of logical window units.
         Rlgl.LoadIdentity();
         TakeAhead();
-        drawer.Draw(runtime, screen);
+        drawer.Draw(runtime, RenderSize);
         if (savePath != null) Save(savePath);
         Raylib.EndDrawing();
     }
 
-    /// <summary>The exit code of a run that ends; one asked for a screenshot ends without it only as a failure.</summary>
-    private static int EndOfRun(FixedStepLoop loop, string? screenshotPath, string why) =>
-        screenshotPath != null && loop.ScreenshotAtStep is { } at && loop.StepsTaken < at
-            ? throw ScreenshotError.Missed(why, loop.StepsTaken * FixedStepLoop.StepSeconds, at * FixedStepLoop.StepSeconds)
-            : 0;
+    /// <summary>Each step takes the pointer as the frame read it, and a press held at least one step.</summary>
+    private sealed class WindowInput(GameWindow window) : IInputSource
+    {
+        public float? Next(Runtime runtime)
+        {
+            runtime.Input.Position = window.mouse;
+            runtime.Input.IsDown = window.pointer.TakeForStep();
+            runtime.Input.BackKeyHeld = window.backKey.TakeForStep();
+            return (float)FixedStepLoop.StepSeconds;
+        }
+    }
 
     /// <summary>
     /// Render pixels per unit of the pointer's position. X11 and Windows report the pointer in pixels already; macOS
@@ -304,12 +286,6 @@ public sealed class GameWindow : IDisposable
     {
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         return OperatingSystem.IsMacOS() && w > 0 && h > 0 ? new Vector2(render.X / w, render.Y / h) : Vector2.One;
-    }
-
-    private static void HandleKeys(KeysPressed keys, AudioLevels? levels)
-    {
-        if (keys.F11) Raylib.ToggleBorderlessWindowed();
-        if (keys.M) levels?.ToggleMute();
     }
 
     /// <summary>
@@ -337,7 +313,7 @@ public sealed class GameWindow : IDisposable
     /// Losing focus pauses the game and its sound, and the unchanging picture is drawn only a few times a second;
     /// coming back goes on without owing the time away.
     /// </summary>
-    private void FollowFocus(FocusPause focus, FixedStepLoop loop, RaylibAudio? audio)
+    private void FollowFocus(FocusPause focus)
     {
         switch (focus.Update(Raylib.IsWindowFocused()))
         {
@@ -346,7 +322,6 @@ public sealed class GameWindow : IDisposable
                 Raylib.SetTargetFPS(PausedFps);
                 break;
             case FocusChange.Resume:
-                loop.Discard();
                 audio?.Resume();
                 Raylib.SetTargetFPS(settings.TargetFps);
                 break;
@@ -388,6 +363,7 @@ public sealed class GameWindow : IDisposable
     {
         foreach (var task in ahead) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
+        presses?.Dispose();
         drawer.Dispose();
         textures.Dispose();
         font.Value.Dispose();
@@ -416,5 +392,3 @@ public sealed class ScreenshotError(string message) : Exception(message)
         new(FormattableString.Invariant($"{why} at game time {endedAt:0.###} s, before the screenshot at {shotAt:0.###} s; nothing was saved"));
 }
 
-/// <summary>The window was closed while a script was playing.</summary>
-public sealed class WindowClosed() : Exception("the window was closed");

@@ -20,6 +20,13 @@ public sealed record PlayOptions
     public Action<Runtime>? Prepare { get; init; }
 }
 
+/// <summary>Whether a run goes on after a step: a host says <see cref="Over"/> once its run has ended.</summary>
+public enum StepStatus
+{
+    Going,
+    Over,
+}
+
 /// <summary>
 /// Plays a runtime as a child would, for tests and the scripted child: steps frames, and presses, drags and
 /// releases through the same input path as the window (screen points from the camera, then hit testing).
@@ -29,7 +36,7 @@ public sealed class GamePlayer
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly Action<float> step;
+    private readonly Func<float, StepStatus> step;
 
     public GamePlayer(RuntimeOptions options, string startScene, ErrorPolicy errors = ErrorPolicy.Fail, Action<Runtime>? prepare = null)
         : this(new Runtime(options), errors)
@@ -39,14 +46,18 @@ public sealed class GamePlayer
     }
 
     /// <summary>
-    /// Drives a runtime someone else made and loaded, such as the window's during a scripted autoplay;
-    /// <paramref name="step"/> replaces the plain runtime step (the window steps and draws a frame).
+    /// Drives a runtime someone else made and loaded, such as a host's during a scripted autoplay;
+    /// <paramref name="step"/> replaces the plain runtime step (the host steps, checks its ends and shows the frame).
     /// </summary>
-    public GamePlayer(Runtime runtime, ErrorPolicy errors = ErrorPolicy.Fail, Action<float>? step = null)
+    public GamePlayer(Runtime runtime, ErrorPolicy errors = ErrorPolicy.Fail, Func<float, StepStatus>? step = null)
     {
         Runtime = runtime;
         Runtime.Errors = errors;
-        this.step = step ?? runtime.Step;
+        this.step = step ?? (dt =>
+        {
+            runtime.Step(dt);
+            return StepStatus.Going;
+        });
     }
 
     /// <summary>Loads the start scene of a scene library into a new headless runtime.</summary>
@@ -83,11 +94,22 @@ public sealed class GamePlayer
 
     public HeadlessPlatform? Platform => Runtime.Platform as HeadlessPlatform;
 
-    public void Step(float dt = FrameTime) => step(dt);
+    /// <summary>
+    /// The run this player plays in is over (its host ended it): no step is taken any more, every move is left
+    /// undone and every wait returns at once, so a scripted child comes to its end by itself.
+    /// </summary>
+    public bool IsOver { get; private set; }
+
+    public StepStatus Step(float dt = FrameTime)
+    {
+        if (IsOver) return StepStatus.Over;
+        if (step(dt) == StepStatus.Over) IsOver = true;
+        return IsOver ? StepStatus.Over : StepStatus.Going;
+    }
 
     public void Steps(int frames, float dt = FrameTime)
     {
-        for (int i = 0; i < frames; i++) Step(dt);
+        for (int i = 0; i < frames && !IsOver; i++) Step(dt);
     }
 
     /// <summary>Advances game time by whole frames covering the given seconds.</summary>
@@ -99,10 +121,10 @@ public sealed class GamePlayer
         int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
         for (int i = 0; i < frames; i++)
         {
-            if (condition()) return;
+            if (condition() || IsOver) return;
             Step();
         }
-        if (!condition()) throw new ContentFailure($"{what}: not reached in {maxSeconds} s (scene \"{Scene.Name}\")");
+        if (!condition() && !IsOver) throw new ContentFailure($"{what}: not reached in {maxSeconds} s (scene \"{Scene.Name}\")");
     }
 
     public SceneObject Object(string name) =>
@@ -121,6 +143,7 @@ public sealed class GamePlayer
     /// <summary>Puts the pointer down at a screen point and steps one frame.</summary>
     public void PointerDown(Vector2 screen)
     {
+        if (IsOver) return;
         Runtime.Input.Position = screen;
         Runtime.Input.IsDown = true;
         Step();
@@ -129,6 +152,7 @@ public sealed class GamePlayer
     /// <summary>Moves the held pointer to a screen point over a number of frames.</summary>
     public void PointerMove(Vector2 screen, int frames = 1)
     {
+        if (IsOver) return;
         var from = Runtime.Input.Position;
         for (int i = 1; i <= frames; i++)
         {
@@ -139,6 +163,7 @@ public sealed class GamePlayer
 
     public void PointerUp()
     {
+        if (IsOver) return;
         Runtime.Input.IsDown = false;
         Step();
     }
@@ -146,6 +171,7 @@ public sealed class GamePlayer
     /// <summary>Presses on an object by name (collider or UI), holds for a frame, and releases.</summary>
     public void Click(string name)
     {
+        if (IsOver) return;
         PointerDown(ScreenPointOf(name));
         Step();
         PointerUp();
@@ -154,6 +180,7 @@ public sealed class GamePlayer
     /// <summary>Presses a UI button by name, failing if it is not interactable.</summary>
     public void PressButton(string name)
     {
+        if (IsOver) return;
         var button = Object(name).GetComponent<UIButton>() ?? throw new ContentFailure($"\"{name}\" has no button");
         if (!button.CanBePressed) throw new ContentFailure($"button \"{name}\" is not interactable");
         Click(name);
@@ -162,6 +189,7 @@ public sealed class GamePlayer
     /// <summary>Presses on an object, drags it to a world point over some frames, holds there, and optionally releases.</summary>
     public void Drag(string name, Vector3 toWorld, int frames = 20, int holdFrames = 1, bool release = true)
     {
+        if (IsOver) return;
         PointerDown(ScreenPointOf(name));
         PointerMove(WorldToScreen(toWorld), frames);
         Steps(holdFrames);
@@ -170,6 +198,7 @@ public sealed class GamePlayer
 
     public void HoldBackKey(bool held = true)
     {
+        if (IsOver) return;
         Runtime.Input.BackKeyHeld = held;
         Step();
     }

@@ -86,7 +86,7 @@ public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? cho
     /// <summary>Sweeps the shower's nozzle over the drops in rows until the spraying ends.</summary>
     public void Spray()
     {
-        WaitFor(() => ToolReady("shower"), "the shower's turn");
+        if (!WaitFor(() => ToolReady("shower"), "the shower's turn")) return;
         var drops = h.Runtime.FindAllWithTag("drops").Select(d => d.Transform.Position).ToList();
         var path = drops.OrderByDescending(p => MathF.Round(p.Y * 2)).ThenBy(p => p.X).ToList();
         var nozzle = BeginDrag("shower");
@@ -102,7 +102,7 @@ public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? cho
     /// <summary>Waits for the tool's turn and brings its working box onto the cloth.</summary>
     public void UseToolOnCloth(string tool, string step)
     {
-        WaitFor(() => ToolReady(tool), step);
+        if (!WaitFor(() => ToolReady(tool), step)) return;
         var cloth = h.Runtime.FindAllWithTag("dress").FirstOrDefault(c => c.GetComponent<BoxCollider>() is { IsLive: true })
             ?? throw new ContentFailure($"{step}: no cloth to work on in scene \"{h.Scene.Name}\"");
         var target = cloth.Transform.TransformPoint(cloth.GetComponent<BoxCollider>()!.Center);
@@ -117,7 +117,7 @@ public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? cho
 
     private void Design()
     {
-        WaitFor(() => h.Runtime.Find("colorbtn 0") != null, "the colour buttons");
+        if (!WaitFor(() => h.Runtime.Find("colorbtn 0") != null, "the colour buttons")) return;
         if (picks.Colour is { } colour) Press($"colorbtn {colour}");
         for (int category = 0; category < 4; category++)
         {
@@ -142,7 +142,7 @@ public sealed class BoutiqueChild(GamePlayer h, int design, BoutiqueChoices? cho
 
     private void Press(string name) => hands.Press(name);
 
-    private void WaitFor(Func<bool> condition, string what) => hands.WaitFor(condition, what);
+    private bool WaitFor(Func<bool> condition, string what) => hands.WaitFor(condition, what);
 
     private bool ToolReady(string name) => hands.ToolReady(name);
 

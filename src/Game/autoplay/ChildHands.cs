@@ -9,7 +9,8 @@ namespace Velmo.Game.Autoplay;
 /// What every scripted child does with its hands, through the same input path as a mouse: waits for something (closing
 /// any full-screen ad by its close button after a look at it), presses, picks a tool up and moves it so that its working box
 /// lands on a point. It also keeps the time spent in each scene. When a thing it waits for does not come it stops
-/// with a <see cref="ContentFailure"/> naming the scene and the step.
+/// with a <see cref="ContentFailure"/> naming the scene and the step. Once the run it plays in is over
+/// (<see cref="IsOver"/>) every wait returns false at once and nothing is held any more.
 /// </summary>
 public sealed class ChildHands(GamePlayer player)
 {
@@ -25,6 +26,9 @@ public sealed class ChildHands(GamePlayer player)
 
     public Runtime Runtime => player.Runtime;
 
+    /// <summary>The host has ended the run: the child plays no further.</summary>
+    public bool IsOver => player.IsOver;
+
     /// <summary>The scenes gone through, each with the game seconds until the next one (its loading screen included).</summary>
     public IReadOnlyList<(string Scene, double Seconds)> SceneTimes => times;
 
@@ -34,23 +38,27 @@ public sealed class ChildHands(GamePlayer player)
     /// <summary>Waits for the scene to come; a scene that reloads itself is a new arrival, so a new instance is waited for.</summary>
     public void Arrive(string scene)
     {
-        WaitFor(() => player.Scene != arrivedIn && player.Scene.Name == scene, $"reach {scene}");
+        if (!WaitFor(() => player.Scene != arrivedIn && player.Scene.Name == scene, $"reach {scene}")) return;
         arrivedIn = player.Scene;
         if (currentScene.Length > 0) times.Add((currentScene, Runtime.Clock.Elapsed - sceneStart));
         currentScene = scene;
         sceneStart = Runtime.Clock.Elapsed;
     }
 
-    /// <summary>Waits, closing any ad, until the condition holds; stuck after <paramref name="patience"/> game seconds (default <see cref="Patience"/>).</summary>
-    public void WaitFor(Func<bool> condition, string what, float patience = Patience)
+    /// <summary>
+    /// Waits, closing any ad, until the condition holds: true then, false when the run is over first; stuck after
+    /// <paramref name="patience"/> game seconds (default <see cref="Patience"/>).
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, string what, float patience = Patience)
     {
         int frames = (int)(patience / GamePlayer.FrameTime);
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !IsOver; i++)
         {
             CloseAnyAd();
-            if (condition()) return;
+            if (condition()) return true;
             player.Step();
         }
+        if (IsOver) return false;
         throw new ContentFailure($"stuck in scene \"{player.Scene.Name}\" at step \"{what}\"");
     }
 
@@ -78,7 +86,7 @@ public sealed class ChildHands(GamePlayer player)
         Runtime.Find(name) is { } tool && tool.GetComponent<BoxCollider>() is { IsLive: true } && tool.GetComponent<Drag>() != null;
 
     /// <summary>The pointer is down and the tool still follows it.</summary>
-    public bool StillHeld(string name) => Runtime.Find(name)?.GetComponent<Drag>() != null && Runtime.Input.IsDown;
+    public bool StillHeld(string name) => !IsOver && Runtime.Find(name)?.GetComponent<Drag>() != null && Runtime.Input.IsDown;
 
     /// <summary>A held tool: where the pointer took it, and where its working box lies from its position.</summary>
     public sealed record Grip(SceneObject Tool, Vector3 PointerToObject, Vector3 ObjectToCollider);

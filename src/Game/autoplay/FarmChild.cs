@@ -33,7 +33,7 @@ public sealed class FarmChild(GamePlayer player) : IScriptedChild
     {
         int from = Array.IndexOf(Order, player.Scene.Name);
         if (from < 0) throw new ContentFailure($"the farm story has no scene \"{player.Scene.Name}\" to start in");
-        for (int k = from; k < Order.Length; k++)
+        for (int k = from; k < Order.Length && !hands.IsOver; k++)
         {
             hands.Arrive(Order[k]);
             var play = Players.FirstOrDefault(p => p.Scene == Order[k])

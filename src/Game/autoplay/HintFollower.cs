@@ -35,7 +35,7 @@ public sealed record ShownHint(ShownHint.Kind Gesture, Vector2 From, Vector2 To,
 /// A scene it does not leave within <see cref="Limit"/> game seconds is a stuck child: a
 /// <see cref="ContentFailure"/> naming the scene and the last hint.
 /// </summary>
-public sealed class HintFollower(GamePlayer player, string home) : IScriptedChild
+public sealed class HintFollower(GamePlayer player, string homeScene) : IScriptedChild
 {
     /// <summary>Game seconds within which the child leaves any scene.</summary>
     public const float Limit = 300;
@@ -58,28 +58,24 @@ public sealed class HintFollower(GamePlayer player, string home) : IScriptedChil
 
     private Runtime Runtime => player.Runtime;
 
-    /// <summary>The story is over: the child came back home.</summary>
-    private sealed class Home : Exception;
+    private bool home;
+
+    /// <summary>The child is done: it came back home, or the run it plays in is over.</summary>
+    private bool Done => home || player.IsOver;
 
     public void PlayStory()
     {
         scene = player.Scene;
         sceneStart = Runtime.Clock.Elapsed;
-        try
-        {
-            while (true)
-            {
-                if (Watch() is var (hint, restless)) Follow(hint, restless);
-            }
-        }
-        catch (Home)
-        {
-            Runtime.Input.IsDown = false;
-        }
+        home = false;
+        while (!Done)
+            if (Watch() is var (hint, restless)) Follow(hint, restless);
+        Runtime.Input.IsDown = false;
     }
 
     private void Step()
     {
+        if (Done) return;
         player.Step();
         Keep();
     }
@@ -93,7 +89,7 @@ public sealed class HintFollower(GamePlayer player, string home) : IScriptedChil
             scene = player.Scene;
             sceneStart = Runtime.Clock.Elapsed;
             last = null;
-            if (scene.Name == home) throw new Home();
+            home = scene.Name == homeScene;
         }
         if (Runtime.Clock.Elapsed - sceneStart > Limit)
             throw new ContentFailure($"stuck in scene \"{scene.Name}\": no other scene within {Limit} s (last hint: {last?.ToString() ?? "none shown"})");
@@ -101,7 +97,7 @@ public sealed class HintFollower(GamePlayer player, string home) : IScriptedChil
 
     private void Steps(int frames)
     {
-        for (int i = 0; i < frames; i++) Step();
+        for (int i = 0; i < frames && !Done; i++) Step();
     }
 
     /// <summary>
@@ -114,6 +110,7 @@ public sealed class HintFollower(GamePlayer player, string home) : IScriptedChil
         DrawnHand hand;
         while (true)
         {
+            if (Done) return null;
             frame.Look();
             var hands = frame.Hands();
             if (hands.Count > 0)
@@ -128,7 +125,7 @@ public sealed class HintFollower(GamePlayer player, string home) : IScriptedChil
         var restless = new HashSet<Component>();
         var earlier = frame.Items();
         float jump = frame.ViewHeight * 0.05f;
-        for (int i = 0; i < LongestWatch && scene == watchedIn; i++)
+        for (int i = 0; i < LongestWatch && scene == watchedIn && !Done; i++)
         {
             frame.Look();
             if (frame.Hands().FirstOrDefault(h => h.Picture == hand.Picture) is not { Picture: not null } seen) break;
@@ -144,7 +141,7 @@ public sealed class HintFollower(GamePlayer player, string home) : IScriptedChil
             }
             Step();
         }
-        if (scene != watchedIn || tips.Count < FewestFrames) return null;
+        if (scene != watchedIn || tips.Count < FewestFrames || Done) return null;
         return (Read(tips, middles), restless);
     }
 
@@ -191,7 +188,7 @@ public sealed class HintFollower(GamePlayer player, string home) : IScriptedChil
         frame.Look();
         var pressed = frame.PictureAt(hint.From);
         Runtime.Log.Write($"hint follower: {hint} on {pressed ?? "nothing drawn"}");
-        for (int k = 0; k < MostRepeats && scene == followedIn; k++)
+        for (int k = 0; k < MostRepeats && scene == followedIn && !Done; k++)
         {
             var before = AtRest(restless);
             Do(hint);
@@ -212,7 +209,7 @@ public sealed class HintFollower(GamePlayer player, string home) : IScriptedChil
     {
         frame.Look();
         var look = frame.Items();
-        for (int i = 0; i < MostRestChecks; i++)
+        for (int i = 0; i < MostRestChecks && !Done; i++)
         {
             Steps(RestFrames);
             frame.Look();
@@ -227,6 +224,7 @@ public sealed class HintFollower(GamePlayer player, string home) : IScriptedChil
     {
         player.PointerDown(hint.From);
         Keep();
+        if (Done) return;
         switch (hint.Gesture)
         {
             case ShownHint.Kind.Drag:

@@ -20,26 +20,37 @@ public sealed class FieldPlay : IFarmScenePlay
 
     public void Play(ChildHands hands)
     {
-        Cut(hands, "fertilizerbag1", "fertilizerpiece");
-        Pour(hands);
-        Rake(hands);
-        for (int k = 2; k <= 7; k++) Strokes(hands, $"tool_{k}");
-        Cut(hands, "seed_packet", "seed_packet_1");
-        Sow(hands);
-        for (int k = 1; k <= 6; k++) Strokes(hands, $"filling_tool_{k}");
-        Water(hands);
-        Spray(hands);
-        Harvest(hands);
-        hands.WaitFor(() => hands.ArrivedAtWorldX("nxt_btn", 4), "the next button arrives");
-        hands.Press("nxt_btn");
+        Action<ChildHands>[] phases =
+        [
+            h => Cut(h, "fertilizerbag1", "fertilizerpiece"),
+            Pour,
+            Rake,
+            .. Enumerable.Range(2, 6).Select(k => (Action<ChildHands>)(h => Strokes(h, $"tool_{k}"))),
+            h => Cut(h, "seed_packet", "seed_packet_1"),
+            Sow,
+            .. Enumerable.Range(1, 6).Select(k => (Action<ChildHands>)(h => Strokes(h, $"filling_tool_{k}"))),
+            Water,
+            Spray,
+            Harvest,
+            h =>
+            {
+                if (h.WaitFor(() => h.ArrivedAtWorldX("nxt_btn", 4), "the next button arrives")) h.Press("nxt_btn");
+            },
+        ];
+        foreach (var phase in phases)
+        {
+            if (hands.IsOver) return;
+            phase(hands);
+        }
     }
 
     /// <summary>Waits for the scissor and its target to have come in, and drags the scissor onto the corner.</summary>
     internal static void Cut(ChildHands hands, string bag, string corner)
     {
-        hands.WaitFor(() => hands.ToolReady("scissor") && At(hands, "scissor", -3.16f, 1.46f) && At(hands, bag, x: 2.16f),
-            $"the scissor's turn for {corner}");
+        if (!hands.WaitFor(() => hands.ToolReady("scissor") && At(hands, "scissor", -3.16f, 1.46f) && At(hands, bag, x: 2.16f),
+            $"the scissor's turn for {corner}")) return;
         var grip = hands.BeginDrag("scissor");
+        if (hands.IsOver) return;
         hands.MoveToolTo(grip, hands.Runtime.Find(corner)!.Transform.Position, frames: 30);
         hands.WaitFor(() => !hands.StillHeld("scissor"), $"the scissor cuts {corner}");
         hands.Release();
@@ -48,10 +59,11 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Holds the bag's spout a little above the grains, row by row, until the spreading is done.</summary>
     internal static void Pour(ChildHands hands)
     {
-        hands.WaitFor(() => hands.ToolReady("fertilizerbag1"), "the bag can be taken");
+        if (!hands.WaitFor(() => hands.ToolReady("fertilizerbag1"), "the bag can be taken")) return;
         var grip = hands.BeginDrag("fertilizerbag1");
         var bag = grip.Tool;
         hands.Player.Advance(1);
+        if (hands.IsOver) return;
         var spout = hands.Runtime.Find("fertilizer_particle")!.Transform.Position - bag.Transform.Position;
         foreach (var grain in Serpentine(Grains(hands)))
         {
@@ -65,7 +77,7 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Sweeps the rake's head along the rows of grains, back and forth, until the working-in is done.</summary>
     internal static void Rake(ChildHands hands)
     {
-        hands.WaitFor(() => hands.ToolReady("tool_1") && At(hands, "tool_1", y: 2.48f), "the rake's turn");
+        if (!hands.WaitFor(() => hands.ToolReady("tool_1") && At(hands, "tool_1", y: 2.48f), "the rake's turn")) return;
         var grains = Serpentine(Grains(hands));
         var grip = hands.BeginDrag("tool_1");
         for (int pass = 1; hands.StillHeld("tool_1"); pass++)
@@ -87,8 +99,8 @@ public sealed class FieldPlay : IFarmScenePlay
     {
         for (int stroke = 1; stroke <= 3; stroke++)
         {
-            hands.WaitFor(() => hands.InView(tool) && Resting(hands, tool) && hands.Runtime.Find(tool)!.GetComponent<BoxCollider>() is { IsLive: true },
-                $"{tool}, stroke {stroke}");
+            if (!hands.WaitFor(() => hands.InView(tool) && Resting(hands, tool) && hands.Runtime.Find(tool)!.GetComponent<BoxCollider>() is { IsLive: true },
+                $"{tool}, stroke {stroke}")) return;
             hands.Player.Click(tool);
         }
     }
@@ -96,9 +108,9 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Holds the open packet over each spot in turn and lifts it off again, which sows the spot.</summary>
     internal static void Sow(ChildHands hands)
     {
-        hands.WaitFor(() => hands.ToolReady("seed_packet"), "the packet can be taken");
+        if (!hands.WaitFor(() => hands.ToolReady("seed_packet"), "the packet can be taken")) return;
         var grip = hands.BeginDrag("seed_packet");
-        for (int k = 1; k <= 6; k++)
+        for (int k = 1; k <= 6 && !hands.IsOver; k++)
         {
             hands.MoveToolTo(grip, hands.Runtime.Find($"seed_collider_{k}")!.Transform.Position, frames: 25);
             hands.Player.Steps(30);
@@ -111,9 +123,10 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Pours over each plant until its bar is full, then on to the next, until the bucket is put away.</summary>
     internal static void Water(ChildHands hands)
     {
-        hands.WaitFor(() => hands.ToolReady("water_bucket") && At(hands, "water_bucket", x: 2.75f), "the bucket's turn");
+        if (!hands.WaitFor(() => hands.ToolReady("water_bucket") && At(hands, "water_bucket", x: 2.75f), "the bucket's turn")) return;
         var grip = hands.BeginDrag("water_bucket");
         hands.Player.Advance(1);
+        if (hands.IsOver) return;
         var rim = hands.Runtime.Find("water_particle")!.Transform.Position - grip.Tool.Transform.Position;
         var manager = GameManager.Instance;
         bool[] Done() => [manager.p1, manager.p2, manager.p3, manager.p4, manager.p5, manager.p6];
@@ -132,8 +145,9 @@ public sealed class FieldPlay : IFarmScenePlay
     /// <summary>Points the spray's nozzle at each bug in turn until it falls.</summary>
     internal static void Spray(ChildHands hands)
     {
-        hands.WaitFor(() => hands.ToolReady("germ_killer") && hands.Arrived("germ_killer", -5.37f) && Resting(hands, "germ_killer"), "the spray's turn");
+        if (!hands.WaitFor(() => hands.ToolReady("germ_killer") && hands.Arrived("germ_killer", -5.37f) && Resting(hands, "germ_killer"), "the spray's turn")) return;
         var grip = hands.BeginDrag("germ_killer");
+        if (hands.IsOver) return;
         var nozzle = hands.Runtime.Find("spray_particle")!.Transform.Position - grip.Tool.Transform.Position;
         for (int k = 1; k <= 16; k++)
         {
@@ -153,7 +167,7 @@ public sealed class FieldPlay : IFarmScenePlay
         for (int k = 1; k <= 6; k++)
         {
             var corn = $"corn_{k}";
-            hands.WaitFor(() => hands.ToolReady(corn) && BasketIn(hands), $"{corn} can be picked");
+            if (!hands.WaitFor(() => hands.ToolReady(corn) && BasketIn(hands), $"{corn} can be picked")) return;
             var basket = hands.Runtime.Find("basket1")!.Transform.Position;
             var grip = hands.BeginDrag(corn);
             hands.MoveToolTo(grip, basket, frames: 30);

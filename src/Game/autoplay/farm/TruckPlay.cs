@@ -14,7 +14,7 @@ public sealed class TruckPlay : IFarmScenePlay
     {
         foreach (var crate in (ReadOnlySpan<string>)["crade_1", "crade_2", "crade_3"])
         {
-            hands.WaitFor(() => hands.ToolReady(crate), $"{crate} can be taken");
+            if (!hands.WaitFor(() => hands.ToolReady(crate), $"{crate} can be taken")) return;
             var truck = hands.Runtime.Find("truck")!;
             var bed = truck.Transform.TransformPoint(truck.Require<BoxCollider>("autoplay").Center);
             var grip = hands.BeginDrag(crate);
@@ -22,12 +22,13 @@ public sealed class TruckPlay : IFarmScenePlay
             hands.WaitFor(() => !hands.StillHeld(crate), $"{crate} is loaded");
             hands.Release();
         }
-        hands.WaitFor(() => hands.ArrivedAtWorldX("Button", 4), "the drive button arrives");
+        if (!hands.WaitFor(() => hands.ArrivedAtWorldX("Button", 4), "the drive button arrives")) return;
         var player = hands.Player;
         player.PointerDown(player.ScreenPointOf("Button"));
         player.Advance(FirstHoldSeconds);
         hands.Release();
         player.Steps(10);
+        if (hands.IsOver) return;
         player.PointerDown(player.ScreenPointOf("Button"));
         hands.WaitFor(() => hands.Runtime.Find("Button") == null, "the road reaches its end");
         hands.Release();
