@@ -46,6 +46,7 @@ public class BoutiquePlayThroughTests
     {
         var h = GameContent.Start();
         var child = new BoutiqueChild(h, design);
+        var praise = new PraiseCounter(h.Runtime);
         child.PlayStory();
 
         Assert.Equal("HomeScene", h.Scene.Name);
@@ -54,6 +55,9 @@ public class BoutiquePlayThroughTests
         Assert.DoesNotContain("i m in Scene3", design == 1 ? h.Log : []);
         Assert.Equal(design, GameManager.Instance.count);
         Assert.Equal(design == 0 ? 2 : 1, child.SceneTimes.Count(t => t.Scene == "Scene3"));
+        // The walk in, the measuring, spraying, ironing, marking and cutting (each pass) and the sewing are praised.
+        Assert.Equal(["Scene1", "Scene2", "Scene3", "Scene4"], praise.Starts.Keys);
+        Assert.Equal(design == 0 ? 8 : 4, praise.Starts["Scene3"]);
     }
 
     private static SpriteRenderer Worn(GamePlayer h, string name) => h.Object(name).GetComponent<SpriteRenderer>()!;

@@ -9,7 +9,7 @@ namespace Velmo.Game.Tests;
 /// <summary>The farm's click component: the six digging and six filling tools of the field, and the finale's portions.</summary>
 public class ClickToolTests
 {
-    private static readonly string[] Sounds = ["click_4 (1)", "click_5 (1)", "dig (1)"];
+    private static readonly string[] Sounds = ["click_4 (1)", "click_5 (1)", "dig (1)", "praise"];
 
     private static string Hole(int k) => k == 1 ? "" : $"{k}";
 
@@ -161,7 +161,7 @@ public class ClickToolTests
             Plain("boy", extra: ", animator: { enabled: false }"),
             Plain("girl", extra: ", animator: { enabled: false }"),
             Plain("hand_1"), Plain("hand_2"), Plain("Button", x: 12),
-            Sound("click_4 (1)"),
+            Sound("click_4 (1)"), Sound("praise"),
             "  - { name: scene_9, scripts: [{ scene_9: { Enabled: false, boy_shoulder: boy, girl_shoulder: girl } }] }",
         };
         for (int k = 1; k <= 4; k++) { o.Add(Sound($"amazing ({k})")); o.Add(Sound($"awesome ({k})")); }

@@ -75,6 +75,7 @@ public class FarmMachinesTests
         var p = GameContent.Start("main_scene");
         var loaded = new List<string>();
         p.Runtime.SceneLoaded += scene => loaded.Add(scene.Name);
+        var praise = new PraiseCounter(p.Runtime);
         new FarmChild(p).PlayStory();
 
         Assert.Equal("main_scene", p.Scene.Name);
@@ -82,6 +83,9 @@ public class FarmMachinesTests
         string[] story = [.. FarmChild.Order.Skip(1), FarmChild.Order[0]];
         Assert.Equal(story, loaded.Where(name => name != "LoadingScene"));
         Assert.Equal(story.Length - 1, loaded.Count(name => name == "LoadingScene"));
+        // Every scene of work praises the child's finished steps; the field has eight phases.
+        Assert.Equal(story[..^1], praise.Starts.Keys);
+        Assert.Equal(8, praise.Starts["scene_1"]);
     }
 
     // The picker.

@@ -34,7 +34,7 @@ public class ParticleHitTests
     {
         var o = new List<string>
         {
-            Sound("click_5 (1)"), Sound("sizzling_sound"), Plain("germ_killer", x: -9), Plain("bugs", active: false),
+            Sound("click_5 (1)"), Sound("praise"), Sound("sizzling_sound"), Plain("germ_killer", x: -9), Plain("bugs", active: false),
             "  - { name: scene_1, scripts: [{ scene_1: { Enabled: false, bugs: bugs } }] }",
             "  - name: water_bucket\n    children:\n  " + Emitter("water_particle", "water_particle_collision", halfWidth: 0.05f, halfHeight: 0.05f, count: 20).Replace("\n", "\n  "),
         };
@@ -96,7 +96,7 @@ public class ParticleHitTests
     {
         var o = new List<string>
         {
-            Sound("click_2 (1)"), Plain("basket", x: 9),
+            Sound("click_2 (1)"), Sound("praise"), Plain("basket", x: 9),
             "  - name: germ_killer\n    children:\n  " + Emitter("spray_particle", "spary_collider", halfWidth: 4, halfHeight: 4, count: 2000).Replace("\n", "\n  "),
         };
         for (int k = 1; k <= 16; k++)

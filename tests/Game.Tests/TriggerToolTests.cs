@@ -116,7 +116,7 @@ public class TriggerToolTests
     public void The_truck_loads_the_crates_only_in_order_and_the_third_brings_the_drive_button()
     {
         var crates = new List<string> { Plain("truck", extra: ", collider: { size: [1, 1], trigger: true }, scripts: [on_trigger]"),
-            Particles("Hit_03"), Plain("truck_front", y: 2), Plain("Button", x: 12) };
+            Particles("Hit_03"), Plain("truck_front", y: 2), Plain("Button", x: 12), Sound("praise") };
         for (int k = 1; k <= 3; k++)
         {
             crates.Add(Plain($"crade_{k}", x: -6 + k, y: -3, extra: $", collider: {{ enabled: {(k == 1 ? "true" : "false")} }}, animator: {{ enabled: false }}"));
@@ -139,7 +139,7 @@ public class TriggerToolTests
     [Fact]
     public void Six_corns_in_the_basket_bring_the_next_button_once_and_a_seventh_starts_a_new_count()
     {
-        var o = new List<string> { Plain("basket1", x: 5, y: -2, extra: ", collider: { size: [1, 1], trigger: true }, scripts: [on_trigger]"), Plain("nxt_btn", x: 12) };
+        var o = new List<string> { Plain("basket1", x: 5, y: -2, extra: ", collider: { size: [1, 1], trigger: true }, scripts: [on_trigger]"), Plain("nxt_btn", x: 12), Sound("praise") };
         for (int k = 1; k <= 7; k++) o.Add(Plain($"corn_{k}", x: -7 + k, y: 3, extra: ", tag: corns, collider: { size: [0.3, 0.3], trigger: true }, animator: {}, scripts: [Drag]"));
         var h = Start("field", o);
         for (int k = 1; k <= 6; k++)
@@ -188,7 +188,7 @@ public class TriggerToolTests
             "  - { name: scene_4, scripts: [{ scene_4: { Enabled: false, black_image: black_image } }] }",
             Plain("black_image", active: false), Plain("skip_btn", x: 12), Plain("nxt_btn", x: 12),
             Particles("effectsPartical"), Particles("Spiral_02.1.2 Fairydust"), Particles("shower_particle"),
-            Sound("click_5 (1)"), Sound("shower_sound"), Sound("shovel digging (1)"),
+            Sound("click_5 (1)"), Sound("praise"), Sound("shower_sound"), Sound("shovel digging (1)"),
         };
         var canvas = new List<string> { "  - name: Canvas\n    canvas: { mode: screen }\n    children:",
             "      - { name: lever_up, image: { size: [10, 10] }, button: { enabled: false } }" };

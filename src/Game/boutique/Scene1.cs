@@ -24,6 +24,7 @@ public sealed class Scene1 : BoutiqueStoryScene
         Config.AudioSource_fun("rikshaw", false);
         Config.Sprite_fun("char", true);
         Require("front", "stoptyre").SetActive(false);
+        Config.AudioSource_fun("greeting", true);
     }
 
     public void moveforward()
@@ -44,6 +45,7 @@ public sealed class Scene1 : BoutiqueStoryScene
         Tween.MoveTo(Require("rikhshaObject", "stoptyre2"), "x", 8.33f, "islocal", true, "easetype", "linear", "speed", 3,
             "onComplete", nameof(stoptyre3), "onCompleteTarget", Owner);
         Require("btnObject", "stoptyre2").SetActive(false);
+        Config.AudioSource_fun("praise", true);
         Config.NextScene_fun("nxtbtn");
     }
 

@@ -27,6 +27,7 @@ public sealed class Scene2 : BoutiqueStoryScene
     public void wait_sec2()
     {
         Config.AudioSource_fun("inchi tap (1)", false);
+        Config.AudioSource_fun("praise", true);
         Config.NextScene_fun("nxtbtn");
     }
 

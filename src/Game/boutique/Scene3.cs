@@ -71,6 +71,7 @@ public sealed class Scene3 : BoutiqueStoryScene
             Config.AudioSource_fun("spray (1)", false);
             for (int i = 1; i <= 127; i++) Config.BoxCollider_fun($"drop ({i})", true);
             HideSpraySpots();
+            Config.AudioSource_fun("praise", true);
             yield return Wait.For(1);
             RemoveDrag();
             Config.move_fun("shower", -4.3f, -2.2f, 1);
@@ -118,6 +119,7 @@ public sealed class Scene3 : BoutiqueStoryScene
         Config.scale_fun("chawkObject", true);
         Config.Particle_fun("Steam", false);
         Config.AudioSource_fun("ironsound", false);
+        Config.AudioSource_fun("praise", true);
     }
 
     private IEnumerable<Wait> Chalk(SceneObject other)
@@ -156,6 +158,7 @@ public sealed class Scene3 : BoutiqueStoryScene
     {
         if (full)
         {
+            Config.AudioSource_fun("praise", true);
             Config.scale_fun("chawkObject", false);
             Config.BoxCollider_fun("cezorObject", true);
             Config.scale_fun("cezorObject", true);
@@ -212,6 +215,7 @@ public sealed class Scene3 : BoutiqueStoryScene
             Config.Animator_fun("cezorObject", false);
             Config.Animator_fun("cezor", false);
         }
+        Config.AudioSource_fun("praise", true);
         Config.NextScene_fun("nxtbtn");
         Config.Particle_fun("cezorpart", false);
         Config.Particle_fun("particle core glow (3)", false);

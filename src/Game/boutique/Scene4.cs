@@ -39,6 +39,7 @@ public sealed class Scene4 : BoutiqueStoryScene
     {
         Config.AudioSource_fun("stitching (1)", false);
         Config.AudioSource_fun("handle of machine (1)", false);
+        Config.AudioSource_fun("praise", true);
         Config.Particle_fun("glow", false);
         Config.Particle_fun("smokeglow", false);
         foreach (var part in MachineParts) Config.Animator_fun(part, false);

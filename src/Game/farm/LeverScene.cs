@@ -154,9 +154,10 @@ public abstract class LeverScene : FarmStoryScene
         foreach (var bolt in Bolts) Config.Animator_fun(bolt, turning);
     }
 
-    /// <summary>The end of a machine run: the hint shows and the up lever works again.</summary>
+    /// <summary>The end of a machine run: praise, the hint shows and the up lever works again.</summary>
     protected void ReadyForLever(string operation)
     {
+        Config.AudioSource_fun("praise", true);
         black_image.Required(this, nameof(black_image), operation).SetActive(true);
         LeverUpUsable(true, operation);
     }

@@ -16,6 +16,11 @@ public sealed class main_scene : FarmStoryScene
     /// <summary>The maker's page of games, opened by the more-games button.</summary>
     public string moreGamesAddress = "";
 
+    /// <summary>The farmer's lines, said in turn as his mouth moves.</summary>
+    public AudioSource[] babble = [];
+
+    private int lines;
+
     public override void hello() => HandOver(1);
 
     protected override void Start()
@@ -81,10 +86,11 @@ public sealed class main_scene : FarmStoryScene
         StartSequence(eyes());
     }
 
-    /// <summary>The farmer talks and waves: every 4.5 s the mouth opens for a second as the hand turns.</summary>
+    /// <summary>The farmer talks and waves: every 4.5 s the mouth opens for a second as the hand turns and he says a line.</summary>
     private IEnumerable<Wait> mouth()
     {
         yield return Wait.For(3.5f);
+        if (babble.Length > 0) babble[lines++ % babble.Length].Play();
         Sprite("open-mouth", nameof(mouth)).SortingOrder = 23;
         Sprite("3", nameof(mouth)).SortingOrder = 24;
         Tween.RotateTo(Require("hand", nameof(mouth)), "z", 8.6f, "islocal", true, "easetype", "linear");

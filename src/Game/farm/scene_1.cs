@@ -153,6 +153,7 @@ public sealed class scene_1 : FarmStoryScene
         foreach (var spot in SeedSpots)
             if (Require(spot, "sowing watch").Tag != "Untagged") return;
         seed_collider = true;
+        Config.AudioSource_fun("praise", true);
         Tween.MoveTo(Require("seed_packet", "sowing watch"), "x", 10f, "easetype", "linear", "time", 1f);
         Config.Destroy_fun("seed_packet");
         Tween.MoveTo(Require("filling_tool_1", "sowing watch"), "x", 2.5f, "easetype", "easeInOutBounce", "time", 2f);
@@ -162,6 +163,7 @@ public sealed class scene_1 : FarmStoryScene
     private IEnumerable<Wait> tool_disappear_1()
     {
         image_bool = true;
+        Config.AudioSource_fun("praise", true);
         for (int k = 0; k < GrainCount; k++)
         {
             var grain = ItemAt(arr, k, nameof(arr));
@@ -180,6 +182,7 @@ public sealed class scene_1 : FarmStoryScene
     private IEnumerable<Wait> tool_disappear()
     {
         flag = false;
+        Config.AudioSource_fun("praise", true);
         var grains = new SpriteRenderer[GrainCount];
         for (int k = 0; k < GrainCount; k++)
         {

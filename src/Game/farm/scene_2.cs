@@ -45,6 +45,7 @@ public sealed class scene_2 : FarmStoryScene
     {
         Require("Button", nameof(level_complete)).SetActive(false);
         Config.AudioSource_fun("Truck (1)", false);
+        Config.AudioSource_fun("praise", true);
         SpinTyres(nameof(level_complete));
         Tween.MoveTo(Require("truck", nameof(level_complete)), "x", 10f, "speed", 4f, "easetype", "linear");
         Tween.MoveTo(Require("nxt_btn", nameof(level_complete)), "x", 4f, "easetype", "easeInOutBounce");

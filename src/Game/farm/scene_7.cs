@@ -45,6 +45,7 @@ public sealed class scene_7 : FarmStoryScene
     {
         if (stand_count != 4) return;
         stand_count = 0;
+        Config.AudioSource_fun("praise", true);
         Tween.MoveTo(Require("nxt_btn", "next button"), "x", 4, "easetype", "easeInOutBounce");
     }
 
@@ -149,7 +150,7 @@ public sealed class scene_7 : FarmStoryScene
     private static void SeasoningOff()
     {
         Config.AudioSource_fun("salt and pepper (1)", false);
-        Runtime.Current.Require("click_5 (1)", "seasoning off").Require<AudioSource>("seasoning off").PlayDelayed(1);
+        Runtime.Current.Require("praise", "seasoning off").Require<AudioSource>("seasoning off").PlayDelayed(1);
     }
 
     /// <summary>The next seasoning machine drops in, with a chime a second later.</summary>

@@ -85,6 +85,7 @@ public sealed class on_mouseDown : SceneScript
         for (int k = 0; k < row.Cheers.Length; k++)
             Require(row.Cheers[k], "popcorn tap").Require<AudioSource>("popcorn tap").PlayDelayed(3 * (k + 1));
         Require(row.Hand, "popcorn tap").SetActive(false);
+        Config.AudioSource_fun("praise", true);
         yield return Wait.For(5);
         Tween.MoveTo(Require("Button", "popcorn tap"), "x", 4f, "easetype", "easeInOutBounce");
     }
@@ -127,6 +128,7 @@ public sealed class on_mouseDown : SceneScript
         }
         Tween.MoveTo(Owner, "y", -5.13f);
         gm.dig_count = 0;
+        Config.AudioSource_fun("praise", true);
         Tween.MoveTo(Require("seed_packet", "last hole dug"), "x", 2.16f, "easetype", "easeInOutBounce", "time", 2f);
         var scissor = Require("scissor", "last hole dug");
         if (scissor.GetComponent<Drag>() == null) scissor.AddComponent<Drag>();
@@ -164,6 +166,7 @@ public sealed class on_mouseDown : SceneScript
             Hand(next, () => gm.fill_count = 0);
             yield break;
         }
+        Config.AudioSource_fun("praise", true);
         var field = Field("last hole filled");
         foreach (var (frame, name) in PlantFrames(field)) frame.Required(field, name, "last hole filled").Owner.SetActive(true);
         foreach (var plant in PlantColliders) Config.BoxCollider_fun(plant, true);

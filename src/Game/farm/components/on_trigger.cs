@@ -144,6 +144,7 @@ public sealed class on_trigger : SceneScript
             Config.Animator_fun(next, true);
             yield break;
         }
+        Config.AudioSource_fun("praise", true);
         Tween.MoveTo(Require("truck_front", "load"), "y", 0.5f, "islocal", true, "easetype", "linear", "time", 2f);
         Tween.MoveTo(Require("Button", "load"), "x", 4f, "easetype", "easeInOutBounce", "time", 1f);
     }
@@ -224,6 +225,7 @@ public sealed class on_trigger : SceneScript
         if (gm.corn_count == 6)
         {
             gm.corn_count = 0;
+            Config.AudioSource_fun("praise", true);
             Tween.MoveTo(Require("nxt_btn", "harvest done"), "x", 4f, "easetype", "easeInOutBounce", "time", 1f);
         }
     }
@@ -238,6 +240,7 @@ public sealed class on_trigger : SceneScript
         Config.Particle_fun("Spiral_02.1.2 Fairydust", true);
         Config.AudioSource_fun("click_5 (1)", true);
         Config.AudioSource_fun("shower_sound", false);
+        Config.AudioSource_fun("praise", true);
         gm.wash_count++;
         if (last)
         {

@@ -27,6 +27,7 @@ public sealed class spary_collider : SceneScript
         foreach (var bug in Bugs)
             if (Require(bug, "bug watch").Tag != "Untagged") return;
         gm.spray_collider = true;
+        Config.AudioSource_fun("praise", true);
         Require("germ_killer", "bugs gone").SetActive(false);
         Tween.MoveTo(Require("basket", "bugs gone"), "x", 2.68f, "islocal", true, "easetype", "easeInOutBounce");
         foreach (var name in Corns)

@@ -49,6 +49,7 @@ public sealed class water_particle_collision : SceneScript
         }
         if (!(gm.p1 && gm.p2 && gm.p3 && gm.p4 && gm.p5 && gm.p6)) return;
         gm.enter_loop = false;
+        Config.AudioSource_fun("praise", true);
         Require("water_bucket", "watering done").SetActive(false);
         foreach (var frame in Frames) Require(frame, "watering done").SetActive(false);
         Config.AudioSource_fun("sizzling_sound", false);
