@@ -207,7 +207,7 @@ public static class Launcher
             if (window != null)
             {
                 run.Measure?.Phase("scene");
-                if (window.FontSource == TextFont.BuiltIn) runtime.Log.Write($"No font at {content.Content.FontPath}: UI text uses raylib's built-in font");
+                if (window.FontProblem is { } fontProblem) runtime.Log.Write($"{fontProblem}: UI text uses raylib's built-in font");
             }
             var host = new Host(runtime, window, run.Limits);
             if (run.Measure is { } measured && window != null)
@@ -250,6 +250,7 @@ public static class Launcher
             HideCursor = options.Touch,
             TargetFps = options.Measure && run.Story != null ? 0 : 60,
             FontFile = content.Content.FontPath,
+            ContentFolder = content.Content.Folder,
         }, content.Content.ArtPath, run.Measure == null ? null : run.Measure.Phase);
         var scenes = content.Content.Scenes;
         window.ExpectFirstScene(() => scenes.BuildAside(run.Scene));

@@ -21,10 +21,14 @@ public sealed class GameContent
 
     private GameContent(string root, SceneLibrary scenes, SoundBook sounds)
     {
+        Folder = root;
         FontPath = Path.Combine(root, FontFile);
         Scenes = scenes;
         Sounds = sounds;
     }
+
+    /// <summary>The content folder this was read from.</summary>
+    public string Folder { get; }
 
     /// <summary>Where this content's font is (it may be missing: the window then uses a built-in one).</summary>
     public string FontPath { get; }

@@ -433,36 +433,52 @@ public class DrawingTests
         using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false, FontFile = shipped }, Fixtures.ArtPath);
         Assert.Equal(shipped, window.FontSource);
         // Small text is filtered down through mipmaps, made with the glyphs rather than by the driver at upload.
-        using var font = TextFont.Load(TextFont.Rasterise(shipped));
+        using var font = TextFont.Load(TextFont.Rasterise(shipped, GameContent.Root));
         Assert.True(font.Font.Texture.Mipmaps > 1, $"{font.Font.Texture.Mipmaps} mipmap level");
     }
 
     [Theory]
-    [InlineData("velmo-no-such-font.ttf")]
-    [InlineData("OFL.txt")]
-    public void A_font_file_that_is_missing_or_no_font_gives_no_glyphs_so_the_built_in_font_is_used(string file)
+    [InlineData("missing", "fonts/f.ttf: there is no such file")]
+    [InlineData("licence text", "fonts/f.ttf: is not a font Skia can read")]
+    [InlineData("tables of random bytes", "fonts/f.ttf: the font has no line height")]
+    [InlineData("link to /etc/passwd", "fonts/f.ttf: is a link to a place outside the game's content folder")]
+    [InlineData("link to /dev/zero", "fonts/f.ttf: is a link to a place outside the game's content folder")]
+    [InlineData("fifo", "fonts/f.ttf: is a pipe (FIFO), not a regular file")]
+    [InlineData("17 MB", "fonts/f.ttf: is 17825792 bytes; a font file may be at most 16777216 bytes")]
+    public void A_font_against_the_content_rules_or_no_font_gives_no_glyphs_and_says_why(string kind, string problem)
     {
-        var path = Path.Combine(GameContent.Root, "fonts", file);
-        Assert.Null(TextFont.Rasterise(path));
+        var root = Directory.CreateTempSubdirectory("velmo-font-").FullName;
+        try
+        {
+            var path = Path.Combine(root, "fonts", "f.ttf");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var shipped = File.ReadAllBytes(Path.Combine(GameContent.Root, GameContent.FontFile));
+            switch (kind)
+            {
+                case "licence text": File.Copy(Path.Combine(GameContent.Root, "fonts", "OFL.txt"), path); break;
+                case "tables of random bytes": File.WriteAllBytes(path, RandomTables(shipped)); break;
+                case "link to /etc/passwd": File.CreateSymbolicLink(path, "/etc/passwd"); break;
+                case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "fifo": System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break;
+                case "17 MB":
+                    using (var big = File.Create(path)) big.SetLength(17 << 20);
+                    break;
+            }
+            var glyphs = TextFont.Rasterise(path, root);
+            Assert.StartsWith(problem, glyphs.Problem);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
-    [Theory]
-    [InlineData("the shipped font", true)]
-    [InlineData("its licence text", false)]
-    [InlineData("the font cut inside its table directory", false)]
-    [InlineData("the font cut in half", false)]
-    [InlineData("no bytes", false)]
-    public void Only_a_font_whose_listed_tables_lie_within_the_file_reaches_the_font_reader(string file, bool fits)
+    /// <summary>The font with its table directory as it is and every byte after it random.</summary>
+    private static byte[] RandomTables(byte[] font)
     {
-        var font = File.ReadAllBytes(Path.Combine(GameContent.Root, GameContent.FontFile));
-        var bytes = file switch
-        {
-            "the shipped font" => font,
-            "its licence text" => File.ReadAllBytes(Path.Combine(GameContent.Root, "fonts", "OFL.txt")),
-            "the font cut inside its table directory" => font[..100],
-            "the font cut in half" => font[..(font.Length / 2)],
-            _ => [],
-        };
-        Assert.Equal(fits, FontTables.FitIn(bytes));
+        var bytes = (byte[])font.Clone();
+        int directory = 12 + 16 * (bytes[4] << 8 | bytes[5]);
+        new Random(22).NextBytes(bytes.AsSpan(directory));
+        return bytes;
     }
 }

@@ -24,6 +24,9 @@ public sealed record WindowSettings
     public bool HideCursor { get; init; }
     /// <summary>The TTF all UI text is drawn with, given by the game; without one, raylib's built-in font.</summary>
     public string? FontFile { get; init; }
+
+    /// <summary>The content folder the font must lie in, as all content does.</summary>
+    public string ContentFolder { get; init; } = Velmo.Game.GameContent.Root;
 }
 
 /// <summary>
@@ -81,7 +84,7 @@ public sealed class GameWindow : IPresenter, IDisposable
         phase?.Invoke("window");
         textures = new TextureCache(artPath);
         // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded at first use.
-        var glyphs = Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file) : null);
+        var glyphs = Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file, settings.ContentFolder) : null);
         font = new Lazy<TextFont>(() =>
         {
             var loaded = TextFont.Load(glyphs.Result);
@@ -106,6 +109,9 @@ public sealed class GameWindow : IPresenter, IDisposable
     public SceneDrawer Drawer => drawer;
 
     public string FontSource => font.Value.Source;
+
+    /// <summary>Why UI text is in the built-in font; null when it is in the content's font.</summary>
+    public string? FontProblem => font.Value.Problem;
 
     /// <summary>The size the game is drawn at, in the display's pixels.</summary>
     public static Vector2 RenderSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
