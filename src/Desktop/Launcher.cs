@@ -342,11 +342,20 @@ public static class Launcher
         return child.SceneTimes;
     }
 
-    /// <summary>Each scene the hint follower went through, its time beside the scripted child's in the same visit of that scene.</summary>
+    /// <summary>
+    /// Each scene the hint follower went through, its time beside the scripted child's in the same visit of that scene.
+    /// A scene the scripted child does not count (a loading screen) counts with the scene before it, as the scripted child's does.
+    /// </summary>
     private static void PrintBeside(IReadOnlyList<(string Scene, double Seconds)> followed, IReadOnlyList<(string Scene, double Seconds)> scripted, TextWriter output)
     {
-        var visits = new Dictionary<string, int>();
+        var merged = new List<(string Scene, double Seconds)>();
         foreach (var (name, seconds) in followed)
+        {
+            if (merged.Count > 0 && !scripted.Any(t => t.Scene == name)) merged[^1] = (merged[^1].Scene, merged[^1].Seconds + seconds);
+            else merged.Add((name, seconds));
+        }
+        var visits = new Dictionary<string, int>();
+        foreach (var (name, seconds) in merged)
         {
             int visit = visits[name] = visits.GetValueOrDefault(name) + 1;
             var same = scripted.Where(t => t.Scene == name).Skip(visit - 1).Select(t => (double?)t.Seconds).FirstOrDefault();

@@ -125,19 +125,20 @@ public class ChildHelpTests
 
     public static TheoryData<string> OwnHints =>
     [
-        "scripts: [ FixedHint: { target: first } ]",
+        "scripts: [ FixedHint: { target: first } ]\n    sprite: { art: shared/sparkle }",
         "scripts: [ UsableHint: { targets: [first], hand: own hand } ]\n    children: [ { name: own hand, active: false } ]",
+        "scripts: [ LeverHint: { positions: [first], hands: [own hand] } ]\n    children: [ { name: own hand, active: false } ]",
     ];
 
     [Theory]
     [MemberData(nameof(OwnHints))]
-    public void The_hand_leaves_a_thing_the_scenes_own_hint_already_shows_to_that_hint(string ownHint)
+    public void The_hand_stays_away_while_the_scenes_own_hint_points(string ownHint)
     {
         var h = ShellFixtures.Start("quiet", [("quiet", $"{HintScene}\n  - name: own hint\n    {ownHint}\n")]);
-        h.Advance(6.1f);
-        Assert.Equal("second", Hint(h).Showing?.Name);
+        h.Advance(7);
+        Assert.False(Hint(h).IsShowing, $"the idle hand shows {Hint(h).Showing?.Name} beside the scene's own hint");
 
-        // With the scene's hint hidden, "first" is the idle hand's again; once that hint comes back, the hand goes.
+        // With the scene's hint hidden, the idle hand shows the first waiting thing; once that hint comes back, it goes.
         var own = h.Object("own hint");
         own.SetActive(false);
         h.Object("second").SetActive(false);

@@ -24,6 +24,9 @@ public sealed class DrawnFrame(Runtime runtime)
         ["boutique/scene4/hand"] = new(0.30f, 0.93f),
     };
 
+    /// <summary>The other pictures of hints (the veil and the glowing ring of a lever's), which mark a thing rather than being one.</summary>
+    public static readonly IReadOnlySet<string> HintMarks = new HashSet<string> { "farm/levers/hint_dim", "farm/levers/hint_ring" };
+
     private readonly List<UIElement> elements = [];
 
     /// <summary>Collects the frame the way the window does before drawing it.</summary>
@@ -72,7 +75,7 @@ public sealed class DrawnFrame(Runtime runtime)
         return items;
     }
 
-    /// <summary>The art of the topmost picture drawn at a screen point (hands and see-through pictures aside), if any.</summary>
+    /// <summary>The art of the topmost thing drawn at a screen point (hints and see-through pictures aside), if any.</summary>
     public string? PictureAt(Vector2 screen) => TopmostAt(screen)?.Art;
 
     /// <summary>Whether the topmost picture at a screen point is faded, the look of a thing not usable yet.</summary>
@@ -86,7 +89,7 @@ public sealed class DrawnFrame(Runtime runtime)
             if (canvases[i].ScreenToCanvas(screen) is not { } p) continue;
             UISystem.ElementsInOrder(canvases[i], elements);
             for (int j = elements.Count - 1; j >= 0; j--)
-                if (elements[j] is UIImage { Sprite: { } art } image && image.Color.A > 0 && !HandPictures.ContainsKey(art.Name) && image.Contains(p))
+                if (elements[j] is UIImage { Sprite: { } art } image && image.Color.A > 0 && !IsHint(art.Name) && image.Contains(p))
                     return (art.Name, image.Color);
         }
         if (runtime.MainCamera is not { } camera) return null;
@@ -94,13 +97,15 @@ public sealed class DrawnFrame(Runtime runtime)
         var items = runtime.View.Items;
         for (int i = items.Count - 1; i >= 0; i--)
         {
-            if (items[i].Source is not Renderer { Sprite: { } art } r || r.Color.A <= 0 || HandPictures.ContainsKey(art.Name)) continue;
+            if (items[i].Source is not Renderer { Sprite: { } art } r || r.Color.A <= 0 || IsHint(art.Name)) continue;
             var local = r.Owner.Transform.InverseTransformPoint(world);
             float left = -r.Pivot.X * art.Size.X, bottom = -r.Pivot.Y * art.Size.Y;
             if (local.X >= left && local.X <= left + art.Size.X && local.Y >= bottom && local.Y <= bottom + art.Size.Y) return (art.Name, r.Color);
         }
         return null;
     }
+
+    private static bool IsHint(string art) => HandPictures.ContainsKey(art) || HintMarks.Contains(art);
 
     /// <summary>The height of the drawn view in pixels: the measure of near and far on the screen.</summary>
     public float ViewHeight

@@ -38,7 +38,7 @@ public sealed record ShownHint(ShownHint.Kind Gesture, Vector2 From, Vector2 To,
 public sealed class HintFollower(GamePlayer player, string homeScene) : IScriptedChild
 {
     /// <summary>Game seconds within which the child leaves any scene.</summary>
-    public const float Limit = 300;
+    public const float Limit = 600;
 
     /// <summary>Watching a hand this long sees a whole tap or hold; a drag is watched until the hand jumps back to its start.</summary>
     private const int WatchFrames = 100;
@@ -129,8 +129,15 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
         {
             frame.Look();
             if (frame.Hands().FirstOrDefault(h => h.Picture == hand.Picture) is not { Picture: not null } seen) break;
-            if (tips.Count >= FewestFrames && Vector2.Distance(seen.Tip, tips[^1]) > jump) break;
-            if (tips.Count >= WatchFrames && Extent(tips) < frame.ViewHeight * 0.08f) break;
+            // A jump back to the start ends one showing: a whole one is read; one seen only from its middle is
+            // watched again from its start.
+            if (tips.Count > 0 && Vector2.Distance(seen.Tip, tips[^1]) > jump)
+            {
+                if (tips.Count >= FewestFrames && Extent(tips) > DragReach) break;
+                tips.Clear();
+                middles.Clear();
+            }
+            if (tips.Count >= WatchFrames && Extent(tips) < DragReach) break;
             tips.Add(seen.Tip);
             middles.Add(seen.Middle);
             if (i % RestFrames == 0)
@@ -145,6 +152,9 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
         return (Read(tips, middles), restless);
     }
 
+    /// <summary>A fingertip that travels further than this shows a drag, not a tap.</summary>
+    private float DragReach => frame.ViewHeight * 0.08f;
+
     private static float Extent(List<Vector2> points) => points.Max(p => Vector2.Distance(p, points[0]));
 
     /// <summary>
@@ -155,7 +165,7 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
     private ShownHint Read(List<Vector2> tips, List<Vector2> middles)
     {
         float near = frame.ViewHeight * 0.01f;
-        if (Extent(tips) > frame.ViewHeight * 0.08f)
+        if (Extent(tips) > DragReach)
         {
             int rests = tips.Count;
             while (rests > 1 && Vector2.Distance(tips[rests - 2], tips[^1]) <= near) rests--;
@@ -187,7 +197,7 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
         var followedIn = scene;
         frame.Look();
         var pressed = frame.PictureAt(hint.From);
-        Runtime.Log.Write($"hint follower: {hint} on {pressed ?? "nothing drawn"}");
+        Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"hint follower at {Runtime.Clock.Elapsed:0.0} s: {hint} on {pressed ?? "nothing drawn"}"));
         for (int k = 0; k < MostRepeats && scene == followedIn && !Done; k++)
         {
             var before = AtRest(restless);

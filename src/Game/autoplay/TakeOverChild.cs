@@ -105,7 +105,7 @@ public sealed class TakeOverChild(GamePlayer player, int seed)
     private string? HintedTap()
     {
         var hint = Runtime.Find("IdleHint")?.GetComponent<IdleHint>();
-        return hint?.Showing is { } target && target.GetComponent<HintTarget>() is { Destination: null } && Tappable(target.Name) ? target.Name : null;
+        return hint?.Showing is { } target && target.GetComponent<HintTarget>() is { IsTool: false } && Tappable(target.Name) ? target.Name : null;
     }
 
     /// <summary>The tool and the place the hint hand shows a tool's way to, when the tool can be taken now.</summary>

@@ -17,14 +17,20 @@ public sealed class UsableHint : SceneScript, ISceneHint
     /// <summary>Where this object stands from the button it points at.</summary>
     public Vector3 offset;
 
+    /// <summary>A hint of the same place that comes first: while it shows a button, this one hides, so one hand points at a time.</summary>
+    public UsableHint? yieldsTo;
+
     private UIButton? shown;
+
+    /// <summary>Whether the hand is out now, or comes out this frame: one of the buttons can be pressed.</summary>
+    private bool Shows => Enabled && Owner.ActiveInHierarchy && targets.Any(t => t.CanBePressed);
 
     public SceneObject? Pointing => Enabled && hand is { ActiveInHierarchy: true } ? shown?.Owner : null;
 
     protected override void LateUpdate()
     {
         var picture = hand.Required(this, nameof(hand), "hint");
-        foreach (var target in targets)
+        foreach (var target in yieldsTo is { } first && first.Shows ? [] : targets)
         {
             if (!target.CanBePressed) continue;
             shown = target;

@@ -26,6 +26,7 @@ public sealed class scene_7 : FarmStoryScene
     public SceneObject? stand_cup;
     public SceneObject? black_image;
     public int stand_count;
+    private bool cupsFilled;
     public Vector3 pos;
     public List<SceneObject> corns = [];
     public List<SceneObject> corns_2 = [];
@@ -45,6 +46,7 @@ public sealed class scene_7 : FarmStoryScene
     {
         if (stand_count != 4) return;
         stand_count = 0;
+        cupsFilled = true;
         Config.AudioSource_fun("praise", true);
         Tween.MoveTo(Require("nxt_btn", "next button"), "x", 4, "easetype", "easeInOutBounce");
     }
@@ -265,6 +267,8 @@ public sealed class scene_7 : FarmStoryScene
 
         Tween.ScaleTo(Require("corn1", op), "scale", Vector3.Zero, "easetype", "linear", "speed", 500);
         Require("cup", op).SetActive(false);
+        // After the last cup the way on is the next button alone: no step hand beside its hint.
+        if (cupsFilled) yield break;
         black_image.Required(this, nameof(black_image), op).SetActive(true);
         StepButton.Switch(Button(stand_on, nameof(stand_on), op), true, op);
     }

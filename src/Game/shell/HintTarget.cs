@@ -28,6 +28,9 @@ public sealed class HintTarget : SceneScript
     /// <summary>Where the working end goes from the place, in world units: above a plant for the water to fall on it.</summary>
     public Vector2 reach;
 
+    /// <summary>Whether this marks a tool, which is dragged somewhere, rather than a thing that is pressed.</summary>
+    public bool IsTool => dragTo != null || places.Count > 0;
+
     /// <summary>Where the hand takes the tool now.</summary>
     public SceneObject? Destination => places.FirstOrDefault(p => p.GetComponent<BoxCollider>() is { IsLive: true }) ?? dragTo;
 
@@ -59,13 +62,19 @@ public sealed class HintTarget : SceneScript
     /// </summary>
     public int order;
 
+    /// <summary>
+    /// Shown the moment it comes to wait (a tool that has just arrived, or is ready for its next stroke), without the
+    /// quiet time: one job leads straight on to the next.
+    /// </summary>
+    public bool showOnArrival;
+
     public bool IsWaiting
     {
         get
         {
             if (!Enabled || !Owner.ActiveInHierarchy) return false;
             var input = Runtime.Input;
-            if (Destination is { } place && (Owner.GetComponent<Drag>() == null || !IsShown(place, input))) return false;
+            if (IsTool && (Destination is not { } place || Owner.GetComponent<Drag>() == null || !IsShown(place, input))) return false;
             return input.ScreenPointOf(Owner) is { } point && input.TargetAt(point) == Owner;
         }
     }

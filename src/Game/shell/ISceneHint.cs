@@ -3,8 +3,8 @@ using Velmo.Engine;
 namespace Velmo.Game;
 
 /// <summary>
-/// A hint a scene shows by itself (a hand, a glowing ring) at a button or a tool. The idle hint leaves a thing such a
-/// hint shows to it, so that one hand points at a time.
+/// A hint a scene shows by itself (a hand, a glowing ring) at a button or a tool. The idle hint stays away while such a
+/// hint points, so that one hand points at a time.
 /// </summary>
 public interface ISceneHint
 {

@@ -5,9 +5,10 @@ namespace Velmo.Game;
 
 /// <summary>
 /// The hint hand: once the child has pressed nothing for <see cref="quietSeconds"/> while a <see cref="HintTarget"/>
-/// of the scene waits, the hand taps on it (or holds it down, for a thing that works while held), or shows a tool's
+/// of the scene waits (or at once, for a target shown on its arrival), the hand taps on it (or holds it down, for a thing that works while held), or shows a tool's
 /// way to where it is dragged and over the area it works. The next press sends the
-/// hand away and starts the quiet time again. A thing the scene's own hint already shows is left to that hint. The
+/// hand away and starts the quiet time again. While a hint of the scene's own points at something, the hand stays
+/// away, so one hand points at a time. The
 /// hand is an image on this object's screen canvas, its pivot at the fingertip.
 /// </summary>
 public sealed class IdleHint : SceneScript
@@ -26,6 +27,7 @@ public sealed class IdleHint : SceneScript
 
     private readonly List<HintTarget> targets = [];
     private readonly List<ISceneHint> sceneHints = [];
+    private readonly HashSet<HintTarget> arrived = [];
     private HintTarget? current;
     private int next;
     private float quiet;
@@ -57,8 +59,9 @@ public sealed class IdleHint : SceneScript
                 return;
             }
             quiet += DeltaTime;
-            if (quiet < quietSeconds) return;
-            current = waiting;
+            var arriving = Arriving();
+            if (quiet < quietSeconds && arriving == null) return;
+            current = arriving ?? waiting;
             shown = 0;
             image.Owner.SetActive(true);
         }
@@ -85,12 +88,26 @@ public sealed class IdleHint : SceneScript
         return null;
     }
 
-    private bool Waits(HintTarget target) => !target.IsDestroyed && target.IsWaiting && !ShownByTheScene(target.Owner);
+    /// <summary>A target shown on its arrival that has just come to wait at rest, if any; each is shown once per arrival.</summary>
+    private HintTarget? Arriving()
+    {
+        HintTarget? arriving = null;
+        foreach (var t in targets)
+        {
+            if (!t.showOnArrival) continue;
+            if (!Waits(t) || Tween.Count(t.Owner) > 0) arrived.Remove(t);
+            else if (arrived.Add(t)) arriving ??= t;
+        }
+        return arriving;
+    }
 
-    private bool ShownByTheScene(SceneObject target)
+    private bool Waits(HintTarget target) => !target.IsDestroyed && target.IsWaiting && !SceneHintShows();
+
+    /// <summary>Whether a hint of the scene's own points at something now: then it is the one hand.</summary>
+    private bool SceneHintShows()
     {
         foreach (var h in sceneHints)
-            if (h is not Component { IsDestroyed: true } && h.Pointing == target) return true;
+            if (h is not Component { IsDestroyed: true } && h.Pointing != null) return true;
         return false;
     }
 

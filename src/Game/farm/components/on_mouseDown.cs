@@ -84,7 +84,11 @@ public sealed class on_mouseDown : SceneScript
         row.Shoulder(finale).Required(finale, row.ShoulderField, "popcorn tap").Require<Animator>("popcorn tap").Enabled = true;
         for (int k = 0; k < row.Cheers.Length; k++)
             Require(row.Cheers[k], "popcorn tap").Require<AudioSource>("popcorn tap").PlayDelayed(3 * (k + 1));
-        Require(row.Hand, "popcorn tap").SetActive(false);
+        Owner.Scene.FindIncludingInactive(row.Hand)?.SetActive(false);
+        // One hand at a time: the other child's hand comes once this one is served, if that child still waits.
+        foreach (var other in Portions)
+            if (other != row && Runtime.Find(other.Name)?.GetComponent<BoxCollider>() != null)
+                Owner.Scene.FindIncludingInactive(other.Hand)?.SetActive(true);
         Config.AudioSource_fun("praise", true);
         yield return Wait.For(5);
         Tween.MoveTo(Require("Button", "popcorn tap"), "x", 4f, "easetype", "easeInOutBounce");
