@@ -215,7 +215,7 @@ public class FarmScenesTests
         Assert.DoesNotContain(confetti, c => c.IsPlaying);
 
         h.Click("popcorn_2");
-        h.Advance(6.6f);
+        h.Advance(5.1f);
         Assert.Equal(["farm/scene_9/cup_empty", "farm/scene_9/cup_empty"], [Cup("popcorn_1"), Cup("popcorn_2")]);
         Assert.All(confetti, c => Assert.True(c.IsPlaying));
         Assert.True(h.Object("joy yay").GetComponent<AudioSource>()!.IsPlaying);

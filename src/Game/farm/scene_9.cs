@@ -17,8 +17,8 @@ public sealed class scene_9 : FarmStoryScene
     public AudioSource[] joy = [];
 
     /// <summary>Seconds from the second tap to the first bite, and from the first bite to the confetti.</summary>
-    public float eatAfter = 1.5f;
-    public float joyAfter = 5f;
+    public float eatAfter = 1f;
+    public float joyAfter = 4f;
 
     private bool partyStarted;
 
