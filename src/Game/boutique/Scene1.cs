@@ -9,7 +9,7 @@ public sealed class Scene1 : BoutiqueStoryScene
     protected override void Start()
     {
         SetCameraAspect();
-        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopLeft);
+        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopRight);
         Config.AudioSource_fun("rikshaw", true);
         Tween.MoveTo(Require("rikhshaObject", "start"), "x", -1.99f, "islocal", true, "delay", 2, "easetype", "linear",
             "speed", 3, "onComplete", nameof(stoptyre), "onCompleteTarget", Owner);

@@ -11,7 +11,7 @@ public sealed class Scene2 : BoutiqueStoryScene
     private IEnumerable<Wait> Opening()
     {
         SetCameraAspect();
-        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.BottomRight);
+        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.BottomLeft);
         yield return Wait.For(2);
         Config.AudioSource_fun("walking upstairs (1)", true);
         CallLater(nameof(wait_sec), 2.5f);

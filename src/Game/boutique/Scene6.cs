@@ -11,7 +11,7 @@ public sealed class Scene6 : BoutiqueStoryScene
     protected override void Start()
     {
         SetCameraAspect();
-        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopLeft);
+        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopRight);
         var manager = GameManager.Instance;
         ItemAt(listofdress, manager.count, nameof(listofdress)).SetActive(true);
         SpriteOf("crown").Sprite = manager.sp1;

@@ -25,7 +25,7 @@ public sealed class main_scene : FarmStoryScene
 
     protected override void Start()
     {
-        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.BottomRight);
+        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopCcenter);
         ResetFarmStory(GameManager.Instance);
         SetCameraAspect();
         StartSequence(eyes());

@@ -15,7 +15,7 @@ public sealed class scene_2 : FarmStoryScene
     {
         SetCameraAspect();
         BannerDropIn();
-        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopLeft);
+        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopRight);
     }
 
     /// <summary>Pressed down on the drive button: the road moves on from where it stands, the tyres spin.</summary>

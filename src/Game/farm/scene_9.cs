@@ -24,7 +24,7 @@ public sealed class scene_9 : FarmStoryScene
 
     protected override void Start()
     {
-        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopLeft);
+        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopRight);
         SetCameraAspect();
         BannerDropIn();
     }
