@@ -45,6 +45,31 @@ public class FramingTests
         Assert.True(cut.Count == 0, $"{scene}: cut at the view's edge:\n  {string.Join("\n  ", cut)}");
     }
 
+    public static TheoryData<string> BeltScenes() => ["scene_3", "scene_4", "scene_5", "scene_6", "scene_8"];
+
+    [Theory]
+    [MemberData(nameof(BeltScenes))]
+    public void Where_the_belt_stops_nothing_on_it_is_cut_at_the_edge(string scene)
+    {
+        var h = GameContent.Start(scene);
+        var hands = new ChildHands(h);
+        hands.Arrive(scene);
+        var line = h.Object("line").Transform;
+        var cut = new SortedSet<string>();
+        // Where the belt stands once the scene has come in, then where it stops after each press of the up lever.
+        for (int stop = 0; stop <= 2; stop++)
+        {
+            if (stop > 0) MachineChildren.For(scene, hands).FinishScene(stopAfter: p => p == "lever_up");
+            float from = line.Position.X, x = from;
+            if (stop > 0) hands.WaitFor(() => line.Position.X != from, "the belt starts");
+            hands.WaitFor(() => { bool still = line.Position.X == x; x = line.Position.X; return still; }, "the belt stops");
+            var before = CutPictures(h).ToList();
+            h.Advance(0.25f);
+            cut.UnionWith(before.Intersect(CutPictures(h)));
+        }
+        Assert.True(cut.Count == 0, $"{scene}: cut at the view's edge where the belt stops:\n  {string.Join("\n  ", cut)}");
+    }
+
     /// <summary>The machine steps that pour, each with what it pours and what catches it.</summary>
     public static TheoryData<string, string, string[], string> Pours() => new()
     {

@@ -11,7 +11,7 @@ namespace Velmo.Game.Farm;
 public sealed class scene_6 : LeverScene
 {
     private static readonly (float, float)[] Windows =
-        [(-15.47f, -15.0f), (-7.6f, -7.5f), (2.26f, 2.33f), (12.4f, 12.56f), (22.23f, 22.3f), (31.8f, 31.9f)];
+        [(-15.47f, -15.0f), (-7.25f, -7.15f), (2.26f, 2.33f), (12.4f, 12.56f), (22.23f, 22.3f), (31.8f, 31.9f)];
 
     public SceneObject? corn_anim;
 

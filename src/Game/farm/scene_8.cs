@@ -11,7 +11,7 @@ namespace Velmo.Game.Farm;
 /// </summary>
 public sealed class scene_8 : LeverScene
 {
-    private static readonly (float, float)[] Windows = [(3.16f, 3.3f), (10.8f, 10.9f)];
+    private static readonly (float, float)[] Windows = [(3.16f, 3.3f), (10.6f, 10.7f)];
 
     public UIButton? stamp_1_up;
     public UIButton? stamp_1_down;
