@@ -57,6 +57,7 @@ public class CommandLineTests
     [InlineData("--repeat needs --autoplay", "--repeat", "3")]
     [InlineData("--repeat needs a number of stories from 1 to 1000, not \"0\"", "--autoplay", "boutique", "--repeat", "0")]
     [InlineData("--until needs --autoplay", "--headless", "--until", "scene_3")]
+    [InlineData("--follow-hints needs --autoplay", "--headless", "--follow-hints")]
     [InlineData("--until needs a value", "--headless", "--autoplay", "farm", "--until")]
     public void A_bad_command_line_is_one_clear_message(string message, params string[] args)
     {

@@ -77,6 +77,19 @@ public class LauncherTests
         Assert.Matches(@"autoplay: the boutique story stopped at ""\w+"" after its 12\.0 s\n$", output.ToString().Replace("\r", ""));
     }
 
+    [Fact]
+    public void A_hint_following_autoplay_prints_each_scenes_time_beside_the_scripted_childs()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--headless", "--autoplay", "farm", "--scene", "scene_9", "--follow-hints"], Fixtures.GameContent, output, errors));
+        Assert.Equal("", errors.ToString());
+        var text = output.ToString().Replace("\r", "");
+        Assert.Contains("hint follower at ", text);
+        Assert.Matches(@"autoplay: scene_9 and the loading screen after it took \d+\.\d s following the hints \(the scripted child \d+\.\d s\)\n", text);
+        Assert.Matches(@"autoplay: the farm story is back at ""main_scene"" after \d+\.\d s\n$", text);
+    }
+
     [DisplayFact]
     public void A_screenshot_that_cannot_be_saved_says_why()
     {

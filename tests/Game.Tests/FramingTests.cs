@@ -78,6 +78,8 @@ public class FramingTests
         { "scene_7", "pepper_on", ["pepper_particle"], "kettle" },
         { "scene_7", "salt_on", ["salt_particle"], "kettle" },
         { "scene_7", "oil_on", ["oil_particle"], "kettle" },
+        { "scene_7", "fire_btn", ["popcorn_particle"], "popcorn machine" },
+        { "scene_7", "valve_2", ["popcorn_particle_2"], "cup" },
     };
 
     [Theory]
@@ -92,7 +94,7 @@ public class FramingTests
         var catcherSprite = h.Object(catcher).GetComponent<SpriteRenderer>()!;
         int ended = 0;
         var strays = new List<string>();
-        for (int frame = 0; frame < 480; frame++)
+        for (int frame = 0; frame < 720; frame++)
         {
             var (min, max) = Box(catcherSprite.Owner.Transform.WorldMatrix, catcherSprite.Sprite!.Size, catcherSprite.Pivot);
             foreach (var system in systems)

@@ -46,7 +46,7 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
     private const int FewestFrames = 20;
     private const int RestFrames = 12;
     private const int MostRestChecks = 20;
-    private const int MostRepeats = 30;
+    private const int MostRepeats = 10;
 
     private readonly DrawnFrame frame = new(player.Runtime);
     private readonly List<(string Scene, double Seconds)> times = [];
@@ -137,7 +137,8 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
                 tips.Clear();
                 middles.Clear();
             }
-            if (tips.Count >= WatchFrames && Extent(tips) < DragReach) break;
+            // A hand that has lifted and now stays down is holding: it is watched until it lifts again.
+            if (tips.Count >= WatchFrames && Extent(tips) < DragReach && !Holding(tips)) break;
             tips.Add(seen.Tip);
             middles.Add(seen.Middle);
             if (i % RestFrames == 0)
@@ -154,6 +155,14 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
 
     /// <summary>A fingertip that travels further than this shows a drag, not a tap.</summary>
     private float DragReach => frame.ViewHeight * 0.08f;
+
+    private bool Holding(List<Vector2> tips)
+    {
+        float near = frame.ViewHeight * 0.01f;
+        int still = 0;
+        while (still < tips.Count && Vector2.Distance(tips[^(still + 1)], tips[^1]) <= near) still++;
+        return still >= 10 && still < tips.Count;
+    }
 
     private static float Extent(List<Vector2> points) => points.Max(p => Vector2.Distance(p, points[0]));
 

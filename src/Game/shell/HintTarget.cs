@@ -20,12 +20,9 @@ public sealed class HintTarget : SceneScript
     public List<SceneObject> places = [];
 
     /// <summary>
-    /// The part of the tool its work leaves from (a bucket's spout), which the hand brings to <see cref="reach"/> from
-    /// the place; unset, the hand brings the point where it holds the tool onto the place.
+    /// Where the hand brings the point it holds the tool by, from the place, in world units: beside and above a plant,
+    /// so that the tilted bucket's water falls on it. Zero brings that point onto the place.
     /// </summary>
-    public SceneObject? workingEnd;
-
-    /// <summary>Where the working end goes from the place, in world units: above a plant for the water to fall on it.</summary>
     public Vector2 reach;
 
     /// <summary>Whether this marks a tool, which is dragged somewhere, rather than a thing that is pressed.</summary>
@@ -36,7 +33,7 @@ public sealed class HintTarget : SceneScript
 
     /// <summary>
     /// For a tool that works at several places in turn (a packet of seeds over its holes): where the hand takes it
-    /// after <see cref="dragTo"/>, pausing at each.
+    /// after its destination, pausing at each; a place whose box has gone off is passed by.
     /// </summary>
     public List<SceneObject> through = [];
 

@@ -149,14 +149,13 @@ public sealed class IdleHint : SceneScript
     /// <summary>The legs of a tool's way: to its place, then to each further place with a stop at each, or along the rows of the area it works.</summary>
     private List<(Vector2 From, Vector2 To, float Seconds)> Way(UIImage image, HintTarget target, Vector2 from, SceneObject to)
     {
-        var place = CanvasPointOf(image, to);
-        if (target.workingEnd is { } end)
-            place = from + CanvasPointOf(image, to, target.reach) - CanvasPointOf(image, end, Vector2.Zero);
+        var place = target.reach == Vector2.Zero ? CanvasPointOf(image, to) : CanvasPointOf(image, to, target.reach);
         if (target.through.Count > 0)
         {
             var stops = new List<(Vector2, Vector2, float)> { (from, place, DragSeconds), (place, place, StopSeconds) };
             foreach (var next in target.through)
             {
+                if (next == to || next.GetComponent<BoxCollider>() is { IsLive: false } or { IsDestroyed: true }) continue;
                 var (a, b) = (stops[^1].Item2, CanvasPointOf(image, next));
                 stops.Add((a, b, StopSeconds * 2));
                 stops.Add((b, b, StopSeconds));
