@@ -229,8 +229,9 @@ public static class Launcher
         }
         finally
         {
-            audio?.Dispose();
+            // The window goes first, at once; the sound device may take a while to close, out of sight.
             window?.Dispose();
+            audio?.Dispose();
         }
     }
 

@@ -102,7 +102,7 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     public TextureCache Textures => textures;
 
-    /// <summary>Called once the native window is closed (not when it is kept for the next window).</summary>
+    /// <summary>Called once the native window is off the screen for good (not when it is kept for the next window).</summary>
     public event Action? Closed;
 
     /// <summary>What draws each frame; benchmarks time it alone.</summary>
@@ -367,6 +367,12 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     public void Dispose()
     {
+        // The window leaves the screen first: art still being made and scenes still being built aside end out of sight.
+        if (!KeepNativeWindow)
+        {
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            Closed?.Invoke();
+        }
         foreach (var task in ahead) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
         presses?.Dispose();
@@ -383,7 +389,6 @@ public sealed class GameWindow : IPresenter, IDisposable
         }
         Raylib.CloseWindow();
         nativeWindowOpen = false;
-        Closed?.Invoke();
     }
 }
 
