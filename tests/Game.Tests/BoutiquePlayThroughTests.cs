@@ -55,8 +55,9 @@ public class BoutiquePlayThroughTests
         Assert.DoesNotContain("i m in Scene3", design == 1 ? h.Log : []);
         Assert.Equal(design, GameManager.Instance.count);
         Assert.Equal(design == 0 ? 2 : 1, child.SceneTimes.Count(t => t.Scene == "Scene3"));
-        // The walk in, the measuring, spraying, ironing, marking and cutting (each pass) and the sewing are praised.
-        Assert.Equal(["Scene1", "Scene2", "Scene3", "Scene4"], praise.Starts.Keys);
+        // The choice of design, the walk in, the measuring, spraying, ironing, marking and cutting (each pass), the
+        // sewing and the first choice in each kind of the styling are praised.
+        Assert.Equal(["SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5"], praise.Starts.Keys);
         Assert.Equal(design == 0 ? 8 : 4, praise.Starts["Scene3"]);
     }
 

@@ -34,6 +34,11 @@ public sealed class Scene5 : BoutiqueStoryScene
         new(1, 0.92f, 0.016f, 100),
     ];
 
+    /// <summary>The categories chosen in so far (<see cref="ColourCategory"/> and 0 to 3): the first choice in each is praised.</summary>
+    private readonly HashSet<int> chosen = [];
+
+    private const int ColourCategory = 4;
+
     protected override void Start()
     {
         SetCameraAspect();
@@ -73,6 +78,12 @@ public sealed class Scene5 : BoutiqueStoryScene
         }
         manager.sp5 = garment.Color;
         manager.flag = true;
+        PraiseFirstChoice(ColourCategory);
+    }
+
+    private void PraiseFirstChoice(int category)
+    {
+        if (chosen.Add(category)) Config.AudioSource_fun("praise", true);
     }
 
     public void btn(int val)
@@ -119,6 +130,7 @@ public sealed class Scene5 : BoutiqueStoryScene
             _ => null,
         };
         if (row is not { } r) return;
+        PraiseFirstChoice(value);
         Config.Particle_fun(r.Particle, true);
         var sprite = SpriteOf(ItemAt(r.Items, value2, r.Field));
         Require(r.Target, "panelfun").Require<SpriteRenderer>("panelfun").Sprite = sprite;

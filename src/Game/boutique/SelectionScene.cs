@@ -38,6 +38,7 @@ public sealed class SelectionScene : SceneScript
         Config.Animator_fun("dress2", false);
         Require("spiral", "selectbtn").Require<ParticleSystem>("selectbtn").Play();
         Config.Particle_fun("particle" + val, true);
+        Config.AudioSource_fun("praise", true);
         Log("i m in nxtScene" + GameManager.Instance.count);
         Runtime.ExpectScene("LoadingScene");
         CallLater(nameof(wait_nxt), 4);
