@@ -108,6 +108,8 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
     {
         var watchedIn = scene;
         DrawnHand hand;
+        // A hand already out when the child looks up may be half-way through its showing.
+        bool fromItsStart = false;
         while (true)
         {
             if (Done) return null;
@@ -118,6 +120,7 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
                 hand = hands[^1];
                 break;
             }
+            fromItsStart = true;
             Step();
         }
         var tips = new List<Vector2>();
@@ -133,9 +136,10 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
             // watched again from its start.
             if (tips.Count > 0 && Vector2.Distance(seen.Tip, tips[^1]) > jump)
             {
-                if (tips.Count >= FewestFrames && Extent(tips) > DragReach) break;
+                if (fromItsStart && tips.Count >= FewestFrames && Extent(tips) > DragReach) break;
                 tips.Clear();
                 middles.Clear();
+                fromItsStart = true;
             }
             // A hand that has lifted and now stays down is holding: it is watched until it lifts again.
             if (tips.Count >= WatchFrames && Extent(tips) < DragReach && !Holding(tips)) break;
