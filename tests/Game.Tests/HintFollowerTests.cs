@@ -1,5 +1,6 @@
 using Velmo.Engine;
 using Velmo.Engine.Playing;
+using Velmo.Game.Autoplay;
 
 namespace Velmo.Game.Tests;
 
@@ -16,12 +17,23 @@ public class HintFollowerTests
         var scriptedChild = story.ChildFor(scripted, new Dictionary<string, string>());
         scriptedChild.PlayStory();
 
-        var h = GameContent.Start(story.StartScene);
+        // Every frame the child sees is counted for the hands it draws: one points at a time.
+        var runtime = GameContent.Start(story.StartScene).Runtime;
+        var frame = new DrawnFrame(runtime);
+        var twoHands = new List<string>();
+        var h = new GamePlayer(runtime, step: dt =>
+        {
+            runtime.Step(dt);
+            frame.Look();
+            if (frame.Hands().Count > 1 && twoHands.Count < 5) twoHands.Add($"{runtime.Scene.Name} at {runtime.Clock.Elapsed:0.0} s");
+            return StepStatus.Going;
+        });
         var follower = story.HintFollowerFor(h);
         follower.PlayStory();
 
         Assert.Equal(story.StartScene, h.Scene.Name);
         Assert.Empty(h.Errors);
+        Assert.Empty(twoHands);
         var scriptedScenes = scriptedChild.SceneTimes.Select(t => t.Scene).ToList();
         Assert.Equal(scriptedScenes, follower.SceneTimes.Select(t => t.Scene).Where(scriptedScenes.Contains));
     }

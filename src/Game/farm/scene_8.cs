@@ -109,10 +109,13 @@ public sealed class scene_8 : LeverScene
         SetBolts(false);
         foreach (var machine in Machines)
             Tween.MoveTo(Require(machine.Stand, op), "x", machine.StandX, "time", 1, "easetype", "linear");
-        hand_1.Required(this, nameof(hand_1), op).SetActive(true);
-        hand_2.Required(this, nameof(hand_2), op).SetActive(true);
+        // One hand at a time: the second stamp's hand comes once the first has stamped.
+        Hand(0, op).SetActive(true);
         awaited[0] = awaited[1] = true;
     }
+
+    private SceneObject Hand(int k, string operation) =>
+        (k == 0 ? hand_1 : hand_2).Required(this, k == 0 ? nameof(hand_1) : nameof(hand_2), operation);
 
     public void stamp_lever_1_pressed() => Stamp(0);
 
@@ -127,7 +130,8 @@ public sealed class scene_8 : LeverScene
         Config.AudioSource_fun("stamp machine_1 (1)", true);
         Tween.ShakeRotation(Require(machine.Machine, op), "amount", new Vector3(5, 5, 5), "time", 5, "islocal", true,
             "easetype", "easeInOutBounce");
-        (k == 0 ? hand_1 : hand_2).Required(this, k == 0 ? nameof(hand_1) : nameof(hand_2), op).SetActive(false);
+        Hand(k, op).SetActive(false);
+        if (awaited[1 - k]) Hand(1 - k, op).SetActive(true);
         int presses = k == 0 ? ++count_1 : ++count_2;
         StampUp(k, op).Owner.SetActive(false);
         StampDown(k, op).Owner.SetActive(true);
