@@ -21,9 +21,6 @@ public sealed class BgSoundScript : SceneScript
     private float fadingFrom;
     private float fadedFor;
 
-    /// <summary>The tune the kept copy plays now.</summary>
-    public AudioClip? Tune => playing?.Clip;
-
     protected override void Start()
     {
         var music = Owner.Require<AudioSource>("background music");

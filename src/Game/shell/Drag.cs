@@ -15,6 +15,10 @@ public sealed class Drag : SceneScript
     private readonly Vector3 screenPoint = Vector3.Zero;
     private Vector3 offset;
     private SceneObject? workingEnd;
+    private AudioSource? voice;
+
+    /// <summary>Played as a tool is taken up, unless its own row starts a sound: every pick-up answers.</summary>
+    public const string PickUpSound = "pick_up";
 
     public event Action? ActionDownEvent;
     public event Action? ActionMoveEvent;
@@ -27,6 +31,7 @@ public sealed class Drag : SceneScript
         GameManager.Instance.is_old_position = transform.Position;
         ActionDownEvent?.Invoke();
         Run(press: true);
+        if (!Tools.TryGetValue(Owner.Name, out var own) || !own.Press.Any(step => step.Act == ToolAct.PlaySound)) SoundPickUp();
         workingEnd = Tools.TryGetValue(Owner.Name, out var row) ? Owner.SelfAndDescendants().FirstOrDefault(o => o.Name == row.WorkingEnd) : null;
         if (workingEnd != null) PutWorkingEndAt(pointer);
     }
@@ -37,6 +42,17 @@ public sealed class Drag : SceneScript
         if (workingEnd is { IsDestroyed: false }) PutWorkingEndAt(pointer);
         else transform.Position = pointer + offset;
         ActionMoveEvent?.Invoke();
+    }
+
+    private void SoundPickUp()
+    {
+        var clip = Runtime.Clips.Find(PickUpSound) ?? throw new ContentError(PickUpSound, "pick up", "no sound named");
+        if (voice == null)
+        {
+            voice = Owner.AddComponent<AudioSource>();
+            voice.PlayOnAwake = false;
+        }
+        voice.PlayOneShot(clip);
     }
 
     /// <summary>Moves the tool, as it stands and turns now, so that its working end lies under the pointer.</summary>
