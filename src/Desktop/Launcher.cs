@@ -45,16 +45,24 @@ public static class Launcher
             var measure = options.Measure ? new Measurements(output) : null;
             measure?.Phase("runtime");
             var replay = options.Replay is { } replayPath ? Replay.Read(replayPath) : null;
-            var content = GameContent.Load(contentRoot);
+            // A window run opens its window while the content loads and every scene file is built once (so a broken
+            // scene stops the start instead of the story half-way), off the main thread, and the sounds are made: the
+            // window system's answer is most of a start. A run without a window never needs the sounds.
+            var loading = Task.Run(() =>
+            {
+                var loaded = GameContent.Load(contentRoot);
+                return (loaded, Task.Run(loaded.Scenes.ValidateAll), options.Headless ? null : RaylibAudio.Synthesise(loaded.Sounds));
+            });
+            if (!options.Headless)
+            {
+                GameWindow.OpenNative();
+                measure?.Phase("window");
+            }
+            var (content, validation, sounds) = loading.GetAwaiter().GetResult();
             measure?.Phase("content");
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
             var scene = replay?.Start.Scene ?? options.Scene ?? story?.StartScene ?? content.StartScene;
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
-            // Every scene file is built once, off the main thread while the window and the sounds are made, so a
-            // broken scene stops the start instead of the story half-way.
-            var validation = Task.Run(content.Scenes.ValidateAll);
-            // Sounds are made while the window opens too; a run without a window never needs them.
-            var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
             var checkedContent = new CheckedContent(content, validation, sounds);
             if (replay is { Start: var start })
                 options = options with { Seed = start.Seed, Offline = start.Offline, ParentalGate = start.ParentalGate, Kiosk = start.Kiosk };
@@ -192,7 +200,7 @@ public static class Launcher
                 runtime = NewRuntime(content, options, audio, output, errors, run.Scene, run.Story == null ? parents : null);
                 if (run.Story == null) RunSettings.Follow(runtime, saved, store, levels, window.EnterFullscreen);
                 foreach (var line in early) runtime.Log.Write(line);
-                if (content.Content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
+                if (content.Content.Art.Has(GameContent.IconArt)) window.SetIcon(() => window.Textures.Art(GameContent.IconArt));
                 else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
                 run.Measure?.Phase("icon");
                 runtime.SceneLoaded += window.PrepareScene;
