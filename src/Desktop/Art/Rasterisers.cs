@@ -25,6 +25,8 @@ internal sealed class Rasterisers(Func<string, string> artPath)
     };
 
     private readonly List<Task> running = [];
+    // Cancelled at the end: rasters still waiting for a worker never start.
+    private readonly CancellationTokenSource ending = new();
     // Rasters begun from another thread before any slot asked for them (the first scene's, while the window opens),
     // by name; the slot that asks first takes its raster over.
     private readonly ConcurrentDictionary<string, (float Density, Task<RasterImage> Raster)> begun = new(StringComparer.Ordinal);
@@ -70,9 +72,13 @@ internal sealed class Rasterisers(Func<string, string> artPath)
         if (running.Count > 0) running.RemoveAll(t => t.IsCompleted);
     }
 
-    /// <summary>Waits for every raster under way, begun ones included, for at most the exit wait in all.</summary>
-    public void WaitAll()
+    /// <summary>
+    /// Ends the rasters: those waiting for a worker never start, and those under way are waited for, begun ones
+    /// included, for at most the exit wait in all.
+    /// </summary>
+    public void End()
     {
+        ending.Cancel();
         DropBegun();
         // A raster given up on may still be drawing: the end of the program does not wait for it for good.
         var until = Stopwatch.GetTimestamp() + (long)(ExitWait.TotalSeconds * Stopwatch.Frequency);
@@ -93,6 +99,6 @@ internal sealed class Rasterisers(Func<string, string> artPath)
         {
             using var art = SvgArt.Load(path);
             return art.Rasterise(density);
-        }, CancellationToken.None, TaskCreationOptions.None, Workers);
+        }, ending.Token, TaskCreationOptions.None, Workers);
     }
 }

@@ -283,7 +283,7 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public void Dispose()
     {
-        rasterisers.WaitAll();
+        rasterisers.End();
         Clear();
     }
 }
