@@ -102,7 +102,7 @@ public static class CommandLine
     private static string OptionLines() => string.Concat(Stories.All.SelectMany(story => story.Options, (story, o) =>
         $"  {$"--{o.Name} {o.Placeholder}",-19}{o.About} in the {story.Name} story: {OneOf(o.Values)} (default {o.Default})\n"));
 
-    private static string OneOf(IReadOnlyList<string> values) =>
+    public static string OneOf(IReadOnlyList<string> values) =>
         values.Count == 1 ? values[0] : $"{string.Join(", ", values.Take(values.Count - 1))} or {values[^1]}";
 
     /// <summary>The option of some story that a switch names, if any.</summary>
@@ -165,8 +165,6 @@ public static class CommandLine
             throw new UsageError($"--replay takes the seed, the start and the input from its file; it cannot be used with {clash}");
         if (options.ScreenshotPath != null && options.Headless) throw new UsageError("--screenshot needs a window and cannot be used with --headless");
         if (options.Kiosk && options.Headless) throw new UsageError("--kiosk is a full-screen window and cannot be used with --headless");
-        if (options.Autoplay is { } played && options.Scene is { } from && Stories.Named(played)! is var story && !story.CanStartIn(from))
-            throw new UsageError($"--autoplay {played} starts in {OneOf([.. (story.StartScenes ?? [story.StartScene]).Select(n => $"\"{n}\"")])}, not in --scene \"{Printable(from)}\"");
         if (atGiven && options.ScreenshotPath == null) throw new UsageError("--at needs --screenshot");
         if (options.ScreenshotPath != null && options.Seconds < options.ScreenshotAt)
             throw new UsageError($"--at {options.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after the end of the run (--seconds {options.Seconds.Value.ToString(CultureInfo.InvariantCulture)})");

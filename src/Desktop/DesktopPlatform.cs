@@ -9,14 +9,19 @@ namespace Velmo.Desktop;
 /// The machine as the game sees it on the desktop. Web addresses come from scene settings, so only absolute http and
 /// https addresses are opened, and they go to the system's opener as one argument, never through a shell.
 /// </summary>
-public sealed class DesktopPlatform(Action<string> log, Func<ProcessStartInfo, bool>? start = null) : IPlatform
+/// <param name="network">Whether the machine has a network; by default the system's answer.</param>
+public sealed class DesktopPlatform(Action<string> log, Func<ProcessStartInfo, bool>? start = null, Func<bool>? network = null) : IPlatform
 {
     private readonly Func<ProcessStartInfo, bool> start = start ?? StartProcess;
+    private readonly Func<bool> network = network ?? NetworkInterface.GetIsNetworkAvailable;
 
-    /// <summary>Set by --offline: the device reports no internet whatever the network says.</summary>
-    public bool Offline { get; set; }
+    /// <summary>
+    /// What the device reports whatever the network says; null asks the network each time. --offline makes it false,
+    /// and a recorded run fixes it at its start, so that its replay on any machine sees the same.
+    /// </summary>
+    public bool? Reachable { get; init; }
 
-    public bool IsReachable => !Offline && NetworkInterface.GetIsNetworkAvailable();
+    public bool IsReachable => Reachable ?? network();
 
     public bool OpenUrl(string url)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.NetworkInformation;
 using Velmo.Desktop.Art;
 using Velmo.Desktop.Audio;
 using Velmo.Desktop.Drawing;
@@ -24,7 +25,9 @@ public static class Launcher
     /// Where the parents' settings are kept: a window run a person plays starts with them and saves the corner's
     /// changes. Runs that play by themselves or are recorded (headless, autoplay, replay, record) leave them alone.
     /// </param>
-    public static int Run(IReadOnlyList<string> args, string contentRoot, TextWriter output, TextWriter errors, SettingsStore? settings = null)
+    /// <param name="network">Whether the machine has a network (by default the system's answer), which the pretend ads follow.</param>
+    public static int Run(IReadOnlyList<string> args, string contentRoot, TextWriter output, TextWriter errors, SettingsStore? settings = null,
+        Func<bool>? network = null)
     {
         LaunchOptions options;
         try
@@ -61,9 +64,12 @@ public static class Launcher
             var (content, validation, sounds) = loading.GetAwaiter().GetResult();
             measure?.Phase("content");
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
-            var scene = replay?.Start.Scene ?? options.Scene ?? story?.StartScene ?? content.StartScene;
+            var storyScenes = story == null ? null : content.StoryScenes(story.Name);
+            var scene = replay?.Start.Scene ?? options.Scene ?? storyScenes?.Scenes[0] ?? content.StartScene;
+            if (story != null && options.Scene is { } from && !story.StartScenes(storyScenes!).Contains(from))
+                return Fail(errors, $"--autoplay {story.Name} starts in {CommandLine.OneOf([.. story.StartScenes(storyScenes!).Select(n => $"\"{n}\"")])}, not in --scene \"{CommandLine.Printable(from)}\"", 2);
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
-            var checkedContent = new CheckedContent(content, validation, sounds);
+            var checkedContent = new CheckedContent(content, validation, sounds, network ?? NetworkInterface.GetIsNetworkAvailable);
             if (replay is { Start: var start })
                 options = options with { Seed = start.Seed, Offline = start.Offline, ParentalGate = start.ParentalGate, Kiosk = start.Kiosk };
             try
@@ -86,7 +92,7 @@ public static class Launcher
             foreach (var problem in e.Problems) Fail(errors, problem.Message, 1);
             return 1;
         }
-        catch (Exception e) when (e is ContentFileError or ArtError or ScreenshotError or NoDisplayError or ContentError or DirectoryNotFoundException)
+        catch (Exception e) when (e is ContentFileError or ArtError or ScreenshotError or RecordingError or NoDisplayError or ContentError or DirectoryNotFoundException)
         {
             return Fail(errors, e.Message, 1);
         }
@@ -94,10 +100,11 @@ public static class Launcher
 
     /// <summary>
     /// The content with the check of all its scenes (and, for a window, the synthesis of its sounds) under way;
-    /// <see cref="Ready"/> waits for the check. It also holds the run's runtime once made, and its recorder when the
-    /// run is recorded.
+    /// <see cref="Ready"/> waits for the check. It also holds the machine's network as the run sees it, the run's
+    /// runtime once made, and its recorder when the run is recorded.
     /// </summary>
-    private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, short[]>>? Sounds)
+    private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, short[]>>? Sounds,
+        Func<bool> Network)
     {
         public Runtime? Runtime { get; set; }
 
@@ -122,20 +129,26 @@ public static class Launcher
     {
         var content = checkedContent.Content;
         Runtime? runtime = null;
-        IPlatform platform = new DesktopPlatform(text => runtime!.Log.Write(text)) { Offline = options.Offline };
+        // The pretend ads follow the network: a recorded run takes it as it is at the start and keeps it, so the
+        // replay file can say it and its replay (which always has the file's say) meets the same ads.
+        bool? reachable = options.Offline ? false
+            : options.Replay != null ? true
+            : options.Record != null ? checkedContent.Network()
+            : null;
+        IPlatform platform = new DesktopPlatform(text => runtime!.Log.Write(text), network: checkedContent.Network) { Reachable = reachable };
         if (options.ParentalGate) platform = new GatedPlatform(platform);
         runtime = new Runtime(content.Options(platform, audio, options.Seed ?? 1) with { QuitAllowed = !options.Kiosk, Parents = parents ?? new() });
         // Tools and tests read the whole log of a headless run; a window run shows only its problems unless asked.
         bool everything = options.Log || options.Headless;
         runtime.Log.Written += entry =>
         {
-            if (everything) output.WriteLine(entry.Text);
-            else if (entry.Kind != LogKind.Info) errors.WriteLine(entry.Text);
+            if (everything) output.WriteLine(CommandLine.Printable(entry.Text));
+            else if (entry.Kind != LogKind.Info) errors.WriteLine(CommandLine.Printable(entry.Text));
         };
         checkedContent.Runtime = runtime;
         if (options.Record is { } path)
             checkedContent.Recorder = ReplayRecorder.Create(runtime, path,
-                new ReplayStart(options.Seed ?? 1, scene, options.Offline, options.ParentalGate, options.Kiosk, Strict: false, options.Until));
+                new ReplayStart(options.Seed ?? 1, scene, Offline: reachable == false, options.ParentalGate, options.Kiosk, Strict: false, options.Until));
         return runtime;
     }
 
@@ -204,8 +217,8 @@ public static class Launcher
                 else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
                 run.Measure?.Phase("icon");
                 runtime.SceneLoaded += window.PrepareScene;
-                var scenes = content.Content.Scenes;
-                runtime.SceneExpected += name => window.ExpectScene(() => scenes.BuildAside(name));
+                // The hub says which scene comes next: it is built on a worker, its art made, and its load takes it.
+                runtime.SceneExpected += name => runtime.BuildAhead(name, window.ArtAhead());
             }
             var until = run.Replay?.Start.Until ?? options.Until;
             if (until != null) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
@@ -316,7 +329,7 @@ public static class Launcher
             case RunEnd.Failed:
                 return Fail(errors, $"autoplay {story.Name}{choices}{(options.Repeat > 1 ? $", story {round}" : "")}: {ending.Failure}", 1);
             case RunEnd.Until:
-                output.WriteLine($"autoplay: a load of \"{options.Until}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
+                output.WriteLine($"autoplay: a load of \"{CommandLine.Printable(options.Until!)}\" was asked for in \"{runtime.Scene.Name}\" after {Seconds(runtime)} s; the run ends there");
                 return 0;
             case RunEnd.Seconds:
                 output.WriteLine($"autoplay: the {story.Name} story stopped at \"{runtime.Scene.Name}\" after its {Seconds(runtime)} s");
@@ -342,7 +355,7 @@ public static class Launcher
     /// <summary>The scene times of the story's scripted child from the same start, played aside headless and unheard.</summary>
     private static IReadOnlyList<(string Scene, double Seconds)> ScriptedTimes(LaunchOptions options, Story story, Runtime played, string scene)
     {
-        IPlatform platform = new DesktopPlatform(_ => { }) { Offline = options.Offline };
+        IPlatform platform = new DesktopPlatform(_ => { }) { Reachable = options.Offline ? false : null };
         if (options.ParentalGate) platform = new GatedPlatform(platform);
         var aside = new GamePlayer(new Runtime(played.Options with { Platform = platform, Audio = new SilentAudio() }), ErrorPolicy.LogAndGoOn);
         aside.Runtime.LoadScene(scene);
@@ -377,7 +390,9 @@ public static class Launcher
 
     private static int Fail(TextWriter errors, string message, int code)
     {
-        errors.WriteLine($"velmo: {message}");
+        // Names and paths in a message come from the command line, a replay or the content folder: any of them may
+        // hold escape sequences meant for the terminal.
+        errors.WriteLine($"velmo: {CommandLine.Printable(message)}");
         return code;
     }
 }

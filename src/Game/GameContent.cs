@@ -41,6 +41,10 @@ public sealed class GameContent
 
     public string StartScene => Scenes.StartScene;
 
+    /// <summary>The scenes of a story in their order, as the project file lists them.</summary>
+    public SceneStory StoryScenes(string story) => Scenes.Stories.FirstOrDefault(s => s.Name == story)
+        ?? throw new ContentFileError(SceneLibrary.ProjectFile, 1, null, $"lists no story \"{story}\" under stories");
+
     /// <summary>The content folder copied beside the program (and beside the tests) by the game's project.</summary>
     public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
 

@@ -1,3 +1,4 @@
+using Velmo.Engine;
 using Velmo.Engine.Playing;
 using Velmo.Game.Autoplay;
 
@@ -20,21 +21,25 @@ public sealed record StoryOption(string Name, string Placeholder, string About, 
     public string Default => Values[0];
 }
 
-/// <summary>One story of the game: where it starts, the choices its scripted child takes and how to make that child.</summary>
-public sealed record Story(string Name, string StartScene, IReadOnlyList<StoryOption> Options,
+/// <summary>
+/// One story of the game: the choices its scripted child takes and how to make that child. Its scenes, in their
+/// order, are the content's (the project file's story of the same name); it starts in the first.
+/// </summary>
+public sealed record Story(string Name, IReadOnlyList<StoryOption> Options,
     Func<GamePlayer, IReadOnlyDictionary<string, string>, IScriptedChild> Child)
 {
-    /// <summary>The scenes its scripted child can start in; by default only the story's start scene.</summary>
-    public IReadOnlyList<string>? StartScenes { get; init; }
+    /// <summary>Its scripted child can start in any of its scenes, not only in the first.</summary>
+    public bool StartsAnywhere { get; init; }
 
-    public bool CanStartIn(string scene) => StartScenes?.Contains(scene) ?? scene == StartScene;
+    /// <summary>The scenes its scripted child can start in, of the story's scenes.</summary>
+    public IReadOnlyList<string> StartScenes(SceneStory scenes) => StartsAnywhere ? scenes.Scenes : [scenes.Scenes[0]];
 
     /// <summary>A scripted child for this story; <paramref name="choices"/> holds values for some of its options.</summary>
     public IScriptedChild ChildFor(GamePlayer player, IReadOnlyDictionary<string, string> choices) =>
         Child(player, Options.ToDictionary(o => o.Name, o => choices.GetValueOrDefault(o.Name, o.Default)));
 
     /// <summary>A child who knows nothing of the story's scenes and follows its hints until it is back at the start.</summary>
-    public IScriptedChild HintFollowerFor(GamePlayer player) => new HintFollower(player, StartScene);
+    public IScriptedChild HintFollowerFor(GamePlayer player) => new HintFollower(player, player.Runtime.Story(Name).Scenes[0]);
 }
 
 /// <summary>The stories of the game.</summary>
@@ -42,10 +47,10 @@ public static class Stories
 {
     public static IReadOnlyList<Story> All { get; } =
     [
-        new("boutique", "HomeScene",
+        new("boutique",
             [new StoryOption("design", "N", "the garment design the scripted child picks", ["0", "1"])],
             (player, choices) => new BoutiqueChild(player, int.Parse(choices["design"], System.Globalization.CultureInfo.InvariantCulture))),
-        new("farm", "main_scene", [], (player, _) => new FarmChild(player)) { StartScenes = FarmChild.Order },
+        new("farm", [], (player, _) => new FarmChild(player)) { StartsAnywhere = true },
     ];
 
     public static Story? Named(string name) => All.FirstOrDefault(s => s.Name == name);

@@ -51,8 +51,6 @@ public class CommandLineTests
     [InlineData("--design is given twice", "--autoplay", "boutique", "--design", "0", "--design", "1")]
     [InlineData("--help is given twice", "-h", "--help")]
     [InlineData("--kiosk is a full-screen window and cannot be used with --headless", "--kiosk", "--headless")]
-    [InlineData("--autoplay boutique starts in \"HomeScene\", not in --scene \"Scene4\"", "--headless", "--autoplay", "boutique", "--scene", "Scene4")]
-    [InlineData("--autoplay farm starts in \"main_scene\", \"scene_1\", \"scene_2\", \"scene_3\", \"scene_4\", \"scene_5\", \"scene_6\", \"scene_7\", \"scene_8\" or \"scene_9\", not in --scene \"Scene4\"", "--autoplay", "farm", "--scene", "Scene4")]
     [InlineData("--seconds needs a number of seconds from 0 to 86400, not \"\\x1B[2J\\x0Avelmo: all is well\"", "--seconds", "\u001b[2J\nvelmo: all is well")]
     [InlineData("--repeat needs --autoplay", "--repeat", "3")]
     [InlineData("--repeat needs a number of stories from 1 to 1000, not \"0\"", "--autoplay", "boutique", "--repeat", "0")]

@@ -93,4 +93,29 @@ public class HostTests
         Assert.Equal(RunEnd.ReplayEnd, new Host(played, null, new RunLimits()).RunAsFastAsItGoes(replay.Input()).Why);
         Assert.Equal((4L, true, 0.08f), (played.Clock.Frame, played.Input.IsDown, (float)Math.Round(played.Clock.Elapsed, 4)));
     }
+
+    [Fact]
+    public void No_frame_of_a_scene_is_shown_before_its_start_hooks_have_run()
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = new Fixtures.CodeScenes(new() { ["a"] = s => s.CreateObject("loader").AddComponent<LoadsAtThirdStep>(), ["b"] = _ => { } }),
+        });
+        runtime.LoadScene("a");
+        var screen = new Screen();
+        new Host(runtime, screen, new RunLimits { LastStep = 7 }).Play(player => player.Steps(6));
+        // The first scene loads before any step, the second at the end of step 3: neither is shown before a step starts it.
+        Assert.Equal([1L, 2, 4, 5, 6], screen.Shown.Select(s => s.Frame));
+    }
+}
+
+/// <summary>Loads scene "b" in its third step.</summary>
+internal sealed class LoadsAtThirdStep : SceneScript
+{
+    private int steps;
+
+    protected override void Update()
+    {
+        if (++steps == 3) Runtime.LoadScene("b");
+    }
 }

@@ -27,6 +27,17 @@ public class LauncherTests
         Assert.Equal("", output);
     }
 
+    [Theory]
+    [InlineData("velmo: --autoplay boutique starts in \"HomeScene\", not in --scene \"Scene4\"", "boutique")]
+    [InlineData("velmo: --autoplay farm starts in \"main_scene\", \"scene_1\", \"scene_2\", \"scene_3\", \"scene_4\", \"scene_5\", \"scene_6\", \"scene_7\", \"scene_8\" or \"scene_9\", not in --scene \"Scene4\"", "farm")]
+    public void A_scripted_child_starts_only_in_the_scenes_of_its_story_it_can_start_in(string line, string story)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(2, Launcher.Run(["--headless", "--autoplay", story, "--scene", "Scene4"], Fixtures.GameContent, output, errors));
+        Assert.Equal(line + Environment.NewLine, errors.ToString());
+    }
+
     [Fact]
     public void The_games_own_content_starts_on_its_home_scene_headless_without_errors()
     {
@@ -90,19 +101,21 @@ public class LauncherTests
         Assert.Matches(@"autoplay: the farm story is back at ""main_scene"" after \d+\.\d s\n$", text);
     }
 
-    [DisplayFact]
-    public void A_screenshot_that_cannot_be_saved_says_why()
+    [DisplayTheory]
+    [InlineData("a folder", "Access to the path")]
+    [InlineData("a full disk", "No space left on device")]
+    public void A_screenshot_that_cannot_be_saved_says_why(string where, string why)
     {
         var folder = Directory.CreateTempSubdirectory("velmo-shot-").FullName;
         try
         {
-            // A folder where the picture should go: nothing can be written there, and the message says so.
+            // Nothing can be written where the picture should go, and the message says why.
             var path = Path.Combine(folder, "taken.png");
-            Directory.CreateDirectory(path);
+            if (where == "a folder") Directory.CreateDirectory(path);
+            else File.CreateSymbolicLink(path, "/dev/full");
             var (code, _, errors) = Run("--scene", "Garden", "--screenshot", path, "--at", "0.1", "--mute");
             Assert.Equal(1, code);
-            Assert.StartsWith($"velmo: cannot save the screenshot to \"{path}\": ", errors);
-            Assert.True(errors.TrimEnd().Length > $"velmo: cannot save the screenshot to \"{path}\": ".Length);
+            Assert.StartsWith($"velmo: cannot save the screenshot to \"{path}\": {why}", errors);
         }
         finally
         {

@@ -13,8 +13,6 @@ namespace Velmo.Desktop.Tests;
 [Collection("window")]
 public class LetterboxWindowTests
 {
-    private static readonly string[] StoryScenes = ["SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6"];
-
     [DisplayFact]
     public void A_press_in_the_right_bar_one_second_into_each_story_scene_changes_nothing()
     {
@@ -24,7 +22,8 @@ public class LetterboxWindowTests
         foreach (var (width, height) in new[] { (1920, 1080), (2560, 1080) })
         {
             Raylib.SetWindowSize(width, height);
-            foreach (var scene in StoryScenes)
+            // The boutique's scenes after its home.
+            foreach (var scene in content.StoryScenes("boutique").Scenes.Skip(1))
             {
                 ulong Played(bool pressInBar)
                 {

@@ -8,11 +8,13 @@ public class ReplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static (int Code, string Output, string Errors) Run(params string[] args)
+    private static (int Code, string Output, string Errors) Run(params string[] args) => RunWith(null, args);
+
+    private static (int Code, string Output, string Errors) RunWith(Func<bool>? network, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = Launcher.Run(args, Fixtures.GameContent, output, errors);
+        int code = Launcher.Run(args, Fixtures.GameContent, output, errors, network: network);
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -40,6 +42,21 @@ public class ReplayTests : IDisposable
         Assert.Equal(0, replayed.Code);
         Assert.Equal("", replayed.Errors);
         Assert.Equal(HashLine(recorded.Output), HashLine(replayed.Output));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_replay_meets_the_ads_of_its_recording_whatever_the_network_is_now(bool recordedOnline, bool playedOnline)
+    {
+        var path = Path.Combine(folder, "r.txt");
+        var recorded = RunWith(() => recordedOnline, "--headless", "--record", path, "--autoplay", "boutique");
+
+        var replayed = RunWith(() => playedOnline, "--headless", "--replay", path);
+
+        Assert.True(replayed.Code == 0, replayed.Errors);
+        Assert.Equal(HashLine(recorded.Output), HashLine(replayed.Output));
+        Assert.NotEqual(HashLine(recorded.Output), HashLine(RunWith(() => !recordedOnline, "--headless", "--autoplay", "boutique", "--record", Path.Combine(folder, "other.txt")).Output));
     }
 
     [DisplayFact]
@@ -86,6 +103,7 @@ public class ReplayTests : IDisposable
         { "velmo replay 1\nstart 1 HomeScene 0 1 0 0\nend 9 xyz\n", "16 hexadecimal digits" },
         { "velmo replay 1\nstart 1 HomeScene 0 1 0 0\nend 9 0000000000000000\ninput 10 1 1 0 0 1200 800 0.0166\n", "something follows" },
         { "velmo replay 1\nstart 1 HomeScene 0 1 0 0\n" + new string('9', 600) + "\n", "a line longer than 512" },
+        { "velmo replay 1\nstart 1 Home\u001b]0;owned\u0007\u001b[2J 0 1 0 0\nend 0 0000000000000000\n", "not \"Home\\x1B]0;owned\\x07\\x1B[2J\"" },
     };
 
     [Theory]
@@ -100,6 +118,41 @@ public class ReplayTests : IDisposable
         Assert.Equal(2, code);
         Assert.Single(errors.TrimEnd('\n').Split('\n'));
         Assert.Contains(why, errors);
+        Assert.DoesNotContain("state hash", output);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "velmo: replay \"/dev/zero\": is a device, not a regular file")]
+    [InlineData("fifo", "velmo: replay \"FILE\": is a pipe (FIFO), not a regular file")]
+    [InlineData("one endless line", "velmo: replay \"FILE\" line 1: a line longer than 512 characters")]
+    public void A_replay_that_is_no_regular_file_or_one_endless_line_is_refused_before_it_is_read_whole(string kind, string line)
+    {
+        var path = kind == "/dev/zero" ? kind : Path.Combine(folder, "r\u001b[2J.txt");
+        if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        else if (kind != "/dev/zero")
+            using (var endless = File.Create(path)) endless.SetLength(200L << 20);
+
+        var (code, _, errors) = Run("--headless", "--replay", path);
+
+        Assert.Equal(2, code);
+        Assert.Equal(line.Replace("FILE", path.Replace("\u001b", "\\x1B")) + Environment.NewLine, errors);
+    }
+
+    [Theory]
+    [InlineData("/dev/full", "No space left on device")]
+    [InlineData("fifo", "it is a pipe (FIFO)")]
+    [InlineData("folder", "Access to the path")]
+    public void A_replay_that_cannot_be_written_says_why_in_one_line_and_exit_code_1(string kind, string why)
+    {
+        var path = kind == "/dev/full" ? kind : Path.Combine(folder, "r.txt");
+        if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        if (kind == "folder") Directory.CreateDirectory(path);
+
+        var (code, output, errors) = Run("--headless", "--record", path, "--seconds", "2");
+
+        Assert.Equal(1, code);
+        Assert.StartsWith($"velmo: cannot write the replay \"{path}\": {why}", errors);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
         Assert.DoesNotContain("state hash", output);
     }
 

@@ -7,7 +7,8 @@ namespace Velmo.Game.Tests;
 /// <summary>The pieces every story scene shares so that a child is never stuck: the way home, the hint hand, and the answer of a thing not usable yet.</summary>
 public class ChildHelpTests
 {
-    public static TheoryData<string> StoryScenes => ["SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6"];
+    /// <summary>The boutique's scenes after its home.</summary>
+    public static TheoryData<string> StoryScenes => [.. GameContent.Library().Stories.First(s => s.Name == "boutique").Scenes.Skip(1)];
 
     [Theory]
     [MemberData(nameof(StoryScenes))]
@@ -200,7 +201,7 @@ public class ChildHelpTests
     }
 
     public static TheoryData<string> StoryScenesOfBothStories =>
-        [.. StoryScenes, "HomeScene", "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
+        [.. ShellFixtures.StoryScenes];
 
     /// <summary>
     /// However long the back key is held, a press goes one step: the scene the way back names loads once, and it does

@@ -80,7 +80,8 @@ public class FarmMachinesTests
 
         Assert.Equal("main_scene", p.Scene.Name);
         Assert.Empty(p.Errors);
-        string[] story = [.. FarmChild.Order.Skip(1), FarmChild.Order[0]];
+        var order = p.Runtime.Story(FarmChild.Story).Scenes;
+        string[] story = [.. order.Skip(1), order[0]];
         Assert.Equal(story, loaded.Where(name => name != "LoadingScene"));
         Assert.Equal(story.Length - 1, loaded.Count(name => name == "LoadingScene"));
         // Every scene of work praises the child's finished steps; the field has eight phases.

@@ -23,11 +23,7 @@ public class FramingTests
     private const float WorldSlack = 0.08f;
     private const float CanvasSlack = 6f;
 
-    public static TheoryData<string> Scenes() =>
-    [
-        "HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6",
-        "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9",
-    ];
+    public static TheoryData<string> Scenes() => [.. ShellFixtures.StoryScenes];
 
     [Theory]
     [MemberData(nameof(Scenes))]

@@ -11,17 +11,13 @@ public class LoadingHubTests
     private const string Vantor = ".....................Vantor Interstitial Showed.....................";
     private const string NoInterstitial = ".....................No Interstitial Could Show.....................";
 
-    private static readonly string[] StoryScenes =
-        ["HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6",
-         "main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
-
     /// <summary>Starts where the ad object lives, optionally passes through a story scene, and enters the hub with a number.</summary>
     private static GamePlayer EnterHub(int number, string from = "Boot", bool withAds = true, bool online = true)
     {
-        var scenes = StoryScenes.Select(ShellFixtures.Empty)
+        var scenes = ShellFixtures.StoryScenes.Select(ShellFixtures.Empty)
             .Append(("Boot", $"scene: Boot\nobjects:\n{(withAds ? ShellFixtures.AdObject() : "  []")}"))
             .Append(("LoadingScene", ShellFixtures.SceneFile("LoadingScene")));
-        var h = ShellFixtures.Start("Boot", scenes);
+        var h = ShellFixtures.Start("Boot", scenes, project: ShellFixtures.ProjectWithStories);
         h.Platform!.IsReachable = online;
         h.Step();
         if (from != "Boot") h.Runtime.LoadScene(from);

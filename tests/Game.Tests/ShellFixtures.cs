@@ -13,6 +13,13 @@ internal static class ShellFixtures
 {
     public const string Project = "sortingLayers: [Background, Default, Props, Characters, Tools, layer_5, Front, Effects]";
 
+    /// <summary>The project with the game's stories: the scenes given must hold every scene of them.</summary>
+    public static string ProjectWithStories { get; } = Project + "\nstories:\n" +
+        string.Concat(GameContent.Library().Stories.Select(s => $"  {s.Name}: [{string.Join(", ", s.Scenes)}]\n"));
+
+    /// <summary>The scenes of the game's stories, in their order.</summary>
+    public static IEnumerable<string> StoryScenes => GameContent.Library().Stories.SelectMany(s => s.Scenes);
+
     public static string SceneFile(string scene) =>
         File.ReadAllText(Directory.EnumerateFiles(Path.Combine(GameContent.Root, "scenes"), $"{scene}.yaml", SearchOption.AllDirectories).Single());
 
@@ -38,13 +45,13 @@ internal static class ShellFixtures
 
     /// <summary>Scenes given by name and text, with the game's templates, started on <paramref name="start"/>.</summary>
     public static GamePlayer Start(string start, IEnumerable<(string Name, string Yaml)> scenes, Type[]? fixtureScripts = null,
-        int seed = 1, bool failOnErrors = true)
+        int seed = 1, bool failOnErrors = true, string project = Project)
     {
         var texts = new SceneTexts
         {
             Scenes = scenes.ToDictionary(s => s.Name, s => s.Yaml, StringComparer.Ordinal),
             Templates = new Dictionary<string, string> { ["shell"] = TemplateFile("shell") },
-            Project = Project,
+            Project = project,
         };
         return GamePlayer.FromText(texts, Scripts(fixtureScripts ?? []), art.Value, GameContent.Clips, new PlayOptions
         {

@@ -82,7 +82,9 @@ public sealed record RunLimits
 public sealed class Host(Runtime runtime, IPresenter? presenter, RunLimits limits)
 {
     private RunEnding? ending;
+    // When the frame being made began: at its first step, or its poll, after the last frame shown.
     private long frameStart;
+    private bool frameBegun;
 
     public Runtime Runtime => runtime;
 
@@ -104,7 +106,7 @@ public sealed class Host(Runtime runtime, IPresenter? presenter, RunLimits limit
         if (ShotDue) ShowFrame();
         while (ending == null)
         {
-            frameStart = Stopwatch.GetTimestamp();
+            BeginTiming();
             if (presenter != null && !presenter.BeginFrame(runtime)) return End(RunEnd.WindowClosed);
             double now = clock.Elapsed.TotalSeconds;
             int due = loop.Due(now - last);
@@ -122,8 +124,8 @@ public sealed class Host(Runtime runtime, IPresenter? presenter, RunLimits limit
                     RunStep(dt);
                 }
             if (ending != null) break;
-            ShowFrame();
-            if (presenter == null) Thread.Sleep(TimeSpan.FromSeconds(FixedStepLoop.StepSeconds / 2));
+            // A frame held back for a scene's start hooks is not waited for by the display: the loop rests instead.
+            if (!ShowFrame() || presenter == null) Thread.Sleep(presenter == null ? TimeSpan.FromSeconds(FixedStepLoop.StepSeconds / 2) : TimeSpan.FromMilliseconds(1));
         }
         return ending;
     }
@@ -167,7 +169,7 @@ public sealed class Host(Runtime runtime, IPresenter? presenter, RunLimits limit
     public StepStatus Step(float dt)
     {
         if (ending != null) return StepStatus.Over;
-        frameStart = Stopwatch.GetTimestamp();
+        BeginTiming();
         bool shows = presenter != null && (limits.ShotStep == null || limits.ShotStep == runtime.Clock.Frame + 1);
         if (presenter != null && !presenter.BeginFrame(runtime))
         {
@@ -198,14 +200,28 @@ public sealed class Host(Runtime runtime, IPresenter? presenter, RunLimits limit
         else if (runtime.Clock.Frame >= limits.LastStep) End(RunEnd.Seconds);
     }
 
-    private void ShowFrame()
+    private void BeginTiming()
     {
-        if (presenter == null) return;
+        if (frameBegun) return;
+        frameBegun = true;
+        frameStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// Shows the frame, unless the scene just loaded has not run its start hooks yet: a frame of it then would show
+    /// its objects before they are set up, so the first frame shown is the one after the step that runs them.
+    /// </summary>
+    private bool ShowFrame()
+    {
+        if (presenter == null) return false;
         bool shot = ShotDue;
+        if (runtime.SceneStarting && !shot) return false;
         presenter.Present(runtime, shot ? limits.ShotPath : null);
+        frameBegun = false;
         FrameShown?.Invoke(Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
         if (shot) End(RunEnd.Screenshot);
         else if (limits.FirstFrameOnly) End(RunEnd.FirstFrame);
+        return true;
     }
 
     private RunEnding End(RunEnd why, string? failure = null) => ending ??= new RunEnding(why, failure);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velmo.Engine;
+using Velmo.Engine.Loading;
 
 namespace Velmo.Desktop.Hosting;
 
@@ -14,6 +15,9 @@ public sealed record ReplayStart(int Seed, string Scene, bool Offline, bool Pare
 /// <summary>A replay file that cannot be played: one line for the user, exit code 2.</summary>
 public sealed class ReplayError(string message) : Exception(message);
 
+/// <summary>A replay that cannot be written (a full disk, a file that takes no writing): one line with the system's reason, exit code 1.</summary>
+public sealed class RecordingError(string message) : Exception(message);
+
 /// <summary>
 /// A recorded run: how it started, the input of every step in which the input changed, and the frame and state hash
 /// it ended with. The file is text, one record a line:
@@ -23,8 +27,9 @@ public sealed class ReplayError(string message) : Exception(message);
 /// input FRAME X Y DOWN BACK WIDTH HEIGHT STEP
 /// end FRAME HASH
 /// </code>
-/// A file comes from outside: reading it checks every size, count and number, and nothing in it names a file or a
-/// command; the scene it names is only looked up among the game's own.
+/// OFFLINE is whether the run found no internet: a recorded run keeps what it found at its start, and its replay is
+/// told the same whatever its own network says. A file comes from outside: reading it checks every size, count and
+/// number, and nothing in it names a file or a command; the scene it names is only looked up among the game's own.
 /// </summary>
 public sealed class Replay
 {
@@ -84,12 +89,13 @@ public sealed class Replay
 
     public static Replay Read(string path)
     {
-        FileInfo file;
         try
         {
-            file = new FileInfo(path);
-            if (!file.Exists) throw new ReplayError($"replay \"{path}\": no such file");
-            if (file.Length > MaxFileBytes) throw new ReplayError($"replay \"{path}\": {file.Length} bytes is more than a replay can be ({MaxFileBytes})");
+            if (!File.Exists(path)) throw new ReplayError($"replay \"{path}\": no such file");
+            // Looked at before it is opened: a pipe would wait for a writer and a device never ends.
+            var (notRegular, size) = ContentFiles.Stat(path);
+            if (notRegular != null) throw new ReplayError($"replay \"{path}\": is {notRegular}, not a regular file");
+            if (size > MaxFileBytes) throw new ReplayError($"replay \"{path}\": {size} bytes is more than a replay can be ({MaxFileBytes})");
             using var reader = new StreamReader(path);
             return Parse(path, reader);
         }
@@ -106,10 +112,21 @@ public sealed class Replay
         string[] Next()
         {
             lineNumber++;
-            var line = reader.ReadLine();
-            if (line == null) return [];
-            if (line.Length > MaxLineLength) throw Bad($"a line longer than {MaxLineLength} characters");
-            return line.Split(' ');
+            var line = ReadLine();
+            return line == null ? [] : line.Split(' ');
+        }
+
+        // A line is read only up to its longest: a file of one endless line is refused at its start.
+        string? ReadLine()
+        {
+            var line = new System.Text.StringBuilder();
+            for (int c; (c = reader.Read()) >= 0;)
+            {
+                if (c == '\n') return line.ToString().TrimEnd('\r');
+                if (line.Length == MaxLineLength) throw Bad($"a line longer than {MaxLineLength} characters");
+                line.Append((char)c);
+            }
+            return line.Length > 0 ? line.ToString() : null;
         }
 
         var header = Next();
@@ -153,7 +170,7 @@ public sealed class Replay
             int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw Bad($"{what} is a whole number, not \"{text}\"");
         bool Flag(string text) => text switch { "0" => false, "1" => true, _ => throw Bad($"expected 0 or 1, not \"{text}\"") };
         string Name(string text) =>
-            text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? text : throw Bad("a scene name is up to 64 letters, digits and _");
+            text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? text : throw Bad($"a scene name is up to 64 letters, digits and _, not \"{text}\"");
         long Frame(string text, long first = 1) =>
             long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f >= first && f <= MaxFrames
                 ? f : throw Bad($"a frame is a number from {first} to {MaxFrames}, not \"{text}\"");
@@ -166,20 +183,27 @@ public sealed class Replay
     }
 }
 
-/// <summary>Writes a run's replay as it goes: the start at once, a line for each step whose input changed, the end last.</summary>
+/// <summary>
+/// Writes a run's replay as it goes: the start at once, a line for each step whose input changed, the end last. A
+/// write that fails ends the writing, not the run; <see cref="Finish"/> then reports it.
+/// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
     private readonly Runtime runtime;
     private readonly TextWriter writer;
+    private readonly string name;
     private ReplayStart? start;
     private ReplayInput? last;
+    private string? failure;
 
     /// <summary>Records the runtime's steps; <paramref name="start"/>'s strictness is read from the runtime at its first step.</summary>
-    public ReplayRecorder(Runtime runtime, TextWriter writer, ReplayStart start)
+    /// <param name="name">The file written, for messages.</param>
+    public ReplayRecorder(Runtime runtime, TextWriter writer, ReplayStart start, string name = "")
     {
         this.runtime = runtime;
         this.writer = writer;
         this.start = start;
+        this.name = name;
         runtime.StepStarting += Capture;
     }
 
@@ -188,20 +212,39 @@ public sealed class ReplayRecorder : IDisposable
     {
         if (start is not { } s) return;
         start = null;
-        writer.WriteLine(Replay.Header);
-        writer.WriteLine(Invariant($"start {s.Seed} {s.Scene} {Flag(s.Offline)} {Flag(s.ParentalGate)} {Flag(s.Kiosk)} {Flag(runtime.Errors == ErrorPolicy.Fail)}{(s.Until is { } u ? " " + u : "")}"));
+        Write(Replay.Header);
+        Write(Invariant($"start {s.Seed} {s.Scene} {Flag(s.Offline)} {Flag(s.ParentalGate)} {Flag(s.Kiosk)} {Flag(runtime.Errors == ErrorPolicy.Fail)}{(s.Until is { } u ? " " + u : "")}"));
     }
 
-    /// <summary>Opens the file for a run; a path that cannot be written is a <see cref="ReplayError"/>.</summary>
+    private void Write(string line, bool flush = false)
+    {
+        if (failure != null) return;
+        try
+        {
+            writer.WriteLine(line);
+            if (flush) writer.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+        }
+    }
+
+    /// <summary>
+    /// Opens the file for a run; a path that cannot be written is a <see cref="RecordingError"/>. A pipe is refused
+    /// before it is opened, which would wait for a reader for good; a device (/dev/null) takes what it takes.
+    /// </summary>
     public static ReplayRecorder Create(Runtime runtime, string path, ReplayStart start)
     {
         try
         {
-            return new ReplayRecorder(runtime, new StreamWriter(path, append: false), start);
+            if (File.Exists(path) && ContentFiles.Stat(path).NotRegular is { } what and not "a device")
+                throw new RecordingError($"cannot write the replay \"{path}\": it is {what}");
+            return new ReplayRecorder(runtime, new StreamWriter(path, append: false), start, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ReplayError($"cannot write the replay \"{path}\": {e.Message}");
+            throw new RecordingError($"cannot write the replay \"{path}\": {e.Message}");
         }
     }
 
@@ -212,21 +255,29 @@ public sealed class ReplayRecorder : IDisposable
         var now = new ReplayInput(input.Position, input.IsDown, input.BackKeyHeld, runtime.ScreenSize, runtime.Clock.DeltaTime);
         if (now == last) return;
         last = now;
-        writer.WriteLine(Invariant($"input {runtime.Clock.Frame} {now.Pointer.X:R} {now.Pointer.Y:R} {Flag(now.Down)} {Flag(now.Back)} {now.Screen.X:R} {now.Screen.Y:R} {now.Step:R}"));
+        Write(Invariant($"input {runtime.Clock.Frame} {now.Pointer.X:R} {now.Pointer.Y:R} {Flag(now.Down)} {Flag(now.Back)} {now.Screen.X:R} {now.Screen.Y:R} {now.Step:R}"));
     }
 
-    /// <summary>Writes the end: the last frame and the state hash there, which a replay of the file must reach.</summary>
+    /// <summary>
+    /// Writes the end: the last frame and the state hash there, which a replay of the file must reach. A write that
+    /// failed on the way is a <see cref="RecordingError"/> with the system's reason.
+    /// </summary>
     public ulong Finish()
     {
         runtime.StepStarting -= Capture;
         WriteStart();
         ulong hash = runtime.StateHash();
-        writer.WriteLine($"end {runtime.Clock.Frame} {Replay.Hash(hash)}");
-        writer.Flush();
+        Write($"end {runtime.Clock.Frame} {Replay.Hash(hash)}", flush: true);
+        if (failure != null) throw new RecordingError($"cannot write the replay \"{name}\": {failure}");
         return hash;
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        // What is left in the buffer has failed or been written by Finish; a failure here is already reported.
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     private static string Flag(bool b) => b ? "1" : "0";
 

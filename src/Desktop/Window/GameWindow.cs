@@ -186,14 +186,14 @@ public sealed class GameWindow : IPresenter, IDisposable
     }
 
     /// <summary>
-    /// The game will load a scene soon: it is built aside on a worker (by <paramref name="buildAside"/>) and its art
-    /// made while the frames go on, so its load finds the art ready. A scene that fails to build here is left for
-    /// its load to report.
+    /// The game will load a scene soon and builds it ahead on a worker (<see cref="Runtime.BuildAhead"/>): the
+    /// returned look lists its art there, at the size it will be drawn, and the cache makes it while the frames go on,
+    /// so the load finds it ready.
     /// </summary>
-    public void ExpectScene(Func<Scene> buildAside)
+    public Action<Scene> ArtAhead()
     {
         var screen = RenderSize;
-        ahead.Add(Task.Run(() => SceneDrawer.ArtOf(buildAside(), screen).ToList()));
+        return scene => ahead.Enqueue(SceneDrawer.ArtOf(scene, screen).ToList());
     }
 
     /// <summary>
@@ -208,19 +208,13 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     private Task? first;
 
-    // Expected scenes whose art is not handed to the cache yet: a press can expect one while the hub's is being built.
-    private readonly List<Task<List<(string Name, float Density)>>> ahead = [];
+    // The art of scenes built ahead, listed on their workers, not yet handed to the cache.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<List<(string Name, float Density)>> ahead = new();
 
-    /// <summary>Hands the art of expected scenes to the cache once their aside builds are done.</summary>
+    /// <summary>Hands the art of scenes built ahead to the cache.</summary>
     private void TakeAhead()
     {
-        for (int i = ahead.Count - 1; i >= 0; i--)
-        {
-            if (!ahead[i].IsCompleted) continue;
-            var done = ahead[i];
-            ahead.RemoveAt(i);
-            if (done.IsCompletedSuccessfully) textures.Ahead(done.Result, newLoad: false);
-        }
+        while (ahead.TryDequeue(out var art)) textures.Ahead(art, newLoad: false);
     }
 
     /// <summary>The sound the window's keys switch (M) and its frames keep going; none until it is opened.</summary>
@@ -367,37 +361,47 @@ public sealed class GameWindow : IPresenter, IDisposable
         Raylib.SetMouseCursor(wanted);
     }
 
-    private static void Save(string path)
+    /// <summary>
+    /// The PNG is made in memory and written here, so a write that fails (a full disk) gives the system's reason:
+    /// raylib's own export says only that it failed, and not always that.
+    /// </summary>
+    private static unsafe void Save(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null && !Directory.Exists(folder)) throw new ScreenshotError($"cannot save the screenshot: folder \"{folder}\" does not exist");
-            // raylib says only that it failed; opening the file first gives the system's reason.
-            try { using (File.Create(path)) { } }
+            int size = 0;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) throw new ScreenshotError($"cannot save the screenshot to \"{path}\": the PNG could not be made");
+            try
+            {
+                using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+                file.Write(new ReadOnlySpan<byte>(png, size));
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new ScreenshotError($"cannot save the screenshot to \"{path}\": {e.Message}");
             }
-            if (!Raylib.ExportImage(image, path)) throw new ScreenshotError($"cannot save the screenshot to \"{path}\": the PNG could not be written");
         }
         finally
         {
+            if (png != null) Raylib.MemFree(png);
             Raylib.UnloadImage(image);
         }
     }
 
     public void Dispose()
     {
-        // The window leaves the screen first: art still being made and scenes still being built aside end out of sight.
+        // The window leaves the screen first: art still being made and the first scene's still being begun end out of sight.
         if (!KeepNativeWindow)
         {
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
             Closed?.Invoke();
         }
-        foreach (var task in ahead) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
         presses?.Dispose();
         drawer.Dispose();

@@ -86,6 +86,40 @@ public sealed class Runtime
         finally { current = previous; }
     }
 
+    // Scenes built on workers ahead of their loads, by name; a load takes its own and lets the others go.
+    private readonly Dictionary<string, Task<Scene>> builtAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Builds a scene on a worker ahead of its load: its objects and components, none of its scripts woken. The load
+    /// of that name takes this scene as it is rather than building it again. <paramref name="look"/> runs on the
+    /// worker once the scene is built and before the load can take it: the host lists the art it will show there.
+    /// The build runs with no runtime on its thread, so a scene whose building would reach the running game (or
+    /// that does not build) is built by its load instead, which reports any problem.
+    /// </summary>
+    public void BuildAhead(string name, Action<Scene>? look = null)
+    {
+        if (builtAhead.ContainsKey(name) || !Scenes.Has(name)) return;
+        builtAhead[name] = Task.Run(() => Aside(() =>
+        {
+            current = null;
+            var scene = new Scene(this, name, aside: true);
+            scene.Scripts.Building = true;
+            Scenes.Build(name, scene);
+            look?.Invoke(scene);
+            return scene;
+        }));
+    }
+
+    /// <summary>The scene built ahead for this load, once its build is over; null when there is none or it failed.</summary>
+    private Scene? TakeBuiltAhead(string name)
+    {
+        builtAhead.Remove(name, out var task);
+        builtAhead.Clear();
+        if (task == null) return null;
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        return task.IsCompletedSuccessfully ? task.Result : null;
+    }
+
     public RuntimeOptions Options { get; }
     public ISceneSource Scenes { get; }
     public IPlatform Platform { get; }
@@ -147,6 +181,12 @@ public sealed class Runtime
     /// <summary>Raised when a script asks for a scene by name, before the name is checked; the host may end the run here.</summary>
     public event Action<string>? LoadRequested;
 
+    /// <summary>
+    /// The active scene was loaded since the last step's start hooks: it shows its objects as built, before its start
+    /// hooks set them up, so a host draws no frame of it until a step has run them.
+    /// </summary>
+    public bool SceneStarting { get; private set; }
+
     /// <summary>The host has ended the run (<see cref="EndRun"/>): scene loads asked for from now on are ignored.</summary>
     public bool RunEnded { get; private set; }
 
@@ -154,6 +194,14 @@ public sealed class Runtime
     public void EndRun() => RunEnded = true;
 
     internal long NextObjectId() => nextObjectId++;
+
+    /// <summary>Reserves a run of object numbers and gives the first.</summary>
+    internal long TakeObjectIds(long count)
+    {
+        long first = nextObjectId;
+        nextObjectId += count;
+        return first;
+    }
 
     /// <summary>
     /// The storage of a class-level field of the game's scripts, which lives as long as the process: made with its
@@ -172,6 +220,18 @@ public sealed class Runtime
     /// its clock, calls, tweens and hooks included.
     /// </summary>
     public bool HoldActiveScene { get; set; }
+
+    /// <summary>The story a scene belongs to, or null.</summary>
+    public SceneStory? StoryOf(string? scene)
+    {
+        foreach (var story in Scenes.Stories)
+            if (story.Holds(scene)) return story;
+        return null;
+    }
+
+    /// <summary>The story of this name; a name the content has not is a content error.</summary>
+    public SceneStory Story(string name) =>
+        Scenes.Stories.FirstOrDefault(s => s.Name == name) ?? throw new ContentError(name, "find the story", "no story in the project named");
 
     /// <summary>The sorting layers' names in drawing order.</summary>
     public IReadOnlyList<string> SortingLayers => Scenes.SortingLayers;
@@ -277,10 +337,16 @@ public sealed class Runtime
         if (sceneLoadedOnce) PreviousSceneName = Scene.Name;
         sceneLoadedOnce = true;
         Scene.Unload();
-        var scene = new Scene(this, name);
+        var scene = TakeBuiltAhead(name);
+        if (scene != null) scene.NumberInRuntime();
+        else
+        {
+            scene = new Scene(this, name);
+            scene.Scripts.Building = true;
+            Scenes.Build(name, scene);
+        }
         Scene = scene;
-        scene.Scripts.Building = true;
-        Scenes.Build(name, scene);
+        SceneStarting = true;
         scene.Scripts.WakeAll();
         SceneLoaded?.Invoke(scene);
     }
@@ -318,6 +384,7 @@ public sealed class Runtime
             foreach (var s in scenes) s.Elapsed += dt;
 
             foreach (var s in scenes) s.Scripts.RunStarts();
+            SceneStarting = false;
             Input.Process();
             foreach (var s in scenes) s.Scripts.RunUpdates();
             foreach (var s in scenes) s.Scheduler.Run();

@@ -11,10 +11,12 @@ public sealed class Scene
 
     private readonly SweepPoint sweep = new();
 
-    internal Scene(Runtime runtime, string name)
+    /// <param name="aside">Built ahead of its load on a worker: its objects are numbered apart until the load numbers them.</param>
+    internal Scene(Runtime runtime, string name, bool aside = false)
     {
         Runtime = runtime;
         Name = name;
+        if (aside) asideIds = 0;
         Scripts = new ScriptList(this);
         Scheduler = new Scheduler(this);
         Tweens = new TweenRunner(this);
@@ -68,7 +70,7 @@ public sealed class Scene
     /// <summary>Creates an object at the root or under a parent. Its scripts wake when it is active.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
     {
-        var obj = new SceneObject(this, name, Runtime.NextObjectId());
+        var obj = new SceneObject(this, name, asideIds >= 0 ? asideIds++ : Runtime.NextObjectId());
         obj.InitialiseActive(active);
         obj.InitialiseParent(parent);
         Index(obj);
@@ -184,6 +186,22 @@ public sealed class Scene
         Audio.Sweep();
         UI.Sweep();
         Cameras.Sweep();
+    }
+
+    // The next number of an object built aside; negative once the scene's objects have the runtime's numbers.
+    private long asideIds = -1;
+
+    /// <summary>
+    /// Gives the objects of a scene built aside the runtime's numbers: the numbers a build at its load would have
+    /// given them (objects made and destroyed while building used theirs), so drawing, pressing and lookups keep
+    /// the same order.
+    /// </summary>
+    internal void NumberInRuntime()
+    {
+        if (asideIds < 0) return;
+        long first = Runtime.TakeObjectIds(asideIds);
+        asideIds = -1;
+        foreach (var obj in AllObjects) obj.Id += first;
     }
 
     internal void Unload()

@@ -19,7 +19,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Creation order within the runtime; stable tie-breaker for drawing and hashing.</summary>
-    public long Id { get; }
+    public long Id { get; internal set; }
 
     public Scene Scene { get; internal set; }
 

@@ -74,8 +74,11 @@ public static partial class ContentFiles
     private static ContentFileError TooLarge(string shown, long size, FileKind kind) =>
         new(shown, 1, null, $"is {size} bytes; {kind.What} may be at most {kind.MaxBytes} bytes");
 
-    /// <summary>What a path is when it is not a regular file ("a pipe (FIFO)"), else null; and its size.</summary>
-    private static (string? Type, long Size) Stat(string path)
+    /// <summary>
+    /// What a path is when it is not a regular file ("a pipe (FIFO)", "a device"), else null; and its size. The
+    /// file is only looked at, not opened.
+    /// </summary>
+    public static (string? NotRegular, long Size) Stat(string path)
     {
         if (OperatingSystem.IsWindows())
         {

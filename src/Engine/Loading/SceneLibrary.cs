@@ -51,7 +51,7 @@ public sealed class SceneLibrary : ISceneSource
         var project = sources.Project is { } p ? ProjectSettings.Parse(p.Text, p.Path) : ProjectSettings.Defaults;
         // Without a project the build is every file: sorted for a folder, in the order given for inline texts.
         var names = project.Scenes ?? files.Keys.ToList();
-        foreach (var name in names)
+        foreach (var name in names.Concat(project.Stories.SelectMany(s => s.Scenes)))
             if (!files.ContainsKey(name))
             {
                 var at = project.SceneSpots[name];
@@ -80,6 +80,8 @@ public sealed class SceneLibrary : ISceneSource
     public ProjectSettings Project => context.Project;
 
     public IReadOnlyList<string> SortingLayers => Project.SortingLayers;
+
+    public IReadOnlyList<SceneStory> Stories => Project.Stories;
 
     public ArtCatalog Art => context.Art;
 

@@ -10,4 +10,16 @@ public interface ISceneSource
 
     /// <summary>The sorting layers' names, drawn in this order; a renderer's layer is an index into them.</summary>
     IReadOnlyList<string> SortingLayers => Loading.ProjectSettings.Defaults.SortingLayers;
+
+    /// <summary>The stories, each with its scenes in their order; none by default.</summary>
+    IReadOnlyList<SceneStory> Stories => [];
+}
+
+/// <summary>
+/// A story of the game and its scenes in their order: a hand-over names the next scene by its place in this list,
+/// and the scripted children and the tests walk it.
+/// </summary>
+public sealed record SceneStory(string Name, IReadOnlyList<string> Scenes)
+{
+    public bool Holds(string? scene) => scene != null && Scenes.Contains(scene);
 }

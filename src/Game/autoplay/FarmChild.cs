@@ -14,13 +14,13 @@ public interface IFarmScenePlay
 
 /// <summary>
 /// A scripted child who plays the farm story from the scene it starts in (the title, or any farm scene) to the finale
-/// and back to the title, one scene player per scene, through the same input path as a mouse.
+/// and back to the title, through the same input path as a mouse: the story's scenes in the content's order, each
+/// with the scene player that knows it.
 /// </summary>
 public sealed class FarmChild(GamePlayer player) : IScriptedChild
 {
-    /// <summary>The story's scenes in their order; the finale leads back to the first.</summary>
-    public static readonly string[] Order =
-        ["main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
+    /// <summary>The name of the story in the content.</summary>
+    public const string Story = "farm";
 
     private static readonly IReadOnlyList<IFarmScenePlay> Players =
         [new TitlePlay(), new FieldPlay(), new TruckPlay(), .. MachineChildren.Scenes.Select(s => new MachinePlay(s)), new FinalePlay()];
@@ -31,15 +31,16 @@ public sealed class FarmChild(GamePlayer player) : IScriptedChild
 
     public void PlayStory()
     {
-        int from = Array.IndexOf(Order, player.Scene.Name);
+        var order = player.Runtime.Story(Story).Scenes;
+        int from = order.ToList().IndexOf(player.Scene.Name);
         if (from < 0) throw new ContentFailure($"the farm story has no scene \"{player.Scene.Name}\" to start in");
-        for (int k = from; k < Order.Length && !hands.IsOver; k++)
+        for (int k = from; k < order.Count && !hands.IsOver; k++)
         {
-            hands.Arrive(Order[k]);
-            var play = Players.FirstOrDefault(p => p.Scene == Order[k])
-                ?? throw new ContentFailure($"the scripted child cannot play scene \"{Order[k]}\" yet");
+            hands.Arrive(order[k]);
+            var play = Players.FirstOrDefault(p => p.Scene == order[k])
+                ?? throw new ContentFailure($"the scripted child cannot play scene \"{order[k]}\" yet");
             play.Play(hands);
         }
-        hands.Arrive(Order[0]);
+        hands.Arrive(order[0]);
     }
 }

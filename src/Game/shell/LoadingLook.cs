@@ -4,10 +4,12 @@ namespace Velmo.Game;
 
 /// <summary>
 /// Dresses the loading hub for the story it hands over in: the scene's own pictures are the boutique's, and a
-/// hand-over that comes from a farm scene swaps in the farm's background, title and bar fill.
+/// hand-over that comes from a scene of <see cref="farm"/> (the story's name) swaps in the farm's background,
+/// title and bar fill.
 /// </summary>
 public sealed class LoadingLook : SceneScript
 {
+    public string farm = "";
     public SpriteRenderer? background;
     public SpriteRenderer? title;
     public UIImage? bar;
@@ -17,7 +19,7 @@ public sealed class LoadingLook : SceneScript
 
     protected override void Awake()
     {
-        if (!LoadingScene.IsFarmScene(Runtime.PreviousSceneName)) return;
+        if (Runtime.StoryOf(Runtime.PreviousSceneName)?.Name != farm) return;
         const string operation = "wear the farm look";
         background.Required(this, nameof(background), operation).Sprite = farmBackground.Required(this, nameof(farmBackground), operation);
         title.Required(this, nameof(title), operation).Sprite = farmTitle.Required(this, nameof(farmTitle), operation);

@@ -5,19 +5,13 @@ namespace Velmo.Game;
 
 /// <summary>
 /// The loading hub: fills its bar over five seconds, asks for an interstitial at 80 % on the ad stops of the story,
-/// then loads the scene that <see cref="SceneNumber"/> names.
+/// then loads the scene that <see cref="SceneNumber"/> names in the story the hand-over comes from.
 /// </summary>
 public sealed class LoadingScene : SceneScript
 {
     private const string GoogleInterstitialText = ".....................Google Interstitial Showed.....................";
     private const string VantorInterstitialText = ".....................Vantor Interstitial Showed.....................";
     private const string NoInterstitialText = ".....................No Interstitial Could Show.....................";
-
-    private static readonly string[] BoutiqueScenes =
-        ["HomeScene", "SelectionScene", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6"];
-
-    private static readonly HashSet<string> FarmScenes =
-        ["main_scene", "scene_1", "scene_2", "scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8", "scene_9"];
 
     public UIImage? LoadingBar;
     private float LoadingTime;
@@ -32,17 +26,14 @@ public sealed class LoadingScene : SceneScript
     public static ref int loadNumber => ref ClassField.Of<LoadingScene, int>();
 
     /// <summary>
-    /// The scene a number leads to, or null. The table names the boutique scenes only; a hand-over that comes from the
-    /// farm story (its title "main_scene" or "scene_1" to "scene_9") sends its numbers 1 to 9 on to "scene_1" to "scene_9".
+    /// The scene a number leads to, or null: the scene at that place in the story the hand-over comes from (a hub
+    /// reached from no story's scene numbers the first story's scenes).
     /// </summary>
-    private static string? SceneFor(int number, string? cameFrom)
+    private string? SceneFor(int number, string? cameFrom)
     {
-        if (IsFarmScene(cameFrom) && number is >= 1 and <= 9) return $"scene_{number}";
-        return number >= 0 && number < BoutiqueScenes.Length ? BoutiqueScenes[number] : null;
+        var story = Runtime.StoryOf(cameFrom) ?? Runtime.Scenes.Stories.FirstOrDefault();
+        return story != null && number >= 0 && number < story.Scenes.Count ? story.Scenes[number] : null;
     }
-
-    /// <summary>Whether the scene belongs to the farm story (its title "main_scene" or "scene_1" to "scene_9").</summary>
-    public static bool IsFarmScene(string? name) => name != null && FarmScenes.Contains(name);
 
     protected override void Start()
     {

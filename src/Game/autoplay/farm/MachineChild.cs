@@ -102,16 +102,19 @@ public sealed class MachinePlay(string scene) : IFarmScenePlay
 /// <summary>The scripted children of the machine scenes: what each presses besides its levers.</summary>
 public static class MachineChildren
 {
-    public static readonly string[] Scenes = ["scene_3", "scene_4", "scene_5", "scene_6", "scene_7", "scene_8"];
-
-    public static MachineChild For(string scene, ChildHands hands) => scene switch
+    private static readonly Dictionary<string, Func<ChildHands, MachineChild>> Children = new(StringComparer.Ordinal)
     {
-        "scene_3" => new LeverChild(hands, "on"),
-        "scene_4" => new LeverChild(hands, "on", "arm1_on", "arm2_on", "arm3_on"),
-        "scene_5" => new LeverChild(hands, "on"),
-        "scene_6" => new LeverChild(hands, "arm_on", "on"),
-        "scene_7" => new KitchenChild(hands),
-        "scene_8" => new LeverChild(hands, "stamp_1_up", "stamp_2_up"),
-        _ => throw new ArgumentException($"\"{scene}\" is no machine scene", nameof(scene)),
+        ["scene_3"] = hands => new LeverChild(hands, "on"),
+        ["scene_4"] = hands => new LeverChild(hands, "on", "arm1_on", "arm2_on", "arm3_on"),
+        ["scene_5"] = hands => new LeverChild(hands, "on"),
+        ["scene_6"] = hands => new LeverChild(hands, "arm_on", "on"),
+        ["scene_7"] = hands => new KitchenChild(hands),
+        ["scene_8"] = hands => new LeverChild(hands, "stamp_1_up", "stamp_2_up"),
     };
+
+    /// <summary>The machine scenes, whatever their place in the story.</summary>
+    public static IReadOnlyCollection<string> Scenes => Children.Keys;
+
+    public static MachineChild For(string scene, ChildHands hands) =>
+        Children.TryGetValue(scene, out var child) ? child(hands) : throw new ArgumentException($"\"{scene}\" is no machine scene", nameof(scene));
 }
