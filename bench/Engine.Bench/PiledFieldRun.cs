@@ -1,60 +1,59 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Velmo.Engine;
-using Velmo.Engine.Playing;
 using Velmo.Game;
-using Velmo.Game.Autoplay;
 
 namespace Velmo.Bench;
 
 /// <summary>
-/// The field played through by the scripted child with its grains piled: <c>piled-field [COPIES...]</c> (default
-/// 1 2 4 8) copies every grain that many times onto its own spot before the first step, and prints the field's worst
-/// and median step. A step that grows with the square of the grains shows here as a worst step that grows fourfold
-/// when the copies double. The grains take part in the spreading and the working-in; a run that goes no further
-/// than those says where the child stopped.
+/// The field's worst moment with its grains piled: <c>piled-field [COPIES...]</c> (default 1 2 4 8) copies every
+/// grain that many times onto its own spot, makes every grain a trigger (as the bag's particles leave them) and
+/// swells them all a little each step (as their growing tween does), so every grain moves in every step. It prints
+/// the median and the slowest of 240 such steps: a step that grows with the square of the grains shows as a median
+/// that grows fourfold when the copies double.
 /// </summary>
 public static class PiledFieldRun
 {
-    private const string Field = "scene_1";
     private const int Grains = 232;
+    private const int Steps = 240;
 
     public static int Run(string[] args)
     {
         int[] copies = args.Length > 0 ? [.. args.Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [1, 2, 4, 8];
-        // A first run compiles what the steps use, so no copy's worst step is the compiler's.
-        Play(1);
+        // A first run compiles what the steps use, so no copy's figures are the compiler's.
+        Measure(1);
         foreach (int k in copies)
         {
-            var (steps, end) = Play(k);
+            var steps = Measure(k);
             steps.Sort();
             Console.WriteLine(FormattableString.Invariant(
-                $"x{k}: {k * Grains,5} grains, {steps.Count} steps, worst {steps[^1]:0.00} ms, median {steps[steps.Count / 2]:0.000} ms, total {steps.Sum():0} ms ({end})"));
+                $"x{k}: {k * Grains,5} grains, median step {steps[steps.Count / 2],6:0.000} ms, 90th {steps[steps.Count * 9 / 10],6:0.000} ms, slowest {steps[^1],6:0.00} ms"));
         }
         return 0;
     }
 
-    private static (List<double> Steps, string End) Play(int copies)
+    private static List<double> Measure(int copies)
     {
-        var runtime = GameContent.Start(Field).Runtime;
-        var scene = runtime.Scene;
+        var player = GameContent.Start("scene_1");
+        var scene = player.Runtime.Scene;
+        var grains = new List<SceneObject>();
         for (int i = 0; i < Grains; i++)
         {
             var grain = scene.Find($"fertilizer ({i})")!;
-            for (int c = 1; c < copies; c++) scene.Instantiate(grain, grain.Transform.Position, grain.Transform.Rotation);
+            grains.Add(grain);
+            for (int c = 1; c < copies; c++) grains.Add(scene.Instantiate(grain, grain.Transform.Position, grain.Transform.Rotation));
         }
-        var steps = new List<double>();
-        var player = new GamePlayer(runtime, step: dt =>
+        foreach (var grain in grains) grain.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var steps = new List<double>(Steps);
+        for (int step = 0; step < Steps; step++)
         {
+            var scale = new Vector3(1.2f + 0.3f * step / Steps, 1.2f + 0.3f * step / Steps, 0);
+            foreach (var grain in grains) grain.Transform.LocalScale = scale;
             long start = Stopwatch.GetTimestamp();
-            runtime.Step(dt);
+            player.Step();
             steps.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            return runtime.Scene.Name == Field ? StepStatus.Going : StepStatus.Over;
-        });
-        string end = "the field done";
-        try { new FarmChild(player).PlayStory(); }
-        // Piled grains can leave the child waiting after the working-in, past the phases the grains take part in.
-        catch (ContentFailure e) { end = e.Message; }
-        return (steps, end);
+        }
+        return steps;
     }
 }
