@@ -42,7 +42,7 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
 
     /// <summary>Watching a hand this long sees a whole tap or hold; a drag is watched until the hand jumps back to its start.</summary>
     private const int WatchFrames = 100;
-    private const int LongestWatch = 900;
+    private const int LongestWatch = 1500;
     private const int FewestFrames = 20;
     private const int RestFrames = 12;
     private const int MostRestChecks = 20;
@@ -106,7 +106,6 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
     /// </summary>
     private (ShownHint, HashSet<Component>)? Watch()
     {
-        var watchedIn = scene;
         DrawnHand hand;
         // A hand already out when the child looks up may be half-way through its showing.
         bool fromItsStart = false;
@@ -123,6 +122,7 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
             fromItsStart = true;
             Step();
         }
+        var watchedIn = scene;
         var tips = new List<Vector2>();
         var middles = new List<Vector2>();
         var restless = new HashSet<Component>();
@@ -227,7 +227,10 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
         }
     }
 
-    /// <summary>Steps until nothing but the restless pictures changes for a moment, or a few seconds have gone.</summary>
+    /// <summary>
+    /// Steps until nothing but the restless pictures changes for a moment. What still changes after a few seconds
+    /// changes by itself (a tool that pulses to be taken next): it joins the restless ones.
+    /// </summary>
     private Dictionary<Component, DrawnLook> AtRest(HashSet<Component> restless)
     {
         frame.Look();
@@ -237,8 +240,10 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
             Steps(RestFrames);
             frame.Look();
             var now = frame.Items();
-            if (!Changed(look, now, restless)) return now;
+            var changing = Differing(look, now);
             look = now;
+            if (!changing.Any(k => !restless.Contains(k))) return now;
+            if (i == MostRestChecks - 1) restless.UnionWith(changing);
         }
         return look;
     }

@@ -17,7 +17,7 @@ public sealed class IdleHint : SceneScript
     private const float TapReach = 18;
     private const float DragSeconds = 1.6f;
     private const float DragRest = 0.5f;
-    private const float SweepRowSeconds = 1.2f;
+    private const float SweepRowSeconds = 0.8f;
     private const float PressSeconds = 0.25f;
     private const float StopSeconds = 0.4f;
 
