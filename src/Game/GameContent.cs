@@ -71,15 +71,4 @@ public sealed class GameContent
 
     /// <summary>The clips of the content beside the program, read once.</summary>
     public static ClipLibrary Clips => clips.Value;
-
-    /// <summary>A strict player on the content beside the program, started at a scene (the project's start scene by default).</summary>
-    /// <param name="prepare">Sets up the game's shared state in the new runtime before the scene loads.</param>
-    public static GamePlayer Start(string? scene = null, int seed = 1, HeadlessPlatform? platform = null, Action? prepare = null) =>
-        GamePlayer.FromLibrary(Library(), new PlayOptions
-        {
-            StartScene = scene,
-            Seed = seed,
-            Platform = platform ?? new HeadlessPlatform(),
-            Prepare = prepare == null ? null : _ => prepare(),
-        });
 }

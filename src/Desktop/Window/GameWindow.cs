@@ -46,15 +46,10 @@ public sealed class GameWindow : IPresenter, IDisposable
     private readonly SceneDrawer drawer;
     private MouseCursor cursor = MouseCursor.Default;
 
-    // Whether the native window of this process is open: raylib has one, and a kept one is reused by the next window.
+    // Whether the native window of this process is open. GLFW on X11 cannot always open the display again once it
+    // has closed it (the second open fails, and raylib then crashes in its GL set-up), so a process keeps its native
+    // window for its whole life: a disposed window hides it, the next one shows it again, the process's end closes it.
     private static bool nativeWindowOpen;
-
-    /// <summary>
-    /// Keep the native window open when a window is disposed, for the next one to reuse. GLFW on X11 cannot always
-    /// open the display again once it has closed it (the second open fails, and raylib then crashes in its GL set-up),
-    /// so a process that opens windows one after another, as the tests do, keeps one for its whole life.
-    /// </summary>
-    public static bool KeepNativeWindow { get; set; }
 
     /// <param name="phase">Told as each part of opening ends ("window", "font"), for measuring start-up.</param>
     public GameWindow(WindowSettings settings, Func<string, string> artPath, Action<string>? phase = null)
@@ -64,6 +59,7 @@ public sealed class GameWindow : IPresenter, IDisposable
         this.settings = settings;
         if (nativeWindowOpen)
         {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.SetWindowSize(settings.Width, settings.Height);
             Raylib.SetWindowTitle(settings.Title);
         }
@@ -407,16 +403,11 @@ public sealed class GameWindow : IPresenter, IDisposable
         drawer.Dispose();
         textures.Dispose();
         font.Value.Dispose();
-        if (KeepNativeWindow)
-        {
-            // The next window starts as a newly opened one would: windowed, with the ordinary cursor.
-            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-            Raylib.ShowCursor();
-            Raylib.SetMouseCursor(MouseCursor.Default);
-            return;
-        }
-        Raylib.CloseWindow();
-        nativeWindowOpen = false;
+        // The next window starts as a newly opened one would: windowed, with the ordinary cursor.
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        Raylib.ShowCursor();
+        Raylib.SetMouseCursor(MouseCursor.Default);
+        Raylib.SetWindowState(ConfigFlags.HiddenWindow);
     }
 }
 

@@ -16,13 +16,14 @@ public readonly record struct AdOutcome(bool Filled, float Latency, string Messa
 
 /// <summary>
 /// Decides the outcome of every request. By default a request fills after <see cref="Latency"/> while the device
-/// is online and fails while it is offline; tests queue exact outcomes per network and kind.
+/// is online and fails while it is offline; outcomes decided ahead (<see cref="Decided"/>) come first.
 /// </summary>
 public sealed class AdPolicy
 {
     public const string OfflineMessage = "Network Error: the device is not connected to the internet";
 
-    private readonly Dictionary<(AdNetwork, AdKind), Queue<AdOutcome>> scripted = [];
+    /// <summary>Outcomes decided ahead per network and kind, met in turn by the next requests (tests fill them).</summary>
+    public Dictionary<(AdNetwork, AdKind), Queue<AdOutcome>> Decided { get; } = [];
 
     public float Latency { get; set; } = 1.5f;
 
@@ -32,15 +33,9 @@ public sealed class AdPolicy
     /// <summary>Seconds a rewarded video counts down before it grants its reward and closes.</summary>
     public float RewardedLength { get; set; } = 5f;
 
-    public void Script(AdNetwork network, AdKind kind, params AdOutcome[] outcomes)
-    {
-        if (!scripted.TryGetValue((network, kind), out var queue)) scripted[(network, kind)] = queue = new();
-        foreach (var o in outcomes) queue.Enqueue(o);
-    }
-
     internal AdOutcome Decide(AdNetwork network, AdKind kind, bool online)
     {
-        if (scripted.TryGetValue((network, kind), out var queue) && queue.Count > 0) return queue.Dequeue();
+        if (Decided.TryGetValue((network, kind), out var queue) && queue.Count > 0) return queue.Dequeue();
         return online ? AdOutcome.Fill(Latency) : AdOutcome.Fail(OfflineMessage);
     }
 }

@@ -45,7 +45,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Waits for the scissor and its target to have come in, and drags the scissor onto the corner.</summary>
-    internal static void Cut(ChildHands hands, string bag, string corner)
+    public static void Cut(ChildHands hands, string bag, string corner)
     {
         if (!hands.WaitFor(() => hands.ToolReady("scissor") && At(hands, "scissor", -3.16f, 1.46f) && At(hands, bag, x: 2.16f),
             $"the scissor's turn for {corner}")) return;
@@ -57,7 +57,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Holds the bag's spout a little above the grains, row by row, until the spreading is done.</summary>
-    internal static void Pour(ChildHands hands)
+    public static void Pour(ChildHands hands)
     {
         if (!hands.WaitFor(() => hands.ToolReady("fertilizerbag1"), "the bag can be taken")) return;
         var grip = hands.BeginDrag("fertilizerbag1");
@@ -75,7 +75,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Sweeps the rake's head along the rows of grains, back and forth, until the working-in is done.</summary>
-    internal static void Rake(ChildHands hands)
+    public static void Rake(ChildHands hands)
     {
         if (!hands.WaitFor(() => hands.ToolReady("tool_1") && At(hands, "tool_1", y: 2.48f), "the rake's turn")) return;
         var grains = Serpentine(Grains(hands));
@@ -106,7 +106,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Holds the open packet over each spot in turn and lifts it off again, which sows the spot.</summary>
-    internal static void Sow(ChildHands hands)
+    public static void Sow(ChildHands hands)
     {
         if (!hands.WaitFor(() => hands.ToolReady("seed_packet"), "the packet can be taken")) return;
         var grip = hands.BeginDrag("seed_packet");
@@ -121,7 +121,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Pours over each plant until its bar is full, then on to the next, until the bucket is put away.</summary>
-    internal static void Water(ChildHands hands)
+    public static void Water(ChildHands hands)
     {
         if (!hands.WaitFor(() => hands.ToolReady("water_bucket") && At(hands, "water_bucket", x: 2.75f), "the bucket's turn")) return;
         var grip = hands.BeginDrag("water_bucket");
@@ -143,7 +143,7 @@ public sealed class FieldPlay : IFarmScenePlay
     }
 
     /// <summary>Points the spray's nozzle at each bug in turn until it falls.</summary>
-    internal static void Spray(ChildHands hands)
+    public static void Spray(ChildHands hands)
     {
         if (!hands.WaitFor(() => hands.ToolReady("germ_killer") && hands.Arrived("germ_killer", -5.37f) && Resting(hands, "germ_killer"), "the spray's turn")) return;
         var grip = hands.BeginDrag("germ_killer");
@@ -176,13 +176,13 @@ public sealed class FieldPlay : IFarmScenePlay
         }
     }
 
-    internal static bool Resting(ChildHands hands, string name) => hands.Runtime.Find(name) is { } o && Tween.Count(o) == 0;
+    public static bool Resting(ChildHands hands, string name) => hands.Runtime.Find(name) is { } o && Tween.Count(o) == 0;
 
     /// <summary>The basket has slid in to the local x the spray's last hit sends it to.</summary>
-    internal static bool BasketIn(ChildHands hands) => hands.Arrived("basket", 2.68f) && Resting(hands, "basket");
+    public static bool BasketIn(ChildHands hands) => hands.Arrived("basket", 2.68f) && Resting(hands, "basket");
 
     /// <summary>The object has come to rest at the world x or y its scene moves it to.</summary>
-    internal static bool At(ChildHands hands, string name, float? x = null, float? y = null) =>
+    public static bool At(ChildHands hands, string name, float? x = null, float? y = null) =>
         hands.Runtime.Find(name) is { } o && Tween.Count(o) == 0
         && (x is not { } wx || MathF.Abs(o.Transform.Position.X - wx) < 0.05f)
         && (y is not { } wy || MathF.Abs(o.Transform.Position.Y - wy) < 0.05f);
