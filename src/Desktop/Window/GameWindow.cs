@@ -109,7 +109,7 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     public TextureCache Textures => textures;
 
-    /// <summary>Called once the native window is off the screen for good (not when it is kept for the next window).</summary>
+    /// <summary>Called once the window is off the screen, at the start of its disposal.</summary>
     public event Action? Closed;
 
     /// <summary>What draws each frame; benchmarks time it alone.</summary>
@@ -393,11 +393,8 @@ public sealed class GameWindow : IPresenter, IDisposable
     public void Dispose()
     {
         // The window leaves the screen first: art still being made and the first scene's still being begun end out of sight.
-        if (!KeepNativeWindow)
-        {
-            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
-            Closed?.Invoke();
-        }
+        Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+        Closed?.Invoke();
         ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
         presses?.Dispose();
         drawer.Dispose();
@@ -407,7 +404,6 @@ public sealed class GameWindow : IPresenter, IDisposable
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         Raylib.ShowCursor();
         Raylib.SetMouseCursor(MouseCursor.Default);
-        Raylib.SetWindowState(ConfigFlags.HiddenWindow);
     }
 }
 
