@@ -226,7 +226,7 @@ public class AdFacadeTests
     [Fact]
     public void Without_an_ad_object_a_request_does_nothing_and_one_without_a_manager_is_a_content_error()
     {
-        var h = ShellFixtures.Start("a", [("a", "scene: a\nobjects:\n  - name: ads\n    scripts: [TavrelAds]")], failOnErrors: false);
+        var h = ShellFixtures.Start("a", [("a", "scene: a\nobjects:\n  - name: ads\n    scripts: [TavrelAds: { Posters: [shared/ad/poster_ice_cream] }]")], failOnErrors: false);
         var ads = TavrelAds.instance!;
         var error = Assert.Throws<ContentError>(() => ads.ShowBanner(BannerPosition.TopLeft));
         Assert.Equal("ads", error.ObjectName);

@@ -17,6 +17,10 @@ public class AdTests
         }
     }
 
+    /// <summary>The posters the home scene's ad object gives.</summary>
+    private static readonly Lazy<Sprite[]> HomePosters = new(() =>
+        GameContent.Library().BuildAside("HomeScene").FindIncludingInactive("Ads")!.GetComponent<TavrelAds>()!.Posters);
+
     private static SceneObject AdObject(Scene scene)
     {
         var ad = scene.CreateObject("ads");
@@ -30,6 +34,7 @@ public class AdTests
             FBAndroidInterstatialID = "fb-inter-1",
             FBAndroidRewardedID = "fb-rewarded-1",
             VantorAndroidID = "vantor-1",
+            Posters = HomePosters.Value,
         });
         ad.AddComponent<AdsManager>();
         return ad;
@@ -232,8 +237,10 @@ public class AdTests
     public void The_pretend_posters_come_in_turn_each_with_its_parents_line()
     {
         var (h, ads) = Start();
+        var posters = HomePosters.Value.Select(p => p.Name).ToArray();
+        Assert.True(posters.Length >= 4, $"{posters.Length} posters");
         var seen = new List<string>();
-        for (int shows = 0; shows < AdDisplay.Posters.Length + 1; shows++)
+        for (int shows = 0; shows < posters.Length + 1; shows++)
         {
             h.Advance(2);
             TavrelAds.instance!.Show_Interstatial();
@@ -243,7 +250,7 @@ public class AdTests
             h.PressButton(AdDisplay.CloseButtonName);
             Assert.False(ads.Display.IsOverlayShown);
         }
-        Assert.Equal([.. AdDisplay.Posters, AdDisplay.Posters[0]], seen);
+        Assert.Equal([.. posters, posters[0]], seen);
     }
 
     [Fact]
@@ -285,8 +292,30 @@ public class AdTests
     public void The_posters_art_is_in_the_game_at_the_size_it_is_drawn()
     {
         var art = new Velmo.Engine.Loading.ArtCatalog(Path.Combine(GameContent.Root, "art"));
-        foreach (var (name, size) in AdDisplay.PosterArt)
+        foreach (var (name, size) in AdDisplay.ControlArt)
             Assert.Equal(size / 100, art.Find(name)?.Size);
+        Assert.All(HomePosters.Value, poster => Assert.Equal(AdDisplay.PosterSize / 100, poster.Size));
+    }
+
+    [Theory]
+    [InlineData("Posters: []", 7, "TavrelAds: Posters is empty")]
+    [InlineData("AndroidAppID: app", 7, "TavrelAds: Posters is empty")]
+    [InlineData("Posters: [shared/ad/poster_ice_cream, shared/ad/poster_kite]", 8, "unknown art \"shared/ad/poster_kite\"")]
+    public void An_ad_object_without_the_art_of_its_posters_stops_the_load_at_its_line(string setting, int line, string problem)
+    {
+        var library = Velmo.Engine.Loading.SceneLibrary.FromText(Velmo.Engine.Loading.SceneTexts.Of(("Home", $"""
+            scene: Home
+            objects:
+              - name: Ads
+                active: false
+                scripts:
+                  - AdsManager
+                  - TavrelAds:
+                      {setting}
+            """)), new Velmo.Engine.Loading.ArtCatalog(Path.Combine(GameContent.Root, "art")), GameContent.Clips, GameContent.Scripts);
+        var error = Assert.Single(library.ValidateAll());
+        Assert.StartsWith($"scenes/Home.yaml:{line}: object \"Ads\": ", error.Message);
+        Assert.Contains(problem, error.Message);
     }
 
     [Fact]

@@ -100,6 +100,7 @@ internal static class ShellFixtures
                   FB_IOSBannerID: fb-banner-ios
                   VantorAndroidID: vantor-android
                   VantorIOS_ID: vantor-ios
+                  Posters: [shared/ad/poster_ice_cream]
               - AdsManager
         """;
 

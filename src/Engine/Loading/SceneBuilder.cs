@@ -356,9 +356,12 @@ internal sealed class SceneBuilder
             ?? throw r.Error(typeNode, $"script type {type.Name} has no constructor without parameters");
         var script = create();
         obj.AddComponent(script);
-        if (fields is YScalar { IsNull: true } or null) return;
-        var map = r.AnyMap(fields, $"the fields of {type.Name}");
-        deferred.Add(() => FieldValues.Apply(script, map, r, this));
+        var map = fields is YScalar { IsNull: true } or null ? null : r.AnyMap(fields, $"the fields of {type.Name}");
+        deferred.Add(() =>
+        {
+            if (map != null) FieldValues.Apply(script, map, r, this);
+            if (script is ICheckedSettings { SettingsProblem: { } problem }) throw r.Error(typeNode, $"{type.Name}: {problem}");
+        });
     }
 
     // Lookups shared with the field and particle readers.

@@ -8,8 +8,9 @@ namespace Velmo.Game;
 /// settings, publishes this platform's ones in the shared slots the ad manager reads, and forwards each request to
 /// the <see cref="AdsManager"/> on its own object. Scenes call it as <c>TavrelAds.instance?.ShowBanner(...)</c>:
 /// before the home scene has switched the ad object on there is no facade, and the request does nothing.
+/// The pretend adverts' posters are its settings too, shown in the order given.
 /// </summary>
-public sealed class TavrelAds : SceneScript
+public sealed class TavrelAds : SceneScript, ICheckedSettings
 {
     public enum BannerPosition
     {
@@ -40,6 +41,11 @@ public sealed class TavrelAds : SceneScript
     public string VantorAndroidID = "";
     public string VantorIOS_ID = "";
 
+    /// <summary>The pretend adverts' pictures, in the order they take turns.</summary>
+    public Sprite[] Posters = [];
+
+    public string? SettingsProblem => Posters.Length == 0 ? "Posters is empty: the pretend adverts need at least one poster" : null;
+
     private static ref TavrelAds? first => ref ClassField.Of<TavrelAds, TavrelAds?>();
 
     /// <summary>The live facade, or null before the ad object was first switched on.</summary>
@@ -62,7 +68,11 @@ public sealed class TavrelAds : SceneScript
     protected override void Awake()
     {
         if (instance != null) Destroy(gameObject);
-        else instance = this;
+        else
+        {
+            instance = this;
+            AdServices.Current.Display.Posters = Posters;
+        }
         FillSlots();
     }
 

@@ -33,7 +33,7 @@ public sealed class HintTarget : SceneScript
 
     /// <summary>
     /// For a tool that works at several places in turn (a packet of seeds over its holes): where the hand takes it
-    /// after its destination, pausing at each; a place whose box has gone off is passed by.
+    /// after its destination, pausing at each; a place without a box that is on is passed by.
     /// </summary>
     public List<SceneObject> through = [];
 
@@ -60,8 +60,8 @@ public sealed class HintTarget : SceneScript
     public int order;
 
     /// <summary>
-    /// Shown the moment it comes to wait (a tool that has just arrived, or is ready for its next stroke), without the
-    /// quiet time: one job leads straight on to the next.
+    /// Shown the moment it comes to wait (a tool that has just arrived, or is ready for its next stroke), and after a
+    /// short quiet rather than the whole quiet time: one job of a row of them leads straight on to the next.
     /// </summary>
     public bool showOnArrival;
 

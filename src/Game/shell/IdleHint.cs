@@ -21,6 +21,9 @@ public sealed class IdleHint : SceneScript
     private const float PressSeconds = 0.25f;
     private const float StopSeconds = 0.4f;
 
+    /// <summary>The quiet time before the hand shows a target shown on its arrival again, once the child has let go.</summary>
+    private const float NextJobSeconds = 1.5f;
+
     public float quietSeconds = 6;
 
     public UIImage? hand;
@@ -28,6 +31,8 @@ public sealed class IdleHint : SceneScript
     private readonly List<HintTarget> targets = [];
     private readonly List<ISceneHint> sceneHints = [];
     private readonly HashSet<HintTarget> arrived = [];
+    private readonly List<(Vector2 From, Vector2 To, float Seconds)> way = [];
+    private float wayFrom;
     private HintTarget? current;
     private int next;
     private float quiet;
@@ -60,9 +65,10 @@ public sealed class IdleHint : SceneScript
             }
             quiet += DeltaTime;
             var arriving = Arriving();
-            if (quiet < quietSeconds && arriving == null) return;
+            if (quiet < (waiting.showOnArrival ? NextJobSeconds : quietSeconds) && arriving == null) return;
             current = arriving ?? waiting;
             shown = 0;
+            way.Clear();
             image.Owner.SetActive(true);
         }
         shown += DeltaTime;
@@ -121,9 +127,15 @@ public sealed class IdleHint : SceneScript
         var up = new Vector2(1, -1) * TapReach;
         if (target.Destination is { } to)
         {
-            var way = Way(image, target, from, to);
-            float total = way.Sum(leg => leg.Seconds);
-            float at = shown % (total + Math.Max(DragRest, target.holdSeconds));
+            // One way for one showing, so the hand does not jump when a place on it moves or is done meanwhile.
+            float rest = Math.Max(DragRest, target.holdSeconds);
+            if (way.Count == 0 || shown - wayFrom >= way.Sum(leg => leg.Seconds) + rest)
+            {
+                wayFrom = way.Count == 0 ? 0 : shown;
+                way.Clear();
+                way.AddRange(Way(image, target, from, to));
+            }
+            float at = shown - wayFrom;
             foreach (var (a, b, seconds) in way)
             {
                 if (at <= seconds)
@@ -155,7 +167,7 @@ public sealed class IdleHint : SceneScript
             var stops = new List<(Vector2, Vector2, float)> { (from, place, DragSeconds), (place, place, StopSeconds) };
             foreach (var next in target.through)
             {
-                if (next == to || next.GetComponent<BoxCollider>() is { IsLive: false } or { IsDestroyed: true }) continue;
+                if (next == to || next.GetComponent<BoxCollider>() is not { IsLive: true }) continue;
                 var (a, b) = (stops[^1].Item2, CanvasPointOf(image, next));
                 stops.Add((a, b, StopSeconds * 2));
                 stops.Add((b, b, StopSeconds));

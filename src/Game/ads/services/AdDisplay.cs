@@ -15,17 +15,14 @@ public sealed class AdDisplay
     public const string OverlayName = "ad overlay";
     public const string RingDotName = "ad countdown dot";
 
-    /// <summary>The pretend adverts' pictures, shown one after another, each time the next.</summary>
-    public static readonly string[] Posters =
-        ["shared/ad/poster_ice_cream", "shared/ad/poster_train", "shared/ad/poster_teddy", "shared/ad/poster_juice"];
+    /// <summary>The size of a pretend advert's picture on the screen canvas; its art is drawn at this size.</summary>
+    public static readonly Vector2 PosterSize = new(760, 560);
 
-    private static readonly Vector2 PosterSize = new(760, 560);
     private static readonly (string Art, Vector2 Size) CloseArt = ("shared/ad/close", new(120, 120));
     private static readonly (string Art, Vector2 Size) RingDotArt = ("shared/ad/ring_dot", new(30, 30));
 
-    /// <summary>The art the posters use, with their sizes on the screen canvas.</summary>
-    public static IEnumerable<(string Art, Vector2 Size)> PosterArt =>
-        Posters.Select(p => (p, PosterSize)).Append(CloseArt).Append(RingDotArt);
+    /// <summary>The art of the poster's controls, with their sizes on the screen canvas.</summary>
+    public static IEnumerable<(string Art, Vector2 Size)> ControlArt => [CloseArt, RingDotArt];
 
     private const int RingDots = 12;
     private const float RingRadius = 84;
@@ -39,6 +36,7 @@ public sealed class AdDisplay
     private readonly Dictionary<object, SceneObject> banners = [];
     private SceneObject? canvas;
     private Overlay? overlay;
+    private IReadOnlyList<Sprite> posters = [];
     private int postersShown;
 
     private sealed class Overlay
@@ -51,11 +49,25 @@ public sealed class AdDisplay
         public float Left;
     }
 
-    /// <summary>The posters' art is named on the kept scene, so it is made before the first poster shows.</summary>
+    /// <summary>The controls' art is named on the kept scene, so it is made before the first poster shows.</summary>
     public AdDisplay(Runtime runtime)
     {
         this.runtime = runtime;
-        foreach (var art in PosterArt) runtime.Persistent.NameArt(SpriteOf(art));
+        foreach (var art in ControlArt) runtime.Persistent.NameArt(SpriteOf(art));
+    }
+
+    /// <summary>
+    /// The pretend adverts' pictures, shown one after another, each time the next; named on the kept scene, so they
+    /// are made before the first poster shows.
+    /// </summary>
+    public IReadOnlyList<Sprite> Posters
+    {
+        get => posters;
+        set
+        {
+            posters = value;
+            foreach (var poster in value) runtime.Persistent.NameArt(poster);
+        }
     }
 
     private static Sprite SpriteOf((string Art, Vector2 Size) art) => new(art.Art, art.Size / 100);
@@ -101,10 +113,12 @@ public sealed class AdDisplay
     /// </summary>
     internal void ShowOverlay(string label, float? rewardSeconds, Action closed, Action? rewarded = null)
     {
+        if (posters.Count == 0) throw new InvalidOperationException("no pretend advert posters: the ad object's TavrelAds gives none");
         if (overlay != null) Close();
         var root = runtime.Persistent.CreateObject(OverlayName, Canvas());
         root.AddComponent(new UIImage { Size = Engine.Canvas.ReferenceSize, Color = OverlayColor, RaycastTarget = true });
-        Picture(root, "ad poster", (Posters[postersShown++ % Posters.Length], PosterSize), Vector3.Zero);
+        var poster = runtime.Persistent.CreateObject("ad poster", root);
+        poster.AddComponent(new UIImage { Sprite = posters[postersShown++ % posters.Count], Size = PosterSize });
         var note = runtime.Persistent.CreateObject("ad note", root);
         note.Transform.LocalPosition = new Vector3(0, -330, 0);
         note.AddComponent(new UIText { Text = $"Pretend advert ({label})", Size = new(900, 40), FontSize = 22, Color = Color.White });
