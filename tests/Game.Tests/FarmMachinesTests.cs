@@ -281,6 +281,24 @@ public class FarmMachinesTests
         Assert.Empty(p.Errors);
     }
 
+    [Fact]
+    public void A_saw_press_during_the_pick_up_is_kept_and_the_saw_starts_once_the_cob_is_in()
+    {
+        var p = GameContent.Start("scene_6");
+        Press(p, "lever_up");
+        p.RunUntil(() => Shown(p, "black_image"), 15, "the first cob at the cutter");
+        Press(p, "lever_down");
+        p.RunUntil(() => CanPress(p, "on"), 2, "the power button");
+        Press(p, "on");
+        p.Advance(1);
+        Assert.False(CanPress(p, "arm_on"));
+        Press(p, "arm_on");
+        Assert.True(p.Object("arm_on").GetComponent<NotYetWiggle>()!.IsWiggling);
+        p.RunUntil(() => p.Object("seed_particle").GetComponent<ParticleSystem>()!.IsPlaying, 8, "the saw, without another press");
+        Assert.False(CanPress(p, "arm_on"));
+        Assert.Empty(p.Errors);
+    }
+
     // The kitchen.
 
     [Fact]

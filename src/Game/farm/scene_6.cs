@@ -15,6 +15,10 @@ public sealed class scene_6 : LeverScene
 
     public SceneObject? corn_anim;
 
+    // A press on the saw button while the arm still picks the cob up is kept: the saw starts once the cob is in.
+    private bool pickingUp;
+    private bool sawPressedEarly;
+
     protected override IReadOnlyList<(float Above, float Below)> Stations => Windows;
 
     protected override float BeltEnd => 38.4f;
@@ -32,6 +36,7 @@ public sealed class scene_6 : LeverScene
         LeverDown("start").Owner.SetActive(false);
         corn_anim.Required(this, nameof(corn_anim), "start").SetActive(false);
         TavrelAds.instance?.ShowBanner(Banner);
+        Require("arm_on", "start").Require<NotYetWiggle>("start").PressedEarly += () => sawPressedEarly |= pickingUp;
     }
 
     protected override void BringSkipButton()
@@ -49,6 +54,7 @@ public sealed class scene_6 : LeverScene
     private IEnumerable<Wait> lamina()
     {
         const string op = nameof(lamina);
+        pickingUp = true;
         PowerButtonOff(op);
         yield return Wait.For(0.5f);
 
@@ -76,6 +82,10 @@ public sealed class scene_6 : LeverScene
         cob?.SetActive(false);
         corn_anim.Required(this, nameof(corn_anim), op).SetActive(true);
         StepButton.Switch("arm_on", true, op);
+        pickingUp = false;
+        if (!sawPressedEarly) yield break;
+        sawPressedEarly = false;
+        arm_1_pressed();
     }
 
     /// <summary>Stretches the arm along y only.</summary>

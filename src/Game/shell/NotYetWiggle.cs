@@ -24,6 +24,9 @@ public sealed class NotYetWiggle : SceneScript
 
     public bool IsWiggling => left > 0;
 
+    /// <summary>Raised when a press on the thing is answered as not usable yet, for a scene that keeps an early press.</summary>
+    public event Action? PressedEarly;
+
     protected override void Start()
     {
         voice = Owner.AddComponent<AudioSource>();
@@ -38,6 +41,7 @@ public sealed class NotYetWiggle : SceneScript
         if (left <= 0) restZ = transform.LocalEulerAngles.Z;
         left = Seconds;
         voice?.PlayOneShot(sound.Required(this, nameof(sound), "answer a press"));
+        PressedEarly?.Invoke();
     }
 
     private bool IsUsable
