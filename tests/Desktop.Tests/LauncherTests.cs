@@ -104,6 +104,7 @@ public class LauncherTests
     [DisplayTheory]
     [InlineData("a folder", "Access to the path")]
     [InlineData("a full disk", "No space left on device")]
+    [InlineData("a pipe", "it is a pipe (FIFO)")]
     public void A_screenshot_that_cannot_be_saved_says_why(string where, string why)
     {
         var folder = Directory.CreateTempSubdirectory("velmo-shot-").FullName;
@@ -112,6 +113,7 @@ public class LauncherTests
             // Nothing can be written where the picture should go, and the message says why.
             var path = Path.Combine(folder, "taken.png");
             if (where == "a folder") Directory.CreateDirectory(path);
+            else if (where == "a pipe") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
             else File.CreateSymbolicLink(path, "/dev/full");
             var (code, _, errors) = Run("--scene", "Garden", "--screenshot", path, "--at", "0.1", "--mute");
             Assert.Equal(1, code);

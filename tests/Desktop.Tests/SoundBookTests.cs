@@ -121,12 +121,22 @@ public class SoundBookTests
     [InlineData("sounds:\n  a: { wave: sine\n", "f.yaml:3:")]
     [InlineData("sounds:\n  a: [b\n  c: d\n", "f.yaml:3: not valid YAML")]
     [InlineData("sounds:\n  a:\n    tempo: 20\n    voices:\n      - { notes: \"C4:64 C4:64\" }\n", "f.yaml:5: sound \"a\": the tune lasts 384 s; a sound lasts at most 180 s")]
-    [InlineData("sounds:\n  a:\n    tempo: 20\n    voices:\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n      - { notes: \"C4:60\" }\n",
-        "f.yaml:5: sound \"a\": 6 voices of 180 s are 1080 voice-seconds to make; a sound may cost at most 1000")]
+    [InlineData("sounds:\n  a:\n    tempo: 20\n    voices: [ { notes: \"C4:60\" }, { notes: \"C4:60\" }, { notes: \"C4:60\" }, { notes: \"C4:60\" }, { notes: \"C4:60\" }, { notes: \"C4:60\" },\n      { notes: \"C4:60\" }, { notes: \"C4:60\" }, { notes: \"C4:60\" }, { notes: \"C4:60\" }, { notes: \"C4:60\" }, { notes: \"C4:60\" } ]\n",
+        "f.yaml:4: sound \"a\": 12 voices of 180 s are 2160 voice-seconds to make; a sound may cost at most 2000")]
     public void A_bad_recipe_names_file_line_and_sound(string yaml, string message)
     {
         var e = Assert.Throws<ContentFileError>(() => SoundBook.Parse(yaml, "f.yaml"));
         Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void All_the_sounds_together_are_bounded_at_the_sound_that_goes_over()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmo-sounds").FullName;
+        // Seven tunes of 180 s: 1260 s to make when the window opens.
+        File.WriteAllText(Path.Combine(folder, "a.yaml"), "sounds:\n" + string.Concat(Enumerable.Range(1, 7).Select(k => $"  t{k}: {{ tempo: 20, voices: [ {{ notes: \"C4:60\" }} ] }}\n")));
+        var e = Assert.Throws<ContentFileError>(() => SoundBook.LoadFolder(folder));
+        Assert.Equal($"{Path.GetFileName(folder)}/a.yaml:8: sound \"t7\": the sounds together last more than 1200 s", e.Message);
     }
 
     [Fact]

@@ -240,7 +240,8 @@ public sealed class ReplayRecorder : IDisposable
         {
             if (File.Exists(path) && ContentFiles.Stat(path).NotRegular is { } what and not "a device")
                 throw new RecordingError($"cannot write the replay \"{path}\": it is {what}");
-            return new ReplayRecorder(runtime, new StreamWriter(path, append: false), start, path);
+            // Shared, so a device such as /dev/null is not locked against other programs writing to it.
+            return new ReplayRecorder(runtime, new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)), start, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Velmo.Engine.Loading;
 using Velmo.Desktop.Art;
 using Velmo.Desktop.Audio;
 using Velmo.Desktop.Drawing;
@@ -370,12 +371,15 @@ public sealed class GameWindow : IPresenter, IDisposable
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null && !Directory.Exists(folder)) throw new ScreenshotError($"cannot save the screenshot: folder \"{folder}\" does not exist");
+            // A pipe would wait for a reader for good; a device (/dev/null) takes what it takes.
+            if (File.Exists(path) && ContentFiles.Stat(path).NotRegular is { } what and not "a device")
+                throw new ScreenshotError($"cannot save the screenshot to \"{path}\": it is {what}");
             int size = 0;
             fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
             if (png == null || size <= 0) throw new ScreenshotError($"cannot save the screenshot to \"{path}\": the PNG could not be made");
             try
             {
-                using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+                using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
                 file.Write(new ReadOnlySpan<byte>(png, size));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

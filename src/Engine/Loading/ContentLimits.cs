@@ -43,10 +43,10 @@ public static class ContentLimits
     /// What one sound costs to make: each voice of a tune is synthesised over the tune's whole length, so a sound costs
     /// its seconds times its voices (a plain tone has one).
     /// </summary>
-    public const float SoundVoiceSeconds = 1_000;
+    public const float SoundVoiceSeconds = 2_000;
 
     /// <summary>Seconds of all the sounds together, each counted once, and what all of them cost to make together.</summary>
-    public const float SoundsSeconds = 600, SoundsVoiceSeconds = 3_000;
+    public const float SoundsSeconds = 1_200, SoundsVoiceSeconds = 6_000;
 
     /// <summary>Elements of one art file, each reference to an element (<c>&lt;use&gt;</c>, <c>url(#id)</c>) counted as a copy of it.</summary>
     public const int ArtElements = 20_000;
