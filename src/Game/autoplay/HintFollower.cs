@@ -45,7 +45,7 @@ public sealed class HintFollower(GamePlayer player, string homeScene) : IScripte
     private const int LongestWatch = 1500;
     private const int FewestFrames = 20;
     private const int RestFrames = 12;
-    private const int MostRestChecks = 20;
+    private const int MostRestChecks = 10;
     private const int MostRepeats = 10;
 
     private readonly DrawnFrame frame = new(player.Runtime);
