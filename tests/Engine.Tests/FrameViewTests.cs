@@ -40,10 +40,14 @@ public class FrameViewTests
     [Fact]
     public void Of_overlapping_sprites_the_press_reaches_the_one_drawn_on_top_and_an_inactive_one_is_neither()
     {
-        SceneObject back = null!, front = null!, nearer = null!, later = null!, bare = null!;
+        SceneObject back = null!, front = null!, nearer = null!, later = null!, bare = null!, mesh = null!;
         var h = World(s =>
         {
             bare = Pressable(s, "no sprite", 9, 9, sprite: false);
+            // A mesh over the sprites takes the press, though its object carries no sprite.
+            mesh = Pressable(s, "mesh", 3, 0, sprite: false);
+            var m = mesh.AddComponent<MeshRenderer>();
+            (m.Sprite, m.SortingLayer) = (Square, 3);
             front = Pressable(s, "front layer", 2, -5);
             back = Pressable(s, "back layer", 0, 100);
             nearer = Pressable(s, "nearer", 1, 3, z: -1);
@@ -52,7 +56,8 @@ public class FrameViewTests
         var at = Vector3.Zero;
         var cases = new (Action Change, SceneObject Expected)[]
         {
-            (() => { }, front),
+            (() => { }, mesh),
+            (() => mesh.SetActive(false), front),
             (() => front.SetActive(false), nearer),
             (() => nearer.GetComponent<SpriteRenderer>()!.Enabled = false, later),
             (() => later.Transform.LocalPosition = new Vector3(5, 0, 0), back),
@@ -65,7 +70,7 @@ public class FrameViewTests
             change();
             var hit = HitAt(h, at);
             Assert.Same(expected, hit.Collider?.Owner);
-            if (expected.GetComponent<SpriteRenderer>() is { IsLive: true }) Assert.Same(expected, DrawnOnTopAt(h, at));
+            if (expected.GetComponent<Renderer>() is { IsLive: true }) Assert.Same(expected, DrawnOnTopAt(h, at));
         }
         Assert.DoesNotContain(h.Runtime.View.Items, i => i.Source.Owner == front || i.Source.Owner == nearer);
     }

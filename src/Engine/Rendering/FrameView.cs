@@ -116,7 +116,7 @@ public sealed class FrameView(Runtime runtime)
     /// The topmost thing under a screen point. In the UI the topmost raycast target decides: one of an interactable
     /// button gives that button, one of a button that ignores the pointer lets it through to what lies below, any
     /// other (a panel, an overlay) blocks it. Below the UI, the collider of the object drawn on top; a collider whose
-    /// object shows no sprite lies under every drawn one.
+    /// object shows nothing lies under every drawn one.
     /// </summary>
     public PointerHit TopmostAt(Vector2 screenPoint)
     {
@@ -170,13 +170,19 @@ public sealed class FrameView(Runtime runtime)
         return best;
     }
 
-    /// <summary>A collider takes its place in the order from its object's sprite.</summary>
+    /// <summary>
+    /// A collider takes its place in the order from what is drawn on its object: the topmost of its live renderers,
+    /// sprite or mesh, as the walk finds them.
+    /// </summary>
     private static WorldItem KeyOf(BoxCollider c)
     {
         var obj = c.Owner;
-        var sr = obj.GetComponent<SpriteRenderer>();
-        bool drawn = sr is { IsLive: true, Sprite: not null };
-        return new WorldItem(drawn ? sr!.SortingLayer : int.MinValue, drawn ? sr!.SortingOrder : int.MinValue, obj.Transform.Position.Z, obj.Id, c);
+        int layer = int.MinValue, order = int.MinValue;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { IsLive: true, Sprite: not null } r && (r.SortingLayer, r.SortingOrder).CompareTo((layer, order)) > 0)
+                (layer, order) = (r.SortingLayer, r.SortingOrder);
+        return new WorldItem(layer, order, obj.Transform.Position.Z, obj.Id, c);
     }
 
     private static UIButton? ButtonOf(UIElement e)
