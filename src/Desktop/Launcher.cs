@@ -58,7 +58,7 @@ public static class Launcher
             });
             if (!options.Headless)
             {
-                GameWindow.OpenNative();
+                GameWindow.OpenNative(font: (Path.Combine(contentRoot, GameContent.FontFile), contentRoot));
                 measure?.Phase("window");
             }
             var (content, validation, sounds) = loading.GetAwaiter().GetResult();

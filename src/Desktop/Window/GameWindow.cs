@@ -76,7 +76,7 @@ public sealed class GameWindow : IPresenter, IDisposable
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         textures = new TextureCache(artPath);
         // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded at first use.
-        var glyphs = Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file, settings.ContentFolder) : null);
+        var glyphs = TakeEarlyGlyphs(settings) ?? Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file, settings.ContentFolder) : null);
         font = new Lazy<TextFont>(() =>
         {
             var loaded = TextFont.Load(glyphs.Result);
@@ -88,18 +88,30 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     /// <summary>
     /// Opens the native window ahead of the game's window, so a caller can load the content while the window system
-    /// answers (opening is most of a start-up); the game's window then takes it over. Nothing happens without a
-    /// display or when a native window is open already.
+    /// answers (opening is most of a start-up); the game's window then takes it over, and the glyphs of the font
+    /// given here, begun before the window opened, when it draws with that font. Nothing happens without a display or
+    /// when a native window is open already.
     /// </summary>
-    public static void OpenNative(int width = 1200, int height = 800, string title = "Velmo")
+    public static void OpenNative(int width = 1200, int height = 800, string title = "Velmo", (string File, string ContentFolder)? font = null)
     {
         if (nativeWindowOpen || !HasDisplay) return;
+        if (font is var (file, folder)) earlyGlyphs = (file, folder, Task.Run(() => (TextFont.Glyphs?)TextFont.Rasterise(file, folder)));
         _ = Task.Run(SvgArt.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (is a display available?)");
         nativeWindowOpen = true;
+    }
+
+    private static (string File, string ContentFolder, Task<TextFont.Glyphs?> Glyphs)? earlyGlyphs;
+
+    /// <summary>The glyphs begun with the native window, when they are of this window's font.</summary>
+    private static Task<TextFont.Glyphs?>? TakeEarlyGlyphs(WindowSettings settings)
+    {
+        if (earlyGlyphs is not var (file, folder, glyphs)) return null;
+        earlyGlyphs = null;
+        return file == settings.FontFile && folder == settings.ContentFolder ? glyphs : null;
     }
 
     /// <summary>Whether a window can be opened: on Linux an X or Wayland display must be named.</summary>
