@@ -5,6 +5,7 @@ return args.FirstOrDefault() switch
 {
     "random-child" => RandomChildRun.Run(args[1..]),
     "soak" => SoakRun.Run(args[1..]),
+    "piled-field" => PiledFieldRun.Run(args[1..]),
     _ => Run(args),
 };
 

@@ -48,7 +48,20 @@ public static class Launcher
             var measure = options.Measure ? new Measurements(output) : null;
             measure?.Phase("runtime");
             var replay = options.Replay is { } replayPath ? Replay.Read(replayPath) : null;
-            var content = GameContent.Load(contentRoot);
+            // A window run opens its window while the content loads and every scene file is built once (so a broken
+            // scene stops the start instead of the story half-way), off the main thread, and the sounds are made: the
+            // window system's answer is most of a start. A run without a window never needs the sounds.
+            var loading = Task.Run(() =>
+            {
+                var loaded = GameContent.Load(contentRoot);
+                return (loaded, Task.Run(loaded.Scenes.ValidateAll), options.Headless ? null : RaylibAudio.Synthesise(loaded.Sounds));
+            });
+            if (!options.Headless)
+            {
+                GameWindow.OpenNative(font: (Path.Combine(contentRoot, GameContent.FontFile), contentRoot));
+                measure?.Phase("window");
+            }
+            var (content, validation, sounds) = loading.GetAwaiter().GetResult();
             measure?.Phase("content");
             var story = options.Autoplay is { } name ? Stories.Named(name) : null;
             var storyScenes = story == null ? null : content.StoryScenes(story.Name);
@@ -56,11 +69,6 @@ public static class Launcher
             if (story != null && options.Scene is { } from && !story.StartScenes(storyScenes!).Contains(from))
                 return Fail(errors, $"--autoplay {story.Name} starts in {CommandLine.OneOf([.. story.StartScenes(storyScenes!).Select(n => $"\"{n}\"")])}, not in --scene \"{CommandLine.Printable(from)}\"", 2);
             if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
-            // Every scene file is built once, off the main thread while the window and the sounds are made, so a
-            // broken scene stops the start instead of the story half-way.
-            var validation = Task.Run(content.Scenes.ValidateAll);
-            // Sounds are made while the window opens too; a run without a window never needs them.
-            var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
             var checkedContent = new CheckedContent(content, validation, sounds, network ?? NetworkInterface.GetIsNetworkAvailable);
             if (replay is { Start: var start })
                 options = options with { Seed = start.Seed, Offline = start.Offline, ParentalGate = start.ParentalGate, Kiosk = start.Kiosk };
@@ -205,7 +213,7 @@ public static class Launcher
                 runtime = NewRuntime(content, options, audio, output, errors, run.Scene, run.Story == null ? parents : null);
                 if (run.Story == null) RunSettings.Follow(runtime, saved, store, levels, window.EnterFullscreen);
                 foreach (var line in early) runtime.Log.Write(line);
-                if (content.Content.Art.Has(GameContent.IconArt)) window.SetIcon(window.Textures.Art(GameContent.IconArt));
+                if (content.Content.Art.Has(GameContent.IconArt)) window.SetIcon(() => window.Textures.Art(GameContent.IconArt));
                 else runtime.Log.Write($"No window icon: there is no art \"{GameContent.IconArt}\"");
                 run.Measure?.Phase("icon");
                 runtime.SceneLoaded += window.PrepareScene;
@@ -226,6 +234,7 @@ public static class Launcher
             if (run.Measure is { } measured && window != null)
             {
                 host.FrameShown += measured.Frame;
+                window.Closed += measured.WindowClosed;
                 measured.TextureBytes = () => window.Textures.Bytes;
                 if (audio != null) measured.SoundBytes = () => audio.Bytes;
             }
@@ -241,8 +250,9 @@ public static class Launcher
         }
         finally
         {
-            audio?.Dispose();
+            // The window goes first, at once; the sound device may take a while to close, out of sight.
             window?.Dispose();
+            audio?.Dispose();
         }
     }
 

@@ -131,7 +131,7 @@ public sealed class ScriptGenerator : IIncrementalGenerator
             var name = Escape(member.Name);
             text.Append($"\n                global::Velmo.Engine.ScriptMember.Of<{self}, {value}>(\"{member.Name}\", {Kind(valueType)}, {(own ? "true" : "false")}, static s => s.{name}, static (s, v) => s.{name} = v),");
         }
-        text.Append("]),\n");
+        text.Append(HearsTriggers(type) ? "], hearsTriggers: true),\n" : "]),\n");
         return text.ToString();
     }
 
@@ -154,6 +154,10 @@ public sealed class ScriptGenerator : IIncrementalGenerator
     /// The operations the class declares: within the class a parameterless method wins over one taking an int of the
     /// same name. Bases register their own; the engine lets a derived class's name win.
     /// </summary>
+    /// <summary>Whether the class itself overrides a trigger hook: physics makes contacts only for a side that hears them.</summary>
+    private static bool HearsTriggers(INamedTypeSymbol type) =>
+        type.GetMembers().OfType<IMethodSymbol>().Any(m => m.IsOverride && m.Name is "OnTriggerEnter" or "OnTriggerExit");
+
     private static IEnumerable<IMethodSymbol> Operations(INamedTypeSymbol type)
     {
         var chosen = new Dictionary<string, IMethodSymbol>();

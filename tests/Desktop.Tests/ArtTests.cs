@@ -109,7 +109,7 @@ public class ArtUploadTests
             }
             var texture = cache.Get("flower")!;
             using var raster = art.Rasterise(texture.Density);
-            int rows = TextureCache.StripePixels / raster.Width;
+            int rows = OwnTextures.StripePixels / raster.Width;
             Assert.True(raster.Height > rows, $"a {raster.Width} x {raster.Height} piece fits in one stripe");
             Assert.Equal((raster.Height + rows - 1) / rows, cache.Stripes - start);
             AssertHolds(texture.Texture, raster);

@@ -7,7 +7,8 @@ public class PhysicsTests
 {
     private readonly List<string> log = [];
 
-    private BoxCollider Box(Scene s, string name, float x, float y, float rotation = 0, float size = 1, bool trigger = true, SceneObject? parent = null)
+    /// <param name="hears">Whether the object gets a script that hears contacts.</param>
+    private BoxCollider Box(Scene s, string name, float x, float y, float rotation = 0, float size = 1, bool trigger = true, SceneObject? parent = null, bool hears = true)
     {
         var obj = s.CreateObject(name, parent);
         obj.Transform.LocalPosition = new Vector3(x, y, 0);
@@ -15,7 +16,7 @@ public class PhysicsTests
         var box = obj.AddComponent<BoxCollider>();
         box.Size = new Vector3(size, size, 1);
         box.IsTrigger = trigger;
-        obj.AddComponent<HookLog>().Lines = log;
+        if (hears) obj.AddComponent<HookLog>().Lines = log;
         return box;
     }
 
@@ -180,12 +181,13 @@ public class PhysicsTests
         var boxes = new List<BoxCollider>();
         for (int i = 0; i < 300; i++)
         {
-            // Mostly small boxes; a few cover many grid cells, one covers more cells than there are boxes.
+            // Mostly small boxes; a few cover many grid cells, one covers more cells than there are boxes. Half the
+            // objects hear contacts; a pair where neither does is no contact.
             float size = i == 0 ? 40 : i % 25 == 0 ? 12 : 0.3f + 2 * (float)rng.NextDouble();
-            boxes.Add(Box(h.Scene, $"b{i}", rng.Next(-15, 15), rng.Next(-15, 15), rng.Next(0, 90), size, trigger: i % 3 == 0));
+            boxes.Add(Box(h.Scene, $"b{i}", rng.Next(-15, 15), rng.Next(-15, 15), rng.Next(0, 90), size, trigger: i % 3 == 0, hears: i % 2 == 0 || i % 25 == 0));
         }
-        var touching = new HashSet<(string, string)>();
-        foreach (var b in boxes)
+        bool Hears(BoxCollider b) => b.Owner.GetComponent<HookLog>() != null;
+        foreach (var b in boxes.Where(Hears))
             b.Owner.GetComponent<HookLog>()!.Lines = [];
         for (int frame = 0; frame < 40; frame++)
         {
@@ -199,18 +201,47 @@ public class PhysicsTests
             var pairs = new HashSet<(string, string)>();
             foreach (var a in boxes)
                 foreach (var b in boxes)
-                    if (a.Owner.Id < b.Owner.Id && (a.IsTrigger || b.IsTrigger) && a.WorldBox().Overlaps(b.WorldBox()))
+                    if (a.Owner.Id < b.Owner.Id && (a.IsTrigger || b.IsTrigger) && (Hears(a) || Hears(b)) && a.WorldBox().Overlaps(b.WorldBox()))
                         pairs.Add((a.Owner.Name, b.Owner.Name));
             var reported = boxes.SelectMany(a => boxes.Where(b => a.Owner.Id < b.Owner.Id && h.Scene.Physics.AreTouching(a, b))
                 .Select(b => (a.Owner.Name, b.Owner.Name))).ToHashSet();
             Assert.Equal(pairs.Order(), reported.Order());
-            Assert.All(boxes, b =>
+            Assert.All(boxes.Where(Hears), b =>
             {
                 var lines = b.Owner.GetComponent<HookLog>()!.Lines;
                 int entered = lines.Count(l => l.Contains(" entered ")), left = lines.Count(l => l.Contains(" left "));
                 Assert.Equal(entered - left, boxes.Count(o => o != b && h.Scene.Physics.AreTouching(b, o)));
             });
         }
+    }
+
+    [Fact]
+    public void A_script_that_hears_contacts_added_to_an_object_hears_what_it_already_overlaps()
+    {
+        var h = Empty();
+        var quiet = Box(h.Scene, "quiet", 0, 0, hears: false);
+        Box(h.Scene, "other", 0.5f, 0, hears: false);
+        h.Step();
+        Assert.False(h.Scene.Physics.AreTouching(quiet, h.Object("other").GetComponent<BoxCollider>()!));
+
+        quiet.Owner.AddComponent<HookLog>().Lines = log;
+        h.Step();
+        Assert.Equal(["quiet entered other"], log);
+    }
+
+    [Fact]
+    public void Triggers_piled_on_one_spot_are_found_over_several_steps_up_to_the_scene_s_contacts()
+    {
+        var h = Empty();
+        // 500 listening triggers on one spot overlap in 124,750 pairs: more than a step looks at, and more than a
+        // scene holds. 2,000 triggers piled on another spot hear nothing: they make no contacts at all.
+        for (int i = 0; i < 500; i++) Box(h.Scene, $"h{i}", 0, 0);
+        var quiet = Enumerable.Range(0, 2000).Select(i => Box(h.Scene, $"q{i}", 10, 0, hears: false)).ToList();
+        h.Step();
+        Assert.InRange(log.Count, 2, 2 * PhysicsWorld.CandidatesPerStep / 20);
+        h.Steps(200);
+        Assert.Equal(2 * PhysicsWorld.ContactsPerScene, log.Count);
+        Assert.False(h.Scene.Physics.AreTouching(quiet[0], quiet[1]));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Velmo.Desktop.Hosting;
 /// What a run with --measure prints, one "measure:" line each: the start-up phases up to the first drawn frame, the
 /// worst frame of every scene visit (a switch's own frames included), the visit's first frame (the one the switch
 /// lands in) and its median (what the machine gives a plain frame), with the collector's pauses in the worst one, and
-/// resident memory after every story.
+/// resident memory after every story, and how soon the window is gone after the last frame.
 /// </summary>
 public sealed class Measurements(TextWriter output)
 {
@@ -53,6 +53,19 @@ public sealed class Measurements(TextWriter output)
                 $" (collector pauses {Ms(paused.TotalMilliseconds)} ms in all)");
         }
         frames.Add(seconds * 1000);
+        lastFrame = DateTime.UtcNow;
+    }
+
+    private DateTime lastFrame;
+
+    /// <summary>
+    /// The window is closed: how long after the last frame, and that frame's time since 1970 in milliseconds, from
+    /// which a caller that sees the process end tells how long the rest of the closing took.
+    /// </summary>
+    public void WindowClosed()
+    {
+        var since = (DateTime.UtcNow - lastFrame).TotalMilliseconds;
+        Write($"closing: window gone {Ms(since)} ms after the last frame, at {(long)(lastFrame - DateTime.UnixEpoch).TotalMilliseconds}");
     }
 
     /// <summary>A scene was loaded: the frames since the previous load are reported as that scene's visit.</summary>

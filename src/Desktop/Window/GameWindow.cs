@@ -58,8 +58,6 @@ public sealed class GameWindow : IPresenter, IDisposable
         // Raylib ends the process with a segmentation fault when it finds no display, so that is checked first.
         if (!HasDisplay) throw new NoDisplayError("there is no display to open a window on (use --headless, or run under xvfb-run)");
         this.settings = settings;
-        _ = Task.Run(SvgArt.WarmUp);
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         if (nativeWindowOpen)
         {
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -68,20 +66,17 @@ public sealed class GameWindow : IPresenter, IDisposable
         }
         else
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (is a display available?)");
-            nativeWindowOpen = true;
+            OpenNative(settings.Width, settings.Height, settings.Title);
+            phase?.Invoke("window");
         }
         Raylib.SetWindowMinSize(300, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
         if (settings.HideCursor) Raylib.HideCursor();
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        phase?.Invoke("window");
         textures = new TextureCache(artPath);
         // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded at first use.
-        var glyphs = Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file, settings.ContentFolder) : null);
+        var glyphs = TakeEarlyGlyphs(settings) ?? Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file, settings.ContentFolder) : null);
         font = new Lazy<TextFont>(() =>
         {
             var loaded = TextFont.Load(glyphs.Result);
@@ -91,6 +86,34 @@ public sealed class GameWindow : IPresenter, IDisposable
         drawer = new SceneDrawer(textures, font);
     }
 
+    /// <summary>
+    /// Opens the native window ahead of the game's window, so a caller can load the content while the window system
+    /// answers (opening is most of a start-up); the game's window then takes it over, and the glyphs of the font
+    /// given here, begun before the window opened, when it draws with that font. Nothing happens without a display or
+    /// when a native window is open already.
+    /// </summary>
+    public static void OpenNative(int width = 1200, int height = 800, string title = "Velmo", (string File, string ContentFolder)? font = null)
+    {
+        if (nativeWindowOpen || !HasDisplay) return;
+        if (font is var (file, folder)) earlyGlyphs = (file, folder, Task.Run(() => (TextFont.Glyphs?)TextFont.Rasterise(file, folder)));
+        _ = Task.Run(SvgArt.WarmUp);
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (is a display available?)");
+        nativeWindowOpen = true;
+    }
+
+    private static (string File, string ContentFolder, Task<TextFont.Glyphs?> Glyphs)? earlyGlyphs;
+
+    /// <summary>The glyphs begun with the native window, when they are of this window's font.</summary>
+    private static Task<TextFont.Glyphs?>? TakeEarlyGlyphs(WindowSettings settings)
+    {
+        if (earlyGlyphs is not var (file, folder, glyphs)) return null;
+        earlyGlyphs = null;
+        return file == settings.FontFile && folder == settings.ContentFolder ? glyphs : null;
+    }
+
     /// <summary>Whether a window can be opened: on Linux an X or Wayland display must be named.</summary>
     public static bool HasDisplay =>
         !OperatingSystem.IsLinux()
@@ -98,6 +121,9 @@ public sealed class GameWindow : IPresenter, IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public TextureCache Textures => textures;
+
+    /// <summary>Called once the window is off the screen, at the start of its disposal.</summary>
+    public event Action? Closed;
 
     /// <summary>What draws each frame; benchmarks time it alone.</summary>
     public SceneDrawer Drawer => drawer;
@@ -110,17 +136,29 @@ public sealed class GameWindow : IPresenter, IDisposable
     /// <summary>The size the game is drawn at, in the display's pixels.</summary>
     public static Vector2 RenderSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    /// <summary>Sets the window's icon from art, rasterised at 64 pixels; the art is disposed.</summary>
-    public void SetIcon(SvgArt art)
+    /// <summary>
+    /// Sets the window's icon from art, rasterised at 64 pixels on a worker and set at the first frame after it is
+    /// made, so the start does not wait for it; the art is disposed. A bad file stops that frame with its name.
+    /// </summary>
+    public void SetIcon(Func<SvgArt> load) => icon = Task.Run(() =>
     {
-        using var _ = art;
+        using var art = load();
         var density = 64 / Math.Max(art.Bounds.Width, art.Bounds.Height);
         using var raster = art.Rasterise(density);
-        var straight = Unpremultiplied(raster.Pixels);
+        return (Unpremultiplied(raster.Pixels), raster.Width, raster.Height);
+    });
+
+    private Task<(byte[] Pixels, int Width, int Height)>? icon;
+
+    private void ApplyIcon()
+    {
+        if (icon is not { IsCompleted: true } made) return;
+        icon = null;
+        var (pixels, width, height) = made.GetAwaiter().GetResult();
         unsafe
         {
-            fixed (byte* p = straight)
-                Raylib.SetWindowIcon(new Image { Data = p, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            fixed (byte* p = pixels)
+                Raylib.SetWindowIcon(new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 
@@ -224,6 +262,7 @@ public sealed class GameWindow : IPresenter, IDisposable
     public bool BeginFrame(Runtime runtime)
     {
         if (Raylib.WindowShouldClose()) return false;
+        ApplyIcon();
         if (!pollsOpened)
         {
             pollsOpened = true;
@@ -369,6 +408,9 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     public void Dispose()
     {
+        // The window leaves the screen first: art still being made and the first scene's still being begun end out of sight.
+        Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+        Closed?.Invoke();
         ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
         presses?.Dispose();
         drawer.Dispose();
@@ -378,7 +420,6 @@ public sealed class GameWindow : IPresenter, IDisposable
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         Raylib.ShowCursor();
         Raylib.SetMouseCursor(MouseCursor.Default);
-        Raylib.SetWindowState(ConfigFlags.HiddenWindow);
     }
 }
 

@@ -158,6 +158,17 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Whether a script on the object hears trigger contacts (enabled or not: it may be switched on).</summary>
+    internal bool HearsTriggers
+    {
+        get
+        {
+            foreach (var c in components)
+                if (c is SceneScript { IsDestroyed: false, HearsTriggers: true }) return true;
+            return false;
+        }
+    }
+
     /// <summary>Removes a component at once: no hook reaches it from now on.</summary>
     public void RemoveComponent(Component component)
     {

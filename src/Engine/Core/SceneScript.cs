@@ -39,7 +39,19 @@ public abstract class SceneScript : Component
 
     protected internal virtual void OnPointerUp() { }
 
-    internal override void Register(Scene scene) => scene.Scripts.Join(this);
+    internal override void Register(Scene scene)
+    {
+        scene.Scripts.Join(this);
+        // The object's colliders now have a side that hears contacts: they look for them again.
+        if (HearsTriggers)
+            foreach (var c in Owner.Components)
+                if (c is BoxCollider box) scene.Physics.MarkMoved(box);
+    }
+
+    private bool? hearsTriggers;
+
+    /// <summary>Whether the class overrides a trigger hook; contacts are made only where a side has such a script.</summary>
+    internal bool HearsTriggers => hearsTriggers ??= ScriptRegistry.Table(GetType()).HearsTriggers;
 
     internal override void Unregister(Scene scene) => scene.Scripts.Leave(this);
 

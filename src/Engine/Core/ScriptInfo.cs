@@ -5,10 +5,10 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// What the engine knows of one script class, written at build time by the script generator: how to make one, the
-/// operations it declares and the fields and properties a scene file may set. Only what the class itself declares:
-/// <see cref="ScriptRegistry"/> adds its bases'.
+/// operations it declares, the fields and properties a scene file may set, and whether it overrides a trigger hook.
+/// Only what the class itself declares: <see cref="ScriptRegistry"/> adds its bases'.
 /// </summary>
-public sealed class ScriptInfo(Type type, Func<SceneScript>? create, Operation[] operations, ScriptMember[] members)
+public sealed class ScriptInfo(Type type, Func<SceneScript>? create, Operation[] operations, ScriptMember[] members, bool hearsTriggers = false)
 {
     public Type Type { get; } = type;
 
@@ -18,6 +18,8 @@ public sealed class ScriptInfo(Type type, Func<SceneScript>? create, Operation[]
     internal Operation[] Operations { get; } = operations;
 
     internal ScriptMember[] Members { get; } = members;
+
+    internal bool HearsTriggers { get; } = hearsTriggers;
 }
 
 /// <summary>A public field or settable property of a script: its name, what it holds, how to read and write it.</summary>
@@ -112,6 +114,7 @@ public sealed class ScriptTable
             var level = ScriptRegistry.Declared(t);
             foreach (var op in level.Operations) Operations.TryAdd(op.Name, op);
             foreach (var m in level.Members) Members.TryAdd(m.Name, m);
+            HearsTriggers |= level.HearsTriggers;
         }
         Own = [.. Members.Values.Where(m => m.Own)];
     }
@@ -123,4 +126,7 @@ public sealed class ScriptTable
     public Dictionary<string, ScriptMember> Members { get; } = new(StringComparer.Ordinal);
 
     public ScriptMember[] Own { get; }
+
+    /// <summary>Whether the class or a base overrides "trigger entered" or "trigger left".</summary>
+    public bool HearsTriggers { get; }
 }

@@ -25,6 +25,8 @@ public sealed class BoxCollider : Component
     internal bool Queued;
     internal bool Stale;
     internal bool InGrid;
+    /// <summary>In the grid of colliders whose object hears contacts.</summary>
+    internal bool InHearing;
     internal bool Oversized;
     internal WorldBox Box;
     internal Vector2 Min, Max;

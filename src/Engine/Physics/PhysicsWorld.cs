@@ -11,7 +11,13 @@ namespace Velmo.Engine;
 /// <remarks>
 /// Only colliders that moved or were switched since the last step are tested, against their neighbours in a spatial
 /// hash; still colliders keep their contacts untouched. A pair is in contact when at least one of the two is a
-/// trigger, both are live, they belong to different objects and their boxes overlap. Each step delivers "left"
+/// trigger, at least one of the two objects has a script that hears contacts (overrides a trigger hook), both are
+/// live, they belong to different objects and their boxes overlap. So a collider whose object hears nothing looks
+/// only among the colliders that hear (a grid of their own): grains piled on grains make no work between them,
+/// and the step grows with what moves, not with how densely it lies. Each step looks at no more than
+/// <see cref="CandidatesPerStep"/> candidates; colliders past that are tested first in the next step, so no
+/// scene's contacts hold up its frame, and a scene holds at most <see cref="ContactsPerScene"/> contacts at once (an
+/// overlap past that begins once others end). Each step delivers "left"
 /// before "entered", pairs in the creation order of their colliders. A collider that stops being live (disabled,
 /// deactivated, destroyed) ends its contacts, and "left" goes to the side whose collider is still live. A side
 /// hears "left" only for a pair it heard "entered" for, so hooks that destroy or switch objects mid-delivery never
@@ -45,9 +51,22 @@ public sealed class PhysicsWorld(Scene scene)
 
     private readonly SweptSet<BoxCollider> colliders = new(scene.Sweep);
     private readonly SweptSet<Rigidbody> bodies = new(scene.Sweep);
-    private readonly SpatialHash grid = new();
+    /// <summary>Candidate pairs one step looks at (a contact begun counts as <see cref="CandidatesPerContact"/>).</summary>
+    public const int CandidatesPerStep = 100_000;
+
+    private const int CandidatesPerContact = 20;
+
+    /// <summary>Contacts one scene holds at once.</summary>
+    public const int ContactsPerScene = 100_000;
+
+    // Every live collider; and those whose object hears contacts, which every other collider looks among.
+    private readonly SpatialHash grid = new(static c => c.InGrid);
+    private readonly SpatialHash hearing = new(static c => c.InHearing);
     private List<BoxCollider> moved = [];
     private List<BoxCollider> testing = [];
+    // Moved colliders a step had no candidates left for; the next step tests them first.
+    private readonly List<BoxCollider> carried = [];
+    private int candidates;
     private int staleCount;
     private int nextSerial;
     private int stamp;
@@ -73,14 +92,14 @@ public sealed class PhysicsWorld(Scene scene)
         c.World = this;
         colliders.Add(c);
         c.Serial = nextSerial++;
-        c.Queued = c.Stale = c.InGrid = false;
+        c.Queued = c.Stale = c.InGrid = c.InHearing = false;
         MarkMoved(c);
     }
 
     internal void Remove(BoxCollider c)
     {
         if (c.World != this) return;
-        if (c.InGrid) grid.Remove(c);
+        LeaveGrids(c);
         EndAll(c);
         if (c.Stale) { c.Stale = false; staleCount--; }
         colliders.Remove(c);
@@ -110,12 +129,15 @@ public sealed class PhysicsWorld(Scene scene)
         RefreshStale();
         (moved, testing) = (testing, moved);
         CollectionsMarshal.AsSpan(testing).Sort(SerialOrder);
-        foreach (var c in testing)
-        {
-            if (c.World != this) continue;
-            c.Queued = false;
-            Retest(c);
-        }
+        candidates = 0;
+        int done = 0;
+        while (done < carried.Count && candidates < CandidatesPerStep) Retest(carried[done++]);
+        carried.RemoveRange(0, done);
+        done = 0;
+        while (done < testing.Count && candidates < CandidatesPerStep) Retest(testing[done++]);
+        // Still queued, so moving again does not list them twice.
+        for (int i = done; i < testing.Count; i++)
+            if (testing[i].World == this) carried.Add(testing[i]);
         testing.Clear();
         Deliver();
     }
@@ -137,22 +159,37 @@ public sealed class PhysicsWorld(Scene scene)
     {
         if (!c.IsLive)
         {
-            if (c.InGrid) grid.Remove(c);
+            LeaveGrids(c);
             return;
         }
         c.Box = c.WorldBox();
         c.Min = c.Box.Min;
         c.Max = c.Box.Max;
         var cells = CellRange.Of(c.Min, c.Max);
-        if (c.InGrid && cells == c.Cells) return;
-        if (c.InGrid) grid.Remove(c);
+        bool hears = c.Owner.HearsTriggers;
+        if (c.InGrid && cells == c.Cells && c.InHearing == hears) return;
+        LeaveGrids(c);
         c.Cells = cells;
+        c.Oversized = cells.Count > SpatialHash.MaxCellsPerBox;
+        c.InGrid = true;
         grid.Insert(c, colliders);
+        if (!hears) return;
+        c.InHearing = true;
+        hearing.Insert(c, colliders);
+    }
+
+    private void LeaveGrids(BoxCollider c)
+    {
+        if (c.InGrid) grid.Remove(c);
+        if (c.InHearing) hearing.Remove(c);
+        c.InGrid = c.InHearing = false;
     }
 
     /// <summary>Finds what a moved collider overlaps now: new pairs begin, pairs it no longer overlaps end.</summary>
     private void Retest(BoxCollider c)
     {
+        if (c.World != this) return;
+        c.Queued = false;
         int now = ++stamp;
         if (c.InGrid)
         {
@@ -162,7 +199,11 @@ public sealed class PhysicsWorld(Scene scene)
             foreach (var o in found)
             {
                 if (pairs.TryGetValue(Key(c, o), out int id)) contacts[id].Seen = now;
-                else Begin(c, o, now);
+                else if (pairs.Count < ContactsPerScene)
+                {
+                    Begin(c, o, now);
+                    candidates += CandidatesPerContact;
+                }
             }
         }
         ending.Clear();
@@ -174,22 +215,25 @@ public sealed class PhysicsWorld(Scene scene)
     private void Overlapping(BoxCollider c, int now)
     {
         c.Stamp = now;
+        // A collider that hears looks at every other; one that does not, only at those that do.
+        var among = c.InHearing ? grid : hearing;
         // A huge box looks at every collider rather than at more cells than there are colliders.
         if (c.Oversized && c.Cells.Count > ColliderCount)
         {
             for (int i = 0; i < colliders.Count; i++)
-                if (colliders[i] is { InGrid: true } o) Consider(c, o, now);
+                if (colliders[i] is { InGrid: true } o && (c.InHearing || o.InHearing)) Consider(c, o, now);
             return;
         }
         var r = c.Cells;
         for (int y = r.Y0; y <= r.Y1; y++)
             for (int x = r.X0; x <= r.X1; x++)
-                foreach (var o in grid.BucketOf(x, y)) Consider(c, o, now);
-        foreach (var o in grid.Oversized) Consider(c, o, now);
+                foreach (var o in among.BucketOf(x, y)) Consider(c, o, now);
+        foreach (var o in among.Oversized) Consider(c, o, now);
     }
 
     private void Consider(BoxCollider c, BoxCollider o, int now)
     {
+        candidates++;
         if (o.Stamp == now) return;
         o.Stamp = now;
         if (!c.IsTrigger && !o.IsTrigger || c.Owner == o.Owner || !o.IsLive) return;

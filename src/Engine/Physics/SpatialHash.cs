@@ -15,8 +15,10 @@ internal readonly record struct CellRange(int X0, int Y0, int X1, int Y1)
 /// A uniform grid hashed into a fixed number of buckets; each bucket lists the colliders of the cells that map
 /// to it. Different cells may share a bucket, so a lookup still checks bounds. Boxes covering many cells (a
 /// background, a whole field) are kept in one list that every lookup checks, rather than in hundreds of cells.
+/// A collider's cells and whether it is oversized are its own (<see cref="BoxCollider.Cells"/>), the same in every
+/// grid it is in; <paramref name="holds"/> tells which colliders this grid holds.
 /// </summary>
-internal sealed class SpatialHash
+internal sealed class SpatialHash(Func<BoxCollider, bool> holds)
 {
     public const float CellSize = 1f;
     public const int MaxCellsPerBox = 64;
@@ -34,8 +36,6 @@ internal sealed class SpatialHash
 
     public void Insert(BoxCollider c, SweptSet<BoxCollider> all)
     {
-        c.InGrid = true;
-        c.Oversized = c.Cells.Count > MaxCellsPerBox;
         if (c.Oversized) { Oversized.Add(c); return; }
         var r = c.Cells;
         for (int y = r.Y0; y <= r.Y1; y++)
@@ -47,7 +47,6 @@ internal sealed class SpatialHash
 
     public void Remove(BoxCollider c)
     {
-        c.InGrid = false;
         if (c.Oversized) { Oversized.Remove(c); return; }
         var r = c.Cells;
         for (int y = r.Y0; y <= r.Y1; y++)
@@ -66,7 +65,7 @@ internal sealed class SpatialHash
         buckets = NewBuckets(buckets.Length * 4);
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not { InGrid: true, Oversized: false } c) continue;
+            if (all[i] is not { Oversized: false } c || !holds(c)) continue;
             var r = c.Cells;
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)

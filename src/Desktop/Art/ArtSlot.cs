@@ -1,0 +1,55 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmo.Desktop.Art;
+
+/// <summary>
+/// Rasterised art: the texture it lies on, where on it (u0, v0 at the top left, u1, v1 at the bottom right), and
+/// the density (pixels per viewBox unit) it was made for.
+/// </summary>
+public sealed record ArtTexture(Texture2D Texture, Vector4 Uv, float Density);
+
+/// <summary>
+/// One piece of art in the cache, found once by name and then kept by whoever draws it (a renderer keeps its
+/// slot), so a frame finds its textures without looking names up.
+/// </summary>
+public sealed class ArtSlot(string name)
+{
+    public string Name { get; } = name;
+
+    /// <summary>The texture to draw, or null while there is none yet.</summary>
+    public ArtTexture? Texture { get; internal set; }
+
+    internal AtlasPage? Page { get; set; }
+
+    /// <summary>Pixels the piece covers on its page.</summary>
+    internal int Area { get; set; }
+
+    /// <summary>A raster being made on a worker and the density it is made at.</summary>
+    internal (float Density, Task<RasterImage> Raster)? Pending { get; set; }
+
+    /// <summary>The texture a large pending piece is going up on, and the rows of it already in.</summary>
+    internal (Texture2D Texture, int Rows)? Striping { get; set; }
+
+    /// <summary>The scene load the piece was last drawn or named in.</summary>
+    internal int LastUsed { get; set; }
+
+    private int? lastDrawn;
+
+    /// <summary>
+    /// Loads from the one before last that drew the piece to the last (0 while only one has): art that comes back
+    /// soon (the loading scene's, between every two scenes) is kept longer.
+    /// </summary>
+    internal int Return { get; private set; }
+
+    internal void Drawn(int load)
+    {
+        LastUsed = load;
+        if (lastDrawn == load) return;
+        if (lastDrawn is { } before) Return = load - before;
+        lastDrawn = load;
+    }
+
+    /// <summary>The largest density asked for this frame (0: not asked).</summary>
+    internal float FrameWanted { get; set; }
+}
