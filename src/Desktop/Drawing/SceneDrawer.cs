@@ -59,7 +59,9 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     /// </summary>
     public double LastFlushSeconds { get; private set; }
 
-    public void Draw(Runtime runtime, Vector2 screen)
+    /// <param name="whole">Every piece the frame shows is made first (a saved picture shows the scene as a player sees
+    /// it once its art is in, however busy the machine).</param>
+    public void Draw(Runtime runtime, Vector2 screen, bool whole = false)
     {
         var camera = runtime.MainCamera;
         var map = new ViewMapping(screen, camera);
@@ -69,6 +71,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
         var canvases = view.Canvases;
         textures.View(map.Viewport.W);
         WantArt(map, items, canvases);
+        if (whole) textures.Finish();
         textures.Prepare();
 
         Rlgl.DisableBackfaceCulling();

@@ -294,7 +294,7 @@ public sealed class GameWindow : IPresenter, IDisposable
         // Drawing is in render pixels: undo raylib's own scaling of logical window units.
         Rlgl.LoadIdentity();
         TakeAhead();
-        drawer.Draw(runtime, RenderSize);
+        drawer.Draw(runtime, RenderSize, whole: savePath != null);
         if (savePath != null) Save(savePath);
         Raylib.EndDrawing();
     }
