@@ -72,7 +72,7 @@ public class OverlayDrawingTests
         using var __ = window;
         child.Advance(4);
         using (var banner = Shoot(window, runtime, "home-banner"))
-            Assert.Equal(new SKColor(255, 246, 213), banner.GetPixel(100, 30));
+            Assert.Equal(new SKColor(255, 246, 213), banner.GetPixel(460, 30));
 
         child.PressButton("playbtn");
         child.RunUntil(() => runtime.Find("ad overlay") != null, 10, "the interstitial at 80 %");

@@ -24,17 +24,19 @@ public class BannerRoomTests
         var played = Stories.Named(story)!;
         // Both stories start from the home page, where the adverts are set up.
         var h = GameContent.Start("HomeScene");
+        var crowded = new SortedSet<string>(StringComparer.Ordinal);
+        h.Runtime.StepStarting += () =>
+        {
+            if (h.Runtime.Clock.Frame % 6 == 0) Look(h, crowded);
+        };
+        // A child may sit on the home page long after its banner has come in.
+        h.Advance(4);
         if (played.StartScene != "HomeScene")
         {
             var hands = new Autoplay.ChildHands(h);
             hands.Press("farmbtn");
             hands.WaitFor(() => h.Scene.Name == played.StartScene, "the farm's title");
         }
-        var crowded = new SortedSet<string>(StringComparer.Ordinal);
-        h.Runtime.StepStarting += () =>
-        {
-            if (h.Runtime.Clock.Frame % 6 == 0) Look(h, crowded);
-        };
         played.ChildFor(h, design == "" ? new Dictionary<string, string>() : new() { ["design"] = design }).PlayStory();
         Assert.True(crowded.Count == 0, string.Join("\n", crowded));
     }

@@ -25,7 +25,7 @@ public class HomeSelectionTests
 
         h.Advance(0.2f);
         Assert.Equal(atStart + 1, MainBannerRequests());
-        Assert.Equal((BannerSize.Standard, BannerPlace.TopLeft), (AdsManager.bannerView!.Size, AdsManager.bannerView.Place));
+        Assert.Equal((BannerSize.Standard, BannerPlace.Top), (AdsManager.bannerView!.Size, AdsManager.bannerView.Place));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class homeScene : SceneScript
         (ads ?? throw new ContentError("ads", "switch the ad object on", "no ad object set on")).SetActive(true);
         MainCamera("set aspect").Aspect = 1.5f;
         yield return Wait.For(2);
-        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopLeft);
+        TavrelAds.instance?.ShowBanner(TavrelAds.BannerPosition.TopCcenter);
     }
 
     public void playbtn()
