@@ -55,6 +55,11 @@ public sealed class IdleHint : SceneScript
     protected override void Update()
     {
         var image = Hand("show the hint hand");
+        if (SceneHintShows())
+        {
+            Leave(image);
+            return;
+        }
         if (Runtime.Input.PressHeld || current is { } shownNow && !Waits(shownNow)) Leave(image);
         if (current == null)
         {
@@ -108,7 +113,7 @@ public sealed class IdleHint : SceneScript
         return arriving;
     }
 
-    private bool Waits(HintTarget target) => !target.IsDestroyed && target.IsWaiting && !SceneHintShows();
+    private bool Waits(HintTarget target) => !target.IsDestroyed && target.IsWaiting;
 
     /// <summary>Whether a hint of the scene's own points at something now: then it is the one hand.</summary>
     private bool SceneHintShows()
