@@ -31,8 +31,9 @@ public sealed class Drag : SceneScript
         GameManager.Instance.is_old_position = transform.Position;
         ActionDownEvent?.Invoke();
         Run(press: true);
-        if (!Tools.TryGetValue(Owner.Name, out var own) || !own.Press.Any(step => step.Act == ToolAct.PlaySound)) SoundPickUp();
-        workingEnd = Tools.TryGetValue(Owner.Name, out var row) ? Owner.SelfAndDescendants().FirstOrDefault(o => o.Name == row.WorkingEnd) : null;
+        var row = Tools.GetValueOrDefault(Owner.Name);
+        if (row == null || !row.Press.Any(step => step.Act == ToolAct.PlaySound)) SoundPickUp();
+        workingEnd = row == null ? null : Owner.SelfAndDescendants().FirstOrDefault(o => o.Name == row.WorkingEnd);
         if (workingEnd != null) PutWorkingEndAt(pointer);
     }
 

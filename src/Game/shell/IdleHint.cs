@@ -33,6 +33,7 @@ public sealed class IdleHint : SceneScript
     private readonly HashSet<HintTarget> arrived = [];
     private readonly List<(Vector2 From, Vector2 To, float Seconds)> way = [];
     private float wayFrom;
+    private float waySeconds;
     private HintTarget? current;
     private int next;
     private float quiet;
@@ -129,11 +130,12 @@ public sealed class IdleHint : SceneScript
         {
             // One way for one showing, so the hand does not jump when a place on it moves or is done meanwhile.
             float rest = Math.Max(DragRest, target.holdSeconds);
-            if (way.Count == 0 || shown - wayFrom >= way.Sum(leg => leg.Seconds) + rest)
+            if (way.Count == 0 || shown - wayFrom >= waySeconds + rest)
             {
                 wayFrom = way.Count == 0 ? 0 : shown;
                 way.Clear();
                 way.AddRange(Way(image, target, from, to));
+                waySeconds = way.Sum(leg => leg.Seconds);
             }
             float at = shown - wayFrom;
             foreach (var (a, b, seconds) in way)
