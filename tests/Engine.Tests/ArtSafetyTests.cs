@@ -22,6 +22,13 @@ public sealed class ArtSafetyTests : IDisposable
         Directory.Delete(outside, recursive: true);
     }
 
+    /// <summary>Writes the art file props/a.svg, loads the folder and gives the load's refusal.</summary>
+    private string RefusalOf(string svg)
+    {
+        File.WriteAllText(Path.Combine(Art, "props", "a.svg"), svg);
+        return Assert.Throws<ContentFileError>(() => new ArtCatalog(Art)).Message;
+    }
+
     private static string Svg(string body, string before = "") =>
         $"{before}<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" viewBox=\"0 0 10 10\">\n{body}\n</svg>\n";
 
@@ -41,9 +48,7 @@ public sealed class ArtSafetyTests : IDisposable
     [MemberData(nameof(Outward))]
     public void An_svg_that_points_outside_itself_is_refused_at_load_naming_file_and_line(string svg, string expected)
     {
-        File.WriteAllText(Path.Combine(Art, "props", "a.svg"), svg);
-        var e = Assert.Throws<ContentFileError>(() => new ArtCatalog(Art));
-        Assert.StartsWith(expected, e.Message);
+        Assert.StartsWith(expected, RefusalOf(svg));
     }
 
     /// <summary>Groups of four uses of the level below, 12 levels: 17 elements that stand for 4^12 circles.</summary>
@@ -63,9 +68,7 @@ public sealed class ArtSafetyTests : IDisposable
     [MemberData(nameof(Costly))]
     public void Art_that_would_cost_too_much_to_draw_is_refused_at_load(string svg, string expected)
     {
-        File.WriteAllText(Path.Combine(Art, "props", "a.svg"), svg);
-        var e = Assert.Throws<ContentFileError>(() => new ArtCatalog(Art));
-        Assert.StartsWith(expected, e.Message);
+        Assert.StartsWith(expected, RefusalOf(svg));
     }
 
     [Fact]
