@@ -170,9 +170,10 @@ public sealed class FrameView(Runtime runtime)
         var obj = c.Owner;
         int layer = int.MinValue, order = int.MinValue;
         var components = obj.Components;
-        for (int i = 0; obj.ActiveInHierarchy && i < components.Count; i++)
-            if (components[i] is IWorldDrawn { IsOwnPicture: true, Shows: true } d && (d.SortingLayer, d.SortingOrder).CompareTo((layer, order)) > 0)
-                (layer, order) = (d.SortingLayer, d.SortingOrder);
+        if (obj.ActiveInHierarchy)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IWorldDrawn { IsOwnPicture: true, Shows: true } d && (d.SortingLayer, d.SortingOrder).CompareTo((layer, order)) > 0)
+                    (layer, order) = (d.SortingLayer, d.SortingOrder);
         return new WorldItem(layer, order, obj.Transform.Position.Z, obj.Id, c);
     }
 

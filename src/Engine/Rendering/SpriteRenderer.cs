@@ -43,9 +43,9 @@ public abstract class Renderer : Component, IWorldDrawn
     public float ArtDensity(in ArtView view)
     {
         var s = DrawnMath.Scale(Owner.Transform.WorldMatrix);
-        if (!view.Ahead) return Math.Max(s.X, s.Y) * (view.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
-        float grown = Math.Max(s.X, s.Y) is > 0 and var scale ? scale : 1;
-        return grown * view.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit;
+        float scale = Math.Max(s.X, s.Y);
+        if (view.Ahead && !(scale > 0)) scale = 1;
+        return scale * (view.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
     }
 
     public void Emit(IQuadSink sink, Matrix3x2 toScreen)
