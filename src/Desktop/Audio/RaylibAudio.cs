@@ -132,16 +132,27 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     });
 
     /// <summary>
-    /// Opens the audio device and loads the sounds synthesised for it (<see cref="Synthesise"/> of the same book);
-    /// without a device, logs that once.
+    /// Opens the audio device on a worker, so it can open while the window does: raylib's sound is apart from its
+    /// window, and every later call takes its audio lock. True when there is a device; <see cref="Open"/> takes it over.
     /// </summary>
-    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log)
+    public static Task<bool> OpenDevice() => Task.Run(() =>
     {
-        var audio = new RaylibAudio(levels);
+        // The window may not have silenced raylib's log yet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
         AlsaMessages.Silence();
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        return (bool)Raylib.IsAudioDeviceReady();
+    });
+
+    /// <summary>
+    /// Opens the audio device, or takes over the one opening (<see cref="OpenDevice"/>), and loads the sounds
+    /// synthesised for it (<see cref="Synthesise"/> of the same book); without a device, logs that once.
+    /// </summary>
+    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log, Task<bool>? device = null)
+    {
+        var audio = new RaylibAudio(levels);
+        if (!(device ?? OpenDevice()).GetAwaiter().GetResult())
         {
             log("No audio device: the game runs silently");
             return audio;
