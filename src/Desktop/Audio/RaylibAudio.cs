@@ -335,6 +335,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         // thread of its own, which does not keep the process alive, and the process waits for it only so long.
         closing = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "sound device close" };
         closing.Start();
+        closingSince = Stopwatch.GetTimestamp();
     }
 
     /// <summary>How long a program's end waits for the sound device to close before it ends all the same.</summary>
@@ -342,10 +343,16 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     private static Thread? closing;
 
+    private static long closingSince;
+
     /// <summary>
-    /// Waits for the sound device to finish closing, at most <paramref name="limit"/> (by default the moment a
-    /// program's end gives it). A process that ends before leaves the rest to the system, which ends the sound
-    /// server's connection with the process.
+    /// Waits for the sound device to finish closing, at most <paramref name="limit"/> (by default what is left of
+    /// the moment a program's end gives it since the close began). A process that ends before leaves the rest to
+    /// the system, which ends the sound server's connection with the process.
     /// </summary>
-    public static void AwaitClosed(TimeSpan? limit = null) => closing?.Join(limit ?? CloseWait);
+    public static void AwaitClosed(TimeSpan? limit = null)
+    {
+        var left = CloseWait - Stopwatch.GetElapsedTime(closingSince);
+        closing?.Join(limit ?? (left > TimeSpan.Zero ? left : TimeSpan.Zero));
+    }
 }
