@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Velmo.Engine;
+using Velmo.Engine.Loading;
 
 namespace Velmo.Desktop.Audio;
 
@@ -133,7 +134,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         var names = sounds.Recipes.Values.Where(r => !IsMadeOnPlay(r)).Select(r => r.Name).ToArray();
         var samples = new short[names.Length][];
-        Parallel.For(0, names.Length, i => samples[i] = SoundBook.ToPcm16(sounds.Synthesise(names[i])));
+        Parallel.For(0, names.Length, LoadingThreads.Options, i => samples[i] = SoundBook.ToPcm16(sounds.Synthesise(names[i])));
         return names.Select((n, i) => (n, samples[i])).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal);
     });
 
