@@ -250,9 +250,11 @@ public static class Launcher
         }
         finally
         {
-            // The window goes first, at once; the sound device may take a while to close, out of sight.
-            window?.Dispose();
+            // The window goes first, at once; the sound device, which may take a while to close, begins closing
+            // while the window lets go of its textures.
+            window?.Hide();
             audio?.Dispose();
+            window?.Dispose();
         }
     }
 

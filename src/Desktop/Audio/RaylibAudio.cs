@@ -138,6 +138,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log)
     {
         var audio = new RaylibAudio(levels);
+        // raylib keeps one device: a close still under way from the last run must be done before it opens again.
+        closing?.Join();
+        closing = null;
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
         AlsaMessages.Silence();
         Raylib.InitAudioDevice();
@@ -327,6 +330,29 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (c.Sound is { } sound) Raylib.UnloadSound(sound);
         }
         clips.Clear();
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) return;
+        // A sound server may take a second to let its stream go (PulseAudio often does): the device closes on a
+        // thread of its own, which does not keep the process alive, and the process waits for it only so long.
+        closing = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "sound device close" };
+        closing.Start();
+        closingSince = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>How long a program's end waits for the sound device to close before it ends all the same.</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(100);
+
+    private static Thread? closing;
+
+    private static long closingSince;
+
+    /// <summary>
+    /// Waits for the sound device to finish closing, at most <paramref name="limit"/> (by default what is left of
+    /// the moment a program's end gives it since the close began). A process that ends before leaves the rest to
+    /// the system, which ends the sound server's connection with the process.
+    /// </summary>
+    public static void AwaitClosed(TimeSpan? limit = null)
+    {
+        var left = CloseWait - Stopwatch.GetElapsedTime(closingSince);
+        closing?.Join(limit ?? (left > TimeSpan.Zero ? left : TimeSpan.Zero));
     }
 }

@@ -406,11 +406,21 @@ public sealed class GameWindow : IPresenter, IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Takes the window off the screen at once; what is left of closing then happens out of sight.</summary>
+    public void Hide()
     {
-        // The window leaves the screen first: art still being made and the first scene's still being begun end out of sight.
+        if (hidden) return;
+        hidden = true;
         Raylib.SetWindowState(ConfigFlags.HiddenWindow);
         Closed?.Invoke();
+    }
+
+    private bool hidden;
+
+    public void Dispose()
+    {
+        // Art still being made and the first scene's still being begun end out of sight.
+        Hide();
         ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
         presses?.Dispose();
         drawer.Dispose();
