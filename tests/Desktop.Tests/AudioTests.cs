@@ -148,6 +148,8 @@ public partial class AudioTests
             audio.Update();
             Assert.Equal(before, audio.Bytes);
         }
+        // The device closes on a thread of its own, so a program's end need not wait for the sound server.
+        RaylibAudio.AwaitClosed(Timeout.InfiniteTimeSpan);
         Assert.False(Raylib.IsAudioDeviceReady());
     }
 }

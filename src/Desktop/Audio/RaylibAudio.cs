@@ -133,16 +133,30 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     });
 
     /// <summary>
-    /// Opens the audio device and loads the sounds synthesised for it (<see cref="Synthesise"/> of the same book);
-    /// without a device, logs that once.
+    /// Opens the audio device on a worker, so it can open while the window does: raylib's sound is apart from its
+    /// window, and every later call takes its audio lock. True when there is a device; <see cref="Open"/> takes it over.
     /// </summary>
-    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log)
+    public static Task<bool> OpenDevice() => Task.Run(() =>
     {
-        var audio = new RaylibAudio(levels);
+        // The window may not have silenced raylib's log yet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // raylib keeps one device: a close still under way from the last run must be done before it opens again.
+        closing?.Join();
+        closing = null;
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
         AlsaMessages.Silence();
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        return (bool)Raylib.IsAudioDeviceReady();
+    });
+
+    /// <summary>
+    /// Opens the audio device, or takes over the one opening (<see cref="OpenDevice"/>), and loads the sounds
+    /// synthesised for it (<see cref="Synthesise"/> of the same book); without a device, logs that once.
+    /// </summary>
+    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log, Task<bool>? device = null)
+    {
+        var audio = new RaylibAudio(levels);
+        if (!(device ?? OpenDevice()).GetAwaiter().GetResult())
         {
             log("No audio device: the game runs silently");
             return audio;
@@ -344,6 +358,29 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (c.Sound is { } sound) Raylib.UnloadSound(sound);
         }
         clips.Clear();
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) return;
+        // A sound server may take a second to let its stream go (PulseAudio often does): the device closes on a
+        // thread of its own, which does not keep the process alive, and the process waits for it only so long.
+        closing = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "sound device close" };
+        closing.Start();
+        closingSince = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>How long a program's end waits for the sound device to close before it ends all the same.</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(100);
+
+    private static Thread? closing;
+
+    private static long closingSince;
+
+    /// <summary>
+    /// Waits for the sound device to finish closing, at most <paramref name="limit"/> (by default what is left of
+    /// the moment a program's end gives it since the close began). A process that ends before leaves the rest to
+    /// the system, which ends the sound server's connection with the process.
+    /// </summary>
+    public static void AwaitClosed(TimeSpan? limit = null)
+    {
+        var left = CloseWait - Stopwatch.GetElapsedTime(closingSince);
+        closing?.Join(limit ?? (left > TimeSpan.Zero ? left : TimeSpan.Zero));
     }
 }
