@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
+using System.Numerics;
 using Velmo.Desktop.Art;
 using Velmo.Desktop.Audio;
 using Velmo.Desktop.Drawing;
@@ -48,28 +49,17 @@ public static class Launcher
             var measure = options.Measure ? new Measurements(output) : null;
             measure?.Phase("runtime");
             var replay = options.Replay is { } replayPath ? Replay.Read(replayPath) : null;
-            // A window run opens its window while the content loads and every scene file is built once (so a broken
-            // scene stops the start instead of the story half-way), off the main thread, and the sounds are made: the
-            // window system's answer is most of a start. A run without a window never needs the sounds.
-            var loading = Task.Run(() =>
-            {
-                var loaded = GameContent.Load(contentRoot);
-                return (loaded, Task.Run(loaded.Scenes.ValidateAll), options.Headless ? null : RaylibAudio.Synthesise(loaded.Sounds));
-            });
+            var story = options.Autoplay is { } name ? Stories.Named(name) : null;
+            var loading = Task.Run(() => Load(contentRoot, options, replay, story));
             if (!options.Headless)
             {
-                GameWindow.OpenNative(font: (Path.Combine(contentRoot, GameContent.FontFile), contentRoot));
+                GameWindow.OpenNative(Opening.Width, Opening.Height, font: (Path.Combine(contentRoot, GameContent.FontFile), contentRoot));
                 measure?.Phase("window");
             }
-            var (content, validation, sounds) = loading.GetAwaiter().GetResult();
+            var (content, validation, sounds, scene, problem, firstArt, device) = loading.GetAwaiter().GetResult();
             measure?.Phase("content");
-            var story = options.Autoplay is { } name ? Stories.Named(name) : null;
-            var storyScenes = story == null ? null : content.StoryScenes(story.Name);
-            var scene = replay?.Start.Scene ?? options.Scene ?? storyScenes?.Scenes[0] ?? content.StartScene;
-            if (story != null && options.Scene is { } from && !story.StartScenes(storyScenes!).Contains(from))
-                return Fail(errors, $"--autoplay {story.Name} starts in {CommandLine.OneOf([.. story.StartScenes(storyScenes!).Select(n => $"\"{n}\"")])}, not in --scene \"{CommandLine.Printable(from)}\"", 2);
-            if (!content.Scenes.Has(scene)) return Fail(errors, $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})", 2);
-            var checkedContent = new CheckedContent(content, validation, sounds, network ?? NetworkInterface.GetIsNetworkAvailable);
+            if (problem != null) return Fail(errors, problem, 2);
+            var checkedContent = new CheckedContent(content, validation, sounds, network ?? NetworkInterface.GetIsNetworkAvailable) { FirstArt = firstArt, Device = device };
             if (replay is { Start: var start })
                 options = options with { Seed = start.Seed, Offline = start.Offline, ParentalGate = start.ParentalGate, Kiosk = start.Kiosk };
             try
@@ -98,6 +88,50 @@ public static class Launcher
         }
     }
 
+    /// <summary>The size a window opens at, before the window system or the parents' settings change it.</summary>
+    private static readonly WindowSettings Opening = new();
+
+    /// <summary>
+    /// What the loading worker hands over: the content, the check of every scene file under way, the first scene (or
+    /// why the command line's cannot be played) and, for a window, the synthesis of the sounds, the first scene's art
+    /// and the sound device, begun.
+    /// </summary>
+    private sealed record Loaded(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, short[]>>? Sounds,
+        string Scene, string? Problem, TextureCache? FirstArt, Task<bool>? Device);
+
+    /// <summary>
+    /// Loads the content on a worker while the window opens (the window system's answer is most of a start), and
+    /// begins there what the run needs of it: every scene file is built once (so a broken scene stops the start
+    /// instead of the story half-way), and for a window the sounds are made, the sound device opened and the first
+    /// scene's art rasterised at the size the window opens at, so the first frame finds it made. A run without a
+    /// window never needs the sounds. Nothing is begun for a first scene the run cannot start in, nor without a display.
+    /// </summary>
+    private static Loaded Load(string contentRoot, LaunchOptions options, Replay? replay, Story? story)
+    {
+        var content = GameContent.Load(contentRoot);
+        var storyScenes = story == null ? null : content.StoryScenes(story.Name);
+        var scene = replay?.Start.Scene ?? options.Scene ?? storyScenes?.Scenes[0] ?? content.StartScene;
+        string? problem = null;
+        if (story != null && options.Scene is { } from && !story.StartScenes(storyScenes!).Contains(from))
+            problem = $"--autoplay {story.Name} starts in {CommandLine.OneOf([.. story.StartScenes(storyScenes!).Select(n => $"\"{n}\"")])}, not in --scene \"{CommandLine.Printable(from)}\"";
+        else if (!content.Scenes.Has(scene))
+            problem = $"unknown scene \"{CommandLine.Printable(scene)}\" (the game has: {string.Join(", ", content.Scenes.SceneNames)})";
+        TextureCache? firstArt = null;
+        Task<bool>? device = null;
+        if (!options.Headless && GameWindow.HasDisplay && problem == null)
+        {
+            // The first scene's art is the longest of these, so it goes first. A first scene that does not build
+            // begins no art: the check of every scene tells its problem.
+            firstArt = new TextureCache(content.ArtPath);
+            try { firstArt.Begin(SceneDrawer.ArtOf(content.Scenes.BuildAside(scene), new Vector2(Opening.Width, Opening.Height))); }
+            catch (ContentFileError) { }
+            device = RaylibAudio.OpenDevice();
+        }
+        var validation = Task.Run(content.Scenes.ValidateAll);
+        var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
+        return new Loaded(content, validation, sounds, scene, problem, firstArt, device);
+    }
+
     /// <summary>
     /// The content with the check of all its scenes (and, for a window, the synthesis of its sounds) under way;
     /// <see cref="Ready"/> waits for the check. It also holds the machine's network as the run sees it, the run's
@@ -109,6 +143,12 @@ public static class Launcher
         public Runtime? Runtime { get; set; }
 
         public ReplayRecorder? Recorder { get; set; }
+
+        /// <summary>The first scene's art begun while the window opened, for the window to take over.</summary>
+        public TextureCache? FirstArt { get; init; }
+
+        /// <summary>The sound device opening on a worker while the window opened: true when there is one.</summary>
+        public Task<bool>? Device { get; init; }
 
         /// <summary>Returns once every scene file is known to load; throws the problems otherwise.</summary>
         public void Ready()
@@ -204,7 +244,7 @@ public static class Launcher
                 if (!run.Automated) options = options with { Seed = options.Seed ?? Random.Shared.Next() };
                 window = OpenWindow(content, run, parents);
                 var levels = RunSettings.Levels(parents);
-                audio = RaylibAudio.Open(content.Content.Sounds, content.Sounds!, levels, early.Add);
+                audio = RaylibAudio.Open(content.Content.Sounds, content.Sounds!, levels, early.Add, content.Device);
                 window.Attach(audio, levels);
                 run.Measure?.Phase("sounds");
                 content.Ready();
@@ -259,14 +299,14 @@ public static class Launcher
     }
 
     /// <summary>
-    /// The window, with the art of the first scene begun at once on a worker. A run that ends by itself (a
+    /// The window, taking over the art of the first scene begun while it opened. A run that ends by itself (a
     /// screenshot, a number of seconds, a scripted child) keeps going in the background; a measured story is drawn
     /// unpaced, so each frame's time is its own work and not the wait for the next.
     /// </summary>
     private static GameWindow OpenWindow(CheckedContent content, RunPlan run, ParentSettings parents)
     {
         var options = run.Options;
-        var window = new GameWindow(new WindowSettings
+        return new GameWindow(new WindowSettings
         {
             Fullscreen = options.Fullscreen || parents.Locked,
             PauseWhenUnfocused = !run.Automated,
@@ -275,10 +315,7 @@ public static class Launcher
             TargetFps = options.Measure && run.Story != null ? 0 : 60,
             FontFile = content.Content.FontPath,
             ContentFolder = content.Content.Folder,
-        }, content.Content.ArtPath, run.Measure == null ? null : run.Measure.Phase);
-        var scenes = content.Content.Scenes;
-        window.ExpectFirstScene(() => scenes.BuildAside(run.Scene));
-        return window;
+        }, content.FirstArt ?? new TextureCache(content.Content.ArtPath), run.Measure == null ? null : run.Measure.Phase);
     }
 
     /// <summary>Prints the state hash a replay ended with; a hash or a frame other than the recorded ones is a failure.</summary>

@@ -32,6 +32,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Playing> main = [];
     private readonly List<OneShot> oneShots = [];
+    private readonly List<AudioSource> finished = [];
     private readonly List<Clip> madeOnPlay = [];
     private readonly short[] chunk = new short[StreamChunk];
     private bool paused;
@@ -132,19 +133,30 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     });
 
     /// <summary>
-    /// Opens the audio device and loads the sounds synthesised for it (<see cref="Synthesise"/> of the same book);
-    /// without a device, logs that once.
+    /// Opens the audio device on a worker, so it can open while the window does: raylib's sound is apart from its
+    /// window, and every later call takes its audio lock. True when there is a device; <see cref="Open"/> takes it over.
     /// </summary>
-    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log)
+    public static Task<bool> OpenDevice() => Task.Run(() =>
     {
-        var audio = new RaylibAudio(levels);
+        // The window may not have silenced raylib's log yet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // raylib keeps one device: a close still under way from the last run must be done before it opens again.
         closing?.Join();
         closing = null;
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
         AlsaMessages.Silence();
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        return (bool)Raylib.IsAudioDeviceReady();
+    });
+
+    /// <summary>
+    /// Opens the audio device, or takes over the one opening (<see cref="OpenDevice"/>), and loads the sounds
+    /// synthesised for it (<see cref="Synthesise"/> of the same book); without a device, logs that once.
+    /// </summary>
+    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log, Task<bool>? device = null)
+    {
+        var audio = new RaylibAudio(levels);
+        if (!(device ?? OpenDevice()).GetAwaiter().GetResult())
         {
             log("No audio device: the game runs silently");
             return audio;
@@ -244,10 +256,26 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (playing.Stream != null) Feed(playing);
             else if (playing.Sound == null && playing.Clip.Ready()) StartStream(playing);
         }
+        // A paused sound is not playing, but it is not over; the static test makes no delegate each frame.
+        if (!paused)
+        {
+            LetFinishedGo();
+            oneShots.RemoveAll(static o => !Raylib.IsSoundPlaying(o.Sound));
+        }
         foreach (var clip in madeOnPlay)
             if (!IsPlayed(clip)) clip.Release();
-        // A paused one-shot is not playing, but it is not over; the static test makes no delegate each frame.
-        if (!paused) oneShots.RemoveAll(static o => !Raylib.IsSoundPlaying(o.Sound));
+    }
+
+    /// <summary>
+    /// A source whose single play is over lets its voice go: kept, it would hold one of the clip's voices (after a
+    /// few of them the clip falls silent) and its object and scene long after the scene is gone.
+    /// </summary>
+    private void LetFinishedGo()
+    {
+        foreach (var (source, playing) in main)
+            if (playing.Sound is { } s && !Raylib.IsSoundPlaying(s)) finished.Add(source);
+        foreach (var source in finished) main.Remove(source);
+        finished.Clear();
     }
 
     /// <summary>Falls silent, keeping every sound where it is.</summary>

@@ -102,7 +102,9 @@ public sealed class Host(Runtime runtime, IPresenter? presenter, RunLimits limit
     {
         var loop = new FixedStepLoop();
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        // A scene that has not started yet gets its first step at once: no frame of it is shown before a step has run
+        // its start hooks, and waiting a step's time for that would only hold its first frame back.
+        double last = runtime.SceneStarting ? -FixedStepLoop.StepSeconds : 0;
         if (ShotDue) ShowFrame();
         while (ending == null)
         {

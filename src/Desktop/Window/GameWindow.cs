@@ -54,6 +54,16 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     /// <param name="phase">Told as each part of opening ends ("window", "font"), for measuring start-up.</param>
     public GameWindow(WindowSettings settings, Func<string, string> artPath, Action<string>? phase = null)
+        : this(settings, new TextureCache(artPath), phase)
+    {
+    }
+
+    /// <param name="textures">
+    /// The art cache the window draws from, which it disposes: one made before the window opened may have the first
+    /// scene's art begun already (<see cref="TextureCache.Begin"/>).
+    /// </param>
+    /// <param name="phase">Told as each part of opening ends ("window", "font"), for measuring start-up.</param>
+    public GameWindow(WindowSettings settings, TextureCache textures, Action<string>? phase = null)
     {
         // Raylib ends the process with a segmentation fault when it finds no display, so that is checked first.
         if (!HasDisplay) throw new NoDisplayError("there is no display to open a window on (use --headless, or run under xvfb-run)");
@@ -74,7 +84,7 @@ public sealed class GameWindow : IPresenter, IDisposable
         Raylib.SetTargetFPS(settings.TargetFps);
         if (settings.HideCursor) Raylib.HideCursor();
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        textures = new TextureCache(artPath);
+        this.textures = textures;
         // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded at first use.
         var glyphs = TakeEarlyGlyphs(settings) ?? Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file, settings.ContentFolder) : null);
         font = new Lazy<TextFont>(() =>
@@ -182,12 +192,6 @@ public sealed class GameWindow : IPresenter, IDisposable
     /// </summary>
     public void PrepareScene(Scene scene)
     {
-        // The first scene's art begun ahead is taken over by its load, so the load waits for the begin to be over.
-        if (first != null)
-        {
-            ((IAsyncResult)first).AsyncWaitHandle.WaitOne();
-            first = null;
-        }
         var screen = RenderSize;
         textures.Ahead(SceneDrawer.ArtOf(scene, screen).Concat(SceneDrawer.ArtOf(scene.Runtime.Persistent, screen)).ToList(), newLoad: true);
         // The textures let go are freed by the GL driver into the C heap, which keeps freed memory unless asked.
@@ -204,18 +208,6 @@ public sealed class GameWindow : IPresenter, IDisposable
         var screen = RenderSize;
         return scene => ahead.Enqueue(SceneDrawer.ArtOf(scene, screen).ToList());
     }
-
-    /// <summary>
-    /// The first scene, before it loads: it is built aside on a worker and its art begun there at once, so that art
-    /// is made while the sounds open and the content is checked, and the first frame finds most of it ready.
-    /// </summary>
-    public void ExpectFirstScene(Func<Scene> buildAside)
-    {
-        var screen = RenderSize;
-        first = Task.Run(() => textures.Begin(SceneDrawer.ArtOf(buildAside(), screen)));
-    }
-
-    private Task? first;
 
     // The art of scenes built ahead, listed on their workers, not yet handed to the cache.
     private readonly System.Collections.Concurrent.ConcurrentQueue<List<(string Name, float Density)>> ahead = new();
@@ -419,9 +411,8 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     public void Dispose()
     {
-        // Art still being made and the first scene's still being begun end out of sight.
+        // Art still being made ends out of sight.
         Hide();
-        ((IAsyncResult?)first)?.AsyncWaitHandle.WaitOne();
         presses?.Dispose();
         drawer.Dispose();
         textures.Dispose();

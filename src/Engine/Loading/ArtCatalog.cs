@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 
 namespace Velmo.Engine.Loading;
 
@@ -27,12 +28,19 @@ public sealed class ArtCatalog
     {
         if (!Directory.Exists(artFolder)) throw new DirectoryNotFoundException($"art folder \"{artFolder}\" does not exist");
         var root = contentRoot ?? Path.GetDirectoryName(Path.GetFullPath(artFolder).TrimEnd(Path.DirectorySeparatorChar))!;
-        foreach (var file in ContentFiles.Find(artFolder, "*.svg", recurse: true, root))
+        var files = ContentFiles.Find(artFolder, "*.svg", recurse: true, root);
+        // Reading and checking every file is most of loading the content: the files are read side by side, and the
+        // problem of the first bad one in file order is the one told, as read one by one.
+        var sizes = new Vector2[files.Count];
+        var problems = new Exception?[files.Count];
+        Parallel.For(0, files.Count, i =>
         {
-            var name = Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/');
-            var shown = ContentFiles.Shown(file, root);
-            Add(name, ReadArt(file, shown), Path.GetFullPath(file));
-        }
+            try { sizes[i] = ReadArt(files[i], ContentFiles.Shown(files[i], root)); }
+            catch (Exception e) { problems[i] = e; }
+        });
+        if (problems.FirstOrDefault(p => p != null) is { } problem) ExceptionDispatchInfo.Throw(problem);
+        for (int i = 0; i < files.Count; i++)
+            Add(Path.ChangeExtension(Path.GetRelativePath(artFolder, files[i]), null).Replace('\\', '/'), sizes[i], Path.GetFullPath(files[i]));
     }
 
     private static Vector2 ReadArt(string file, string shownName) =>

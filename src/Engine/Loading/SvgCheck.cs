@@ -114,7 +114,7 @@ internal static partial class SvgCheck
             while (open.Count > reader.Depth) open.Pop();
             if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA && open.Count > 0)
             {
-                foreach (Match url in Url().Matches(reader.Value)) elements[open.Peek()].References.Add(url.Groups[2].Value.Trim());
+                foreach (var url in UrlsIn(reader.Value)) elements[open.Peek()].References.Add(url.Groups[2].Value.Trim());
                 return;
             }
             if (reader.NodeType != XmlNodeType.Element) return;
@@ -134,7 +134,7 @@ internal static partial class SvgCheck
                     if (reader.LocalName == "id") ids.TryAdd(reader.Value, index);
                     else if (reader.LocalName == "href" && reader.Value.StartsWith('#')) element.References.Add(reader.Value);
                     else
-                        foreach (Match url in Url().Matches(reader.Value)) element.References.Add(url.Groups[2].Value.Trim());
+                        foreach (var url in UrlsIn(reader.Value)) element.References.Add(url.Groups[2].Value.Trim());
                 }
                 while (reader.MoveToNextAttribute());
                 reader.MoveToElement();
@@ -188,12 +188,18 @@ internal static partial class SvgCheck
     /// <summary>Attribute values and style text may point at gradients and clips of the file, and at nothing else.</summary>
     private static void CheckStyle(string value, XmlReader reader, string shownName, string where)
     {
-        if (Import().IsMatch(value))
+        if (value.Contains('@') && Import().IsMatch(value))
             throw Bad(shownName, Line(reader), "art must be self-contained: @import is not allowed");
-        foreach (Match url in Url().Matches(value))
+        foreach (var url in UrlsIn(value))
             if (!url.Groups[2].Value.TrimStart().StartsWith('#'))
                 throw Bad(shownName, Line(reader), $"art must be self-contained: {where} url({Short(url.Groups[2].Value)}) points outside the file (only \"#id\" of this file)");
     }
+
+    /// <summary>
+    /// The url() references in a value. Most values (path data, colours) have no parenthesis and are not searched:
+    /// a regex searched from several threads at once makes a runner for each search.
+    /// </summary>
+    private static IEnumerable<Match> UrlsIn(string value) => value.Contains('(') ? Url().Matches(value) : [];
 
     private static string Short(string value) => value.Length <= 60 ? value : value[..57] + "...";
 
