@@ -27,20 +27,64 @@ public partial class AudioTests
         return SetNativeEnvironment("ALSA_CONFIG_PATH", config, 1) == 0;
     }
 
-    [Fact]
-    public void Sounds_play_loop_stop_pause_and_follow_their_volume_on_a_device()
+    /// <summary>Runs the work with raylib's audio on ALSA's null device; nothing runs where there is none.</summary>
+    private static void OnNullDevice(Action work)
     {
         var before = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
         if (!UseNullAudioDevice()) return;
         try
         {
-            PlayEverythingOnce();
+            work();
         }
         finally
         {
             if (before == null) UnsetNativeEnvironment("ALSA_CONFIG_PATH");
             else SetNativeEnvironment("ALSA_CONFIG_PATH", before, 1);
         }
+    }
+
+    [Fact]
+    public void Sounds_play_loop_stop_pause_and_follow_their_volume_on_a_device() => OnNullDevice(PlayEverythingOnce);
+
+    [Fact]
+    public void A_scene_whose_sounds_have_played_out_is_not_kept_after_it_is_unloaded() => OnNullDevice(() =>
+    {
+        var book = SoundBook.LoadFolder(Path.Combine(Fixtures.GameContent, "sounds"));
+        var log = new List<string>();
+        using var audio = RaylibAudio.Open(book, new AudioLevels(), log.Add);
+        Assert.True(audio.Ready, string.Join("; ", log));
+        var clip = book.Clips.Where(c => !book.Recipes[c.Name].Loop).MinBy(c => c.Length)!;
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = new Fixtures.CodeScenes(new() { ["played"] = _ => { }, ["next"] = _ => { } }),
+            Audio = audio,
+        });
+        var played = PlayOnce(runtime, clip, sources: 3);
+        runtime.LoadScene("next");
+        // The null device plays a sound out far faster than real time; the upkeep that lets it go runs every 25 ms.
+        for (int wait = 0; wait < 200 && played.IsAlive; wait++)
+        {
+            Thread.Sleep(30);
+            audio.Update();
+            GC.Collect();
+        }
+        Assert.False(played.IsAlive, "the unloaded scene is still held by the sounds its sources played");
+    });
+
+    /// <summary>Loads a scene whose sources each play the clip once, and gives back a weak reference to it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PlayOnce(Runtime runtime, AudioClip clip, int sources)
+    {
+        runtime.LoadScene("played");
+        for (int i = 0; i < sources; i++)
+        {
+            var source = runtime.Scene.CreateObject($"source {i}").AddComponent<AudioSource>();
+            source.Clip = clip;
+            source.Play();
+        }
+        // Its sources play the clip through to its end, as the engine counts it.
+        for (float t = 0; t <= clip.Length + 0.1f; t += 1 / 60f) runtime.Step(1 / 60f);
+        return new WeakReference(runtime.Scene);
     }
 
     private static void PlayEverythingOnce()

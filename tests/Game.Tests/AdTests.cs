@@ -233,8 +233,9 @@ public class AdTests
         Assert.True(h.Scene.Elapsed > before);
     }
 
+    /// <summary>Only the poster that shows next is named ahead: the window holds every named piece ready.</summary>
     [Fact]
-    public void The_pretend_posters_come_in_turn_each_with_its_parents_line()
+    public void The_pretend_posters_come_in_turn_each_with_its_parents_line_and_only_the_next_named_ahead()
     {
         var (h, ads) = Start();
         var posters = HomePosters.Value.Select(p => p.Name).ToArray();
@@ -242,6 +243,7 @@ public class AdTests
         var seen = new List<string>();
         for (int shows = 0; shows < posters.Length + 1; shows++)
         {
+            Assert.Equal([posters[shows % posters.Length]], h.Runtime.Persistent.NamedArt.Select(a => a.Name).Intersect(posters));
             h.Advance(2);
             TavrelAds.instance!.Show_Interstatial();
             h.Advance(0.5f);

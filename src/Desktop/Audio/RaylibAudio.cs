@@ -33,6 +33,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Playing> main = [];
     private readonly List<OneShot> oneShots = [];
+    private readonly List<AudioSource> finished = [];
     private readonly List<Clip> madeOnPlay = [];
     private readonly short[] chunk = new short[StreamChunk];
     private bool paused;
@@ -266,10 +267,26 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (playing.Stream != null) Feed(playing);
             else if (playing.Sound == null && playing.Clip.Ready()) StartStream(playing);
         }
+        // A paused sound is not playing, but it is not over; the static test makes no delegate each frame.
+        if (!paused)
+        {
+            LetFinishedGo();
+            oneShots.RemoveAll(static o => !Raylib.IsSoundPlaying(o.Sound));
+        }
         foreach (var clip in madeOnPlay)
             if (!IsPlayed(clip)) clip.Release();
-        // A paused one-shot is not playing, but it is not over; the static test makes no delegate each frame.
-        if (!paused) oneShots.RemoveAll(static o => !Raylib.IsSoundPlaying(o.Sound));
+    }
+
+    /// <summary>
+    /// A source whose single play is over lets its voice go: kept, it would hold one of the clip's voices (after a
+    /// few of them the clip falls silent) and its object and scene long after the scene is gone.
+    /// </summary>
+    private void LetFinishedGo()
+    {
+        foreach (var (source, playing) in main)
+            if (playing.Sound is { } s && !Raylib.IsSoundPlaying(s)) finished.Add(source);
+        foreach (var source in finished) main.Remove(source);
+        finished.Clear();
     }
 
     /// <summary>Falls silent, keeping every sound where it is.</summary>
