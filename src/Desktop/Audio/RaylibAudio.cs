@@ -135,7 +135,13 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         var names = sounds.Recipes.Values.Where(r => !IsMadeOnPlay(r)).Select(r => r.Name).ToArray();
         var samples = new short[names.Length][];
-        Parallel.For(0, names.Length, LoadingThreads.Options, i => samples[i] = SoundBook.ToPcm16(sounds.Synthesise(names[i])));
+        // Each worker renders through one buffer of its own: a float array of each sound's length, most of them large
+        // objects, would start collections of the whole heap while the window opens.
+        Parallel.For(0, names.Length, LoadingThreads.Options, () => (float[]?)null, (i, _, scratch) =>
+        {
+            samples[i] = sounds.SynthesisePcm16(names[i], ref scratch);
+            return scratch;
+        }, _ => { });
         return names.Select((n, i) => (n, samples[i])).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal);
     });
 
@@ -177,7 +183,11 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
         foreach (var recipe in sounds.Recipes.Values.Where(IsMadeOnPlay))
         {
-            var clip = new Clip(MadeOnPlayRate, null, () => SoundBook.ToPcm16(sounds.Synthesise(recipe.Name, MadeOnPlayRate)));
+            var clip = new Clip(MadeOnPlayRate, null, () =>
+            {
+                float[]? scratch = null;
+                return sounds.SynthesisePcm16(recipe.Name, ref scratch, MadeOnPlayRate);
+            });
             audio.clips[recipe.Name] = clip;
             audio.madeOnPlay.Add(clip);
         }

@@ -51,6 +51,17 @@ public sealed class SoundBook
             ? SoundSynth.Render(recipe, sampleRate)
             : throw new KeyNotFoundException($"no sound named \"{name}\"");
 
+    /// <summary>
+    /// 16-bit samples at the given rate, rendered through <paramref name="scratch"/>, which a caller making many keeps
+    /// from one to the next.
+    /// </summary>
+    public short[] SynthesisePcm16(string name, ref float[]? scratch, int sampleRate = SampleRate)
+    {
+        if (!recipes.TryGetValue(name, out var recipe)) throw new KeyNotFoundException($"no sound named \"{name}\"");
+        int length = SoundSynth.Render(recipe, sampleRate, ref scratch);
+        return ToPcm16(scratch.AsSpan(0, length));
+    }
+
     public static short[] ToPcm16(ReadOnlySpan<float> samples)
     {
         var pcm = new short[samples.Length];

@@ -17,14 +17,30 @@ public static class SoundSynth
 
     public static float[] Render(SoundRecipe recipe, int sampleRate)
     {
-        int length = Math.Max(1, (int)MathF.Round(recipe.Seconds * sampleRate));
-        var samples = recipe.IsTune ? Tune(recipe, length, sampleRate) : Tone(recipe, length, sampleRate);
-        LowPass(samples, ToneCeiling, sampleRate, circular: recipe.Loop);
-        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * recipe.Volume, -1f, 1f);
-        return samples;
+        float[]? buffer = null;
+        int length = Render(recipe, sampleRate, ref buffer);
+        return buffer!.Length == length ? buffer : buffer[..length];
     }
 
-    private static float[] Tone(SoundRecipe r, int length, int rate)
+    /// <summary>
+    /// Renders into <paramref name="buffer"/>, made or grown as the recipe needs (a caller rendering many sounds
+    /// keeps one rather than leaving an array of every sound's length behind); the number of samples it holds.
+    /// </summary>
+    public static int Render(SoundRecipe recipe, int sampleRate, ref float[]? buffer)
+    {
+        int length = Math.Max(1, (int)MathF.Round(recipe.Seconds * sampleRate));
+        int seam = recipe.Loop && !recipe.IsTune ? Math.Min((int)(SeamSeconds * sampleRate), length / 4) : 0;
+        if (buffer == null || buffer.Length < length + seam) buffer = new float[length + seam];
+        var samples = buffer.AsSpan(0, length);
+        if (recipe.IsTune) Tune(recipe, samples, sampleRate);
+        else Tone(recipe, buffer.AsSpan(0, length + seam), length, sampleRate);
+        LowPass(samples, ToneCeiling, sampleRate, circular: recipe.Loop);
+        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * recipe.Volume, -1f, 1f);
+        return length;
+    }
+
+    /// <summary>The tone, with a loop's continuation past its end folded into its start.</summary>
+    private static void Tone(SoundRecipe r, Span<float> samples, int length, int rate)
     {
         float seconds = length / (float)rate;
         float from = r.FrequencyFrom, to = r.FrequencyTo;
@@ -35,8 +51,6 @@ public static class SoundSynth
             if (from == to && r.Wave != Waveform.Noise) from = to = WholeCycles(from, seconds);
             if (tremolo != null) tremolo = tremolo with { Rate = WholeCycles(tremolo.Rate, seconds) };
         }
-        int seam = r.Loop ? Math.Min((int)(SeamSeconds * rate), length / 4) : 0;
-        var samples = new float[length + seam];
         var wave = new Generator(r.Wave, new Noise(r.Name), rate);
         for (int i = 0; i < samples.Length; i++)
         {
@@ -48,12 +62,13 @@ public static class SoundSynth
             if (tremolo != null) level *= 1 - tremolo.Depth * (0.5f - 0.5f * MathF.Cos(2 * MathF.PI * tremolo.Rate * t));
             samples[i] = value * level;
         }
-        return seam > 0 ? BlendSeam(samples, length, seam) : samples;
+        BlendSeam(samples, length);
     }
 
-    private static float[] Tune(SoundRecipe r, int length, int rate)
+    private static void Tune(SoundRecipe r, Span<float> samples, int rate)
     {
-        var samples = new float[length];
+        int length = samples.Length;
+        samples.Clear();
         float beat = 60f / r.Tempo;
         for (int v = 0; v < r.Voices.Count; v++)
         {
@@ -76,7 +91,6 @@ public static class SoundSynth
                 start += duration;
             }
         }
-        return samples;
     }
 
     /// <summary>Attack to full, decay to sustain, hold, then release to silence by the end.</summary>
@@ -147,7 +161,7 @@ public static class SoundSynth
     private static float PoleCoefficient(float cutoff, int rate) => 1 - MathF.Exp(-2 * MathF.PI * Math.Min(cutoff, rate * 0.45f) / rate);
 
     /// <summary>A one-pole low-pass; a loop's filter starts from the state its end leaves, so the seam stays smooth.</summary>
-    private static void LowPass(float[] samples, float cutoff, int rate, bool circular)
+    private static void LowPass(Span<float> samples, float cutoff, int rate, bool circular)
     {
         float a = PoleCoefficient(cutoff, rate), y = 0;
         if (circular)
@@ -156,20 +170,18 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// Folds the sound's continuation past its loop point into its start: the last sample is then followed by what
-    /// naturally came next, whatever the wave (noise, sweeps, wobbles).
+    /// Folds the sound's continuation past its loop point (the samples after <paramref name="length"/>) into its
+    /// start: the last sample is then followed by what naturally came next, whatever the wave (noise, sweeps, wobbles).
     /// </summary>
-    private static float[] BlendSeam(float[] samples, int length, int seam)
+    private static void BlendSeam(Span<float> samples, int length)
     {
-        var loop = new float[length];
-        Array.Copy(samples, loop, length);
+        int seam = samples.Length - length;
         for (int i = 0; i < seam; i++)
         {
             // Linear, so a steady tone (start and continuation alike) passes the seam unchanged.
             float w = i / (float)seam;
-            loop[i] = samples[i] * w + samples[length + i] * (1 - w);
+            samples[i] = samples[i] * w + samples[length + i] * (1 - w);
         }
-        return loop;
     }
 
     /// <summary>A xorshift source seeded from the sound's name.</summary>
