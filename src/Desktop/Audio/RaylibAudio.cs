@@ -38,13 +38,13 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private bool paused;
 
     /// <summary>A clip's samples: made at start-up, or made on a worker when played (<paramref name="make"/>).</summary>
-    private sealed class Clip(int rate, short[]? samples, Func<short[]>? make = null)
+    private sealed class Clip(int rate, PcmSamples? samples, Func<PcmSamples>? make = null)
     {
-        private Task<short[]>? making;
+        private Task<PcmSamples>? making;
 
         public int Rate { get; } = rate;
         /// <summary>Null while a clip made on play is not wanted, or not ready yet.</summary>
-        public short[]? Samples { get; private set; } = samples;
+        public PcmSamples? Samples { get; private set; } = samples;
         public bool MadeOnPlay => make != null;
         /// <summary>The loaded buffer, once the clip has been played other than looped.</summary>
         public Sound? Sound { get; set; }
@@ -62,7 +62,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
 
         /// <summary>The samples, waiting for them if they are still being made.</summary>
-        public short[] Wait()
+        public PcmSamples Wait()
         {
             if (!Ready()) making!.Wait();
             Ready();
@@ -72,7 +72,17 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         /// <summary>A clip made on play lets its samples go once nothing plays it.</summary>
         public void Release()
         {
-            if (MadeOnPlay && Sound == null) { Samples = null; making = null; }
+            if (MadeOnPlay && Sound == null) Free();
+        }
+
+        /// <summary>Frees the samples, and those still being made once they are.</summary>
+        public void Free()
+        {
+            Samples?.Dispose();
+            Samples = null;
+            making?.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            making = null;
         }
     }
 
@@ -124,11 +134,11 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// Synthesises every recipe of the book made at start-up on the thread pool, so it can run while the window
     /// opens; the samples by sound name.
     /// </summary>
-    public static Task<Dictionary<string, short[]>> Synthesise(SoundBook sounds) => Task.Run(() =>
+    public static Task<Dictionary<string, PcmSamples>> Synthesise(SoundBook sounds) => Task.Run(() =>
     {
         var names = sounds.Recipes.Values.Where(r => !IsMadeOnPlay(r)).Select(r => r.Name).ToArray();
-        var samples = new short[names.Length][];
-        Parallel.For(0, names.Length, i => samples[i] = SoundBook.ToPcm16(sounds.Synthesise(names[i])));
+        var samples = new PcmSamples[names.Length];
+        Parallel.For(0, names.Length, i => samples[i] = PcmSamples.Synthesise(sounds, names[i], SoundBook.SampleRate));
         return names.Select((n, i) => (n, samples[i])).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal);
     });
 
@@ -153,12 +163,13 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// Opens the audio device, or takes over the one opening (<see cref="OpenDevice"/>), and loads the sounds
     /// synthesised for it (<see cref="Synthesise"/> of the same book); without a device, logs that once.
     /// </summary>
-    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log, Task<bool>? device = null)
+    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, PcmSamples>> synthesised, AudioLevels levels, Action<string> log, Task<bool>? device = null)
     {
         var audio = new RaylibAudio(levels);
         if (!(device ?? OpenDevice()).GetAwaiter().GetResult())
         {
             log("No audio device: the game runs silently");
+            foreach (var samples in synthesised.Result.Values) samples.Dispose();
             return audio;
         }
         audio.Ready = true;
@@ -166,7 +177,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             audio.clips[name] = new Clip(SoundBook.SampleRate, samples);
         foreach (var recipe in sounds.Recipes.Values.Where(IsMadeOnPlay))
         {
-            var clip = new Clip(MadeOnPlayRate, null, () => SoundBook.ToPcm16(sounds.Synthesise(recipe.Name, MadeOnPlayRate)));
+            var clip = new Clip(MadeOnPlayRate, null, () => PcmSamples.Synthesise(sounds, recipe.Name, MadeOnPlayRate));
             audio.clips[recipe.Name] = clip;
             audio.madeOnPlay.Add(clip);
         }
@@ -176,11 +187,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private static unsafe Sound LoadSound(Clip clip)
     {
         var samples = clip.Wait();
-        fixed (short* p = samples)
-        {
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.Rate, SampleSize = 16, Channels = 1, Data = p };
-            return Raylib.LoadSoundFromWave(wave);
-        }
+        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.Rate, SampleSize = 16, Channels = 1, Data = samples.Data };
+        return Raylib.LoadSoundFromWave(wave);
     }
 
     public void Play(AudioSource source, AudioClip clip, bool loop)
@@ -336,7 +344,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private unsafe void Feed(Playing playing)
     {
         var stream = playing.Stream!.Value;
-        var samples = playing.Clip.Samples!;
+        var samples = playing.Clip.Samples!.Span;
         // A stream has two buffers; a device that takes samples faster than real time must not keep this loop going.
         for (int fills = 0; fills < 2 && Raylib.IsAudioStreamProcessed(stream); fills++)
         {
@@ -356,6 +364,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         {
             foreach (var a in c.Aliases) Raylib.UnloadSoundAlias(a);
             if (c.Sound is { } sound) Raylib.UnloadSound(sound);
+            c.Free();
         }
         clips.Clear();
         if (!Raylib.IsAudioDeviceReady()) return;

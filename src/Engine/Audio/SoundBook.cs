@@ -46,16 +46,21 @@ public sealed class SoundBook
     }
 
     /// <summary>Mono samples from -1 to 1 at the given rate.</summary>
-    public float[] Synthesise(string name, int sampleRate = SampleRate) =>
-        recipes.TryGetValue(name, out var recipe)
-            ? SoundSynth.Render(recipe, sampleRate)
-            : throw new KeyNotFoundException($"no sound named \"{name}\"");
+    public float[] Synthesise(string name, int sampleRate = SampleRate) => SoundSynth.Render(Recipe(name), sampleRate);
 
-    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    /// <summary>The samples of <see cref="Synthesise(string, int)"/>, written into <paramref name="into"/>, <see cref="SampleCount"/> long.</summary>
+    public void Synthesise(string name, Span<float> into, int sampleRate = SampleRate) => SoundSynth.Render(Recipe(name), sampleRate, into);
+
+    /// <summary>The number of samples the sound has at the given rate.</summary>
+    public int SampleCount(string name, int sampleRate = SampleRate) => SoundSynth.Length(Recipe(name), sampleRate);
+
+    private SoundRecipe Recipe(string name) =>
+        recipes.TryGetValue(name, out var recipe) ? recipe : throw new KeyNotFoundException($"no sound named \"{name}\"");
+
+    /// <summary>The samples as 16-bit PCM, written into <paramref name="into"/>, as long as they are.</summary>
+    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> into)
     {
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        return pcm;
+        for (int i = 0; i < samples.Length; i++) into[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
     }
 
     /// <summary>

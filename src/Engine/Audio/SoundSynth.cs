@@ -15,17 +15,29 @@ public static class SoundSynth
     /// <summary>Longest blend at a loop's seam.</summary>
     private const float SeamSeconds = 0.05f;
 
+    /// <summary>The number of samples the recipe makes at the rate.</summary>
+    public static int Length(SoundRecipe recipe, int sampleRate) => Math.Max(1, (int)MathF.Round(recipe.Seconds * sampleRate));
+
     public static float[] Render(SoundRecipe recipe, int sampleRate)
     {
-        int length = Math.Max(1, (int)MathF.Round(recipe.Seconds * sampleRate));
-        var samples = recipe.IsTune ? Tune(recipe, length, sampleRate) : Tone(recipe, length, sampleRate);
-        LowPass(samples, ToneCeiling, sampleRate, circular: recipe.Loop);
-        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * recipe.Volume, -1f, 1f);
+        var samples = new float[Length(recipe, sampleRate)];
+        Render(recipe, sampleRate, samples);
         return samples;
     }
 
-    private static float[] Tone(SoundRecipe r, int length, int rate)
+    /// <summary>Renders into <paramref name="samples"/>, which is <see cref="Length"/> long.</summary>
+    public static void Render(SoundRecipe recipe, int sampleRate, Span<float> samples)
     {
+        if (samples.Length != Length(recipe, sampleRate)) throw new ArgumentException($"{recipe.Name} makes {Length(recipe, sampleRate)} samples, not {samples.Length}", nameof(samples));
+        if (recipe.IsTune) Tune(recipe, samples, sampleRate);
+        else Tone(recipe, samples, sampleRate);
+        LowPass(samples, ToneCeiling, sampleRate, circular: recipe.Loop);
+        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * recipe.Volume, -1f, 1f);
+    }
+
+    private static void Tone(SoundRecipe r, Span<float> samples, int rate)
+    {
+        int length = samples.Length;
         float seconds = length / (float)rate;
         float from = r.FrequencyFrom, to = r.FrequencyTo;
         var tremolo = r.Tremolo;
@@ -36,9 +48,10 @@ public static class SoundSynth
             if (tremolo != null) tremolo = tremolo with { Rate = WholeCycles(tremolo.Rate, seconds) };
         }
         int seam = r.Loop ? Math.Min((int)(SeamSeconds * rate), length / 4) : 0;
-        var samples = new float[length + seam];
+        // What comes after the loop's end, to be folded into its start.
+        var continuation = new float[seam];
         var wave = new Generator(r.Wave, new Noise(r.Name), rate);
-        for (int i = 0; i < samples.Length; i++)
+        for (int i = 0; i < length + seam; i++)
         {
             float t = i / (float)rate;
             float progress = Math.Min(t / seconds, 1);
@@ -46,14 +59,16 @@ public static class SoundSynth
             float value = wave.Next(from == to ? from : from * MathF.Pow(to / from, progress));
             float level = r.Loop ? 1 : Level(r.Envelope, t, seconds);
             if (tremolo != null) level *= 1 - tremolo.Depth * (0.5f - 0.5f * MathF.Cos(2 * MathF.PI * tremolo.Rate * t));
-            samples[i] = value * level;
+            if (i < length) samples[i] = value * level;
+            else continuation[i - length] = value * level;
         }
-        return seam > 0 ? BlendSeam(samples, length, seam) : samples;
+        BlendSeam(samples, continuation);
     }
 
-    private static float[] Tune(SoundRecipe r, int length, int rate)
+    private static void Tune(SoundRecipe r, Span<float> samples, int rate)
     {
-        var samples = new float[length];
+        int length = samples.Length;
+        samples.Clear();
         float beat = 60f / r.Tempo;
         for (int v = 0; v < r.Voices.Count; v++)
         {
@@ -76,7 +91,6 @@ public static class SoundSynth
                 start += duration;
             }
         }
-        return samples;
     }
 
     /// <summary>Attack to full, decay to sustain, hold, then release to silence by the end.</summary>
@@ -147,7 +161,7 @@ public static class SoundSynth
     private static float PoleCoefficient(float cutoff, int rate) => 1 - MathF.Exp(-2 * MathF.PI * Math.Min(cutoff, rate * 0.45f) / rate);
 
     /// <summary>A one-pole low-pass; a loop's filter starts from the state its end leaves, so the seam stays smooth.</summary>
-    private static void LowPass(float[] samples, float cutoff, int rate, bool circular)
+    private static void LowPass(Span<float> samples, float cutoff, int rate, bool circular)
     {
         float a = PoleCoefficient(cutoff, rate), y = 0;
         if (circular)
@@ -159,17 +173,15 @@ public static class SoundSynth
     /// Folds the sound's continuation past its loop point into its start: the last sample is then followed by what
     /// naturally came next, whatever the wave (noise, sweeps, wobbles).
     /// </summary>
-    private static float[] BlendSeam(float[] samples, int length, int seam)
+    private static void BlendSeam(Span<float> loop, ReadOnlySpan<float> continuation)
     {
-        var loop = new float[length];
-        Array.Copy(samples, loop, length);
+        int seam = continuation.Length;
         for (int i = 0; i < seam; i++)
         {
             // Linear, so a steady tone (start and continuation alike) passes the seam unchanged.
             float w = i / (float)seam;
-            loop[i] = samples[i] * w + samples[length + i] * (1 - w);
+            loop[i] = loop[i] * w + continuation[i] * (1 - w);
         }
-        return loop;
     }
 
     /// <summary>A xorshift source seeded from the sound's name.</summary>
