@@ -124,15 +124,15 @@ public class ArtUploadTests
     }
 
     /// <summary>
-    /// Pieces of about 400 px, four to a page: the fifth needs a second page, which a frame opens only as its first
-    /// upload, so even with time to spare no frame opens two pages.
+    /// Pieces of about 200 px, four to a 512 px page: the fifth needs a second page, which a frame opens only as its
+    /// first upload, so even with time to spare no frame opens two pages.
     /// </summary>
     [DisplayFact]
     public void A_frame_opens_at_most_one_page_and_only_as_its_first_upload()
     {
         using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, Fixtures.ArtPath);
         using var art = SvgArt.Load(Fixtures.ArtPath("flower"));
-        float density = 400 / Math.Max(art.Bounds.Width, art.Bounds.Height);
+        float density = 200 / Math.Max(art.Bounds.Width, art.Bounds.Height);
         using var cache = new TextureCache(_ => Fixtures.ArtPath("flower"), uploadBudget: TimeSpan.FromHours(1));
         string[] pieces = ["a", "b", "c", "d", "e", "f"];
         cache.Ahead([.. pieces.Select(name => (name, density))], newLoad: true);

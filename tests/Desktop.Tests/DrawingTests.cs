@@ -118,8 +118,12 @@ public class DrawingTests
         text.Color = EngineColor.Black;
     }
 
+    /// <summary>
+    /// A load lets go of all art it does not name, the hub's too, though it comes back between every two scenes: the
+    /// hub is announced before its load, its art made ahead while the scene before it shows, and the load takes it.
+    /// </summary>
     [DisplayFact]
-    public void Art_is_made_before_it_is_shown_kept_while_it_comes_back_soon_and_let_go_when_its_scene_is_over()
+    public void Art_is_made_before_it_is_shown_let_go_when_its_scene_is_over_and_made_ahead_when_announced()
     {
         var art = new Velmo.Engine.Loading.ArtCatalog(Path.Combine(Fixtures.Content, "art"));
         void Show(Scene s, string name, bool active = true)
@@ -136,6 +140,7 @@ public class DrawingTests
         using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, Fixtures.ArtPath);
         var runtime = new Runtime(new RuntimeOptions { Scenes = new Fixtures.CodeScenes(scenes) });
         runtime.SceneLoaded += window.PrepareScene;
+        runtime.SceneExpected += name => runtime.BuildAhead(name, window.ArtAhead());
         var textures = window.Textures;
         void Visit(string scene)
         {
@@ -143,22 +148,33 @@ public class DrawingTests
             for (int i = 0; i < 3; i++) window.Frame(runtime);
             textures.Finish();
         }
+        ArtTexture MadeAhead(string scene, string piece)
+        {
+            runtime.ExpectScene(scene);
+            for (int frames = 0; textures.Get(piece) == null; frames++)
+            {
+                if (frames > 10_000) Assert.Fail($"{piece} was not made ahead of {scene}");
+                window.Frame(runtime);
+                textures.Finish();
+            }
+            return textures.Get(piece)!;
+        }
 
         Visit("hub");
         Visit("a");
         Assert.NotNull(textures.Get("flower"));        // named by the scene, hidden: made at its load all the same
+        Assert.Null(textures.Get("dot"));              // the hub is over, and not announced yet
+        var dot = MadeAhead("hub", "dot");
         Visit("hub");
+        Assert.Same(dot, textures.Get("dot"));         // the load takes what was made ahead
         Assert.Null(textures.Get("square_red"));       // scene a is over
-        var dot = textures.Get("dot");
         Visit("b");
+        Assert.Null(textures.Get("dot"));
+        Assert.Null(textures.Get("flower"));
+        dot = MadeAhead("hub", "dot");
         Visit("hub");
-        Assert.Same(dot, textures.Get("dot"));         // the hub's art came back twice: kept across b
-        Assert.Null(textures.Get("half"));
-        // The story again: scene a's art came back, but only after the rest of a story, so it is not kept for it.
-        Visit("a");
-        Visit("hub");
-        Assert.Null(textures.Get("square_red"));
         Assert.Same(dot, textures.Get("dot"));
+        Assert.Null(textures.Get("half"));
     }
 
     [DisplayFact]

@@ -233,15 +233,21 @@ public class AdTests
         Assert.True(h.Scene.Elapsed > before);
     }
 
+    /// <summary>
+    /// Only the poster that shows next is named ahead, on the kept scene; the home scene, whose ad object gives them
+    /// all, names none: the window makes and holds every piece a scene names.
+    /// </summary>
     [Fact]
-    public void The_pretend_posters_come_in_turn_each_with_its_parents_line()
+    public void The_pretend_posters_come_in_turn_each_with_its_parents_line_and_only_the_next_named_ahead()
     {
         var (h, ads) = Start();
         var posters = HomePosters.Value.Select(p => p.Name).ToArray();
         Assert.True(posters.Length >= 4, $"{posters.Length} posters");
+        Assert.Empty(GameContent.Library().BuildAside("HomeScene").NamedArt.Select(a => a.Name).Intersect(posters));
         var seen = new List<string>();
         for (int shows = 0; shows < posters.Length + 1; shows++)
         {
+            Assert.Equal([posters[shows % posters.Length]], h.Runtime.Persistent.NamedArt.Select(a => a.Name).Intersect(posters));
             h.Advance(2);
             TavrelAds.instance!.Show_Interstatial();
             h.Advance(0.5f);

@@ -222,15 +222,18 @@ public class FarmScenesTests
         Assert.Empty(h.Errors);
     }
 
+    /// <summary>The look not worn is not named either: the window makes and holds every piece a scene names.</summary>
     [Theory]
-    [InlineData("scene_1", "farm/loading/background")]
-    [InlineData("Scene1", "boutique/loading/background")]
-    public void The_loading_hub_wears_the_look_of_the_story_it_hands_over_in(string from, string background)
+    [InlineData("scene_1", "farm/loading/background", "boutique/loading/background")]
+    [InlineData("Scene1", "boutique/loading/background", "farm/loading/background")]
+    public void The_loading_hub_wears_the_look_of_the_story_it_hands_over_in_and_names_no_other(string from, string background, string other)
     {
         var h = GameContent.Start(from);
         LoadingScene.SceneNumber = 99;
         h.Runtime.LoadScene("LoadingScene");
         Assert.Equal(background, h.Object("Background").GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Contains(h.Scene.NamedArt, a => a.Name == background);
+        Assert.DoesNotContain(h.Scene.NamedArt, a => a.Name == other);
     }
 
     [Fact]

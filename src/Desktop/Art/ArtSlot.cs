@@ -34,22 +34,6 @@ public sealed class ArtSlot(string name)
     /// <summary>The scene load the piece was last drawn or named in.</summary>
     internal int LastUsed { get; set; }
 
-    private int? lastDrawn;
-
-    /// <summary>
-    /// Loads from the one before last that drew the piece to the last (0 while only one has): art that comes back
-    /// soon (the loading scene's, between every two scenes) is kept longer.
-    /// </summary>
-    internal int Return { get; private set; }
-
-    internal void Drawn(int load)
-    {
-        LastUsed = load;
-        if (lastDrawn == load) return;
-        if (lastDrawn is { } before) Return = load - before;
-        lastDrawn = load;
-    }
-
     /// <summary>The largest density asked for this frame (0: not asked).</summary>
     internal float FrameWanted { get; set; }
 }

@@ -21,8 +21,12 @@ internal sealed class AtlasPage(Texture2D texture, AtlasPacker packer)
 /// </summary>
 internal sealed class AtlasPages
 {
-    /// <summary>Small enough that a scene of a few pieces does not hold much empty page.</summary>
-    public const int PageSize = 1024;
+    /// <summary>
+    /// A page of 1 MB: what a scene holds of pages beyond its pieces (the part of its last page not used yet, the gaps
+    /// pieces leave as they go) stays near a megabyte, where 4 MB pages left several megabytes empty. Pieces over
+    /// half a page get a texture of their own, of their own size.
+    /// </summary>
+    public const int PageSize = 512;
 
     /// <summary>Pieces larger than this on a side do not go on a page.</summary>
     private const int LargestOnPage = PageSize / 2;

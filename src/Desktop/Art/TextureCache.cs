@@ -12,7 +12,9 @@ namespace Velmo.Desktop.Art;
 /// SVGs are parsed and rasterised on workers (<see cref="Rasterisers"/>) and dropped once rasterised; uploads stay
 /// on the GL thread, a few each frame, so a scene's art can be made while the scene before it is still shown
 /// (<see cref="Ahead"/>). Only a piece that must be drawn this frame and has no texture yet is waited for.
-/// Textures stay across scene loads as <see cref="KeepRule"/> says; a page whose pieces are all gone is freed.
+/// A scene load lets go of every texture it does not name, and a page whose pieces are all gone is freed: the art of
+/// a scene that comes back soon (the hub between two scenes) is made again ahead of its load when it is announced,
+/// rather than held while it is not shown.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -83,7 +85,7 @@ public sealed class TextureCache : IDisposable
     /// <summary>Notes that the art is drawn at up to this density this frame.</summary>
     public void Want(ArtSlot slot, float density)
     {
-        slot.Drawn(loads);
+        slot.LastUsed = loads;
         if (slot.Texture is { } t && t.Density >= density * 0.999f) return;
         if (!(density > 0) || float.IsInfinity(density)) return;
         if (slot.FrameWanted == 0) wanted.Add(slot);
@@ -92,7 +94,7 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Starts making the art a scene will show, at the densities it will be drawn at, while the frames go on; a
-    /// new scene load starts here too, and what it does not use is let go (<see cref="KeepRule"/>), and the pieces
+    /// new scene load starts here too, and what it does not use is let go, and the pieces
     /// of mostly empty pages are made again onto fuller ones (drawn from the old page until then).
     /// </summary>
     public void Ahead(IEnumerable<(string Name, float Density)> art, bool newLoad)
@@ -102,7 +104,7 @@ public sealed class TextureCache : IDisposable
             loads++;
             foreach (var (name, _) in art) SlotOf(name).LastUsed = loads;
             foreach (var slot in slots.Values)
-                if (slot.Pending == null && KeepRule.LetsGo(slot, loads)) Let(slot);
+                if (slot.Pending == null && slot.LastUsed < loads) Let(slot);
             pages.RetireSparse();
             foreach (var slot in slots.Values)
                 if (slot is { Page.Retiring: true, Pending: null, Texture: { } t }) Start(slot, t.Density, again: true);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Velmo.Engine;
+using Velmo.Engine.Loading;
 
 namespace Velmo.Desktop.Audio;
 
@@ -37,15 +38,21 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly short[] chunk = new short[StreamChunk];
     private bool paused;
 
-    /// <summary>A clip's samples: made at start-up, or made on a worker when played (<paramref name="make"/>).</summary>
-    private sealed class Clip(int rate, PcmSamples? samples, Func<PcmSamples>? make = null)
+    /// <summary>
+    /// A clip's samples: synthesised at start-up (<paramref name="synthesised"/>), or made on a worker when played
+    /// (<paramref name="make"/>).
+    /// </summary>
+    private sealed class Clip(int rate, Task<PcmSamples>? synthesised, Func<PcmSamples>? make = null)
     {
-        private Task<PcmSamples>? making;
+        private Task<PcmSamples>? making = synthesised;
 
         public int Rate { get; } = rate;
-        /// <summary>Null while a clip made on play is not wanted, or not ready yet.</summary>
-        public PcmSamples? Samples { get; private set; } = samples;
+        /// <summary>Null while the clip is not synthesised yet, or while a clip made on play is not wanted.</summary>
+        public PcmSamples? Samples { get; private set; }
         public bool MadeOnPlay => make != null;
+
+        /// <summary>The samples the clip holds, for measuring: a clip of the start-up's holds them once made.</summary>
+        public PcmSamples? Held => MadeOnPlay ? Samples : Wait();
         /// <summary>The loaded buffer, once the clip has been played other than looped.</summary>
         public Sound? Sound { get; set; }
         public List<Sound> Aliases { get; } = [];
@@ -123,7 +130,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     public bool HasDevice => Ready;
 
     /// <summary>Bytes the loaded sounds hold, for measuring: their samples here and the device's copy of each.</summary>
-    public long Bytes => clips.Values.Sum(c => (c.Samples?.Length ?? 0) * 2L + (c.Sound is { } s ? (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8 : 0));
+    public long Bytes => clips.Values.Sum(c => (c.Held?.Length ?? 0) * 2L + (c.Sound is { } s ? (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8 : 0));
 
     /// <summary>Opens the audio device and loads every sound of the book; without a device, logs that once.</summary>
     public static RaylibAudio Open(SoundBook sounds, AudioLevels levels, Action<string> log) => Open(sounds, Synthesise(sounds), levels, log);
@@ -138,7 +145,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         var names = sounds.Recipes.Values.Where(r => !IsMadeOnPlay(r)).Select(r => r.Name).ToArray();
         var samples = new PcmSamples[names.Length];
-        Parallel.For(0, names.Length, i => samples[i] = PcmSamples.Synthesise(sounds, names[i], SoundBook.SampleRate));
+        Parallel.For(0, names.Length, LoadingThreads.Options, i => samples[i] = PcmSamples.Synthesise(sounds, names[i], SoundBook.SampleRate));
         return names.Select((n, i) => (n, samples[i])).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal);
     });
 
@@ -160,8 +167,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     });
 
     /// <summary>
-    /// Opens the audio device, or takes over the one opening (<see cref="OpenDevice"/>), and loads the sounds
-    /// synthesised for it (<see cref="Synthesise"/> of the same book); without a device, logs that once.
+    /// Opens the audio device, or takes over the one opening (<see cref="OpenDevice"/>), and takes the sounds being
+    /// synthesised for it (<see cref="Synthesise"/> of the same book) without waiting for them: a sound played before
+    /// its synthesis is over waits for it, and a loop starts once it is made. Without a device, logs that once.
     /// </summary>
     public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, PcmSamples>> synthesised, AudioLevels levels, Action<string> log, Task<bool>? device = null)
     {
@@ -169,12 +177,16 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         if (!(device ?? OpenDevice()).GetAwaiter().GetResult())
         {
             log("No audio device: the game runs silently");
-            foreach (var samples in synthesised.Result.Values) samples.Dispose();
+            synthesised.ContinueWith(static t => { foreach (var samples in t.Result.Values) samples.Dispose(); }, CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             return audio;
         }
         audio.Ready = true;
-        foreach (var (name, samples) in synthesised.Result)
-            audio.clips[name] = new Clip(SoundBook.SampleRate, samples);
+        foreach (var recipe in sounds.Recipes.Values.Where(r => !IsMadeOnPlay(r)))
+        {
+            var name = recipe.Name;
+            audio.clips[name] = new Clip(SoundBook.SampleRate, synthesised.ContinueWith(t => t.Result[name], TaskContinuationOptions.ExecuteSynchronously));
+        }
         foreach (var recipe in sounds.Recipes.Values.Where(IsMadeOnPlay))
         {
             var clip = new Clip(MadeOnPlayRate, null, () => PcmSamples.Synthesise(sounds, recipe.Name, MadeOnPlayRate));

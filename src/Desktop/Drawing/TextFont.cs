@@ -112,7 +112,11 @@ public sealed class TextFont : IDisposable
             Raylib.UnloadFontData(glyphs, GlyphCount);
             return new Glyphs(path, $"{shown}: its glyphs do not fit an atlas");
         }
-        Raylib.ImageAlphaPremultiply(ref atlas);
+        // Grey and alpha, half the texture memory of RGBA (a software GL driver keeps it in the process's
+        // heap): white glyphs premultiplied are their coverage in both channels, as the GL swizzle reads them back.
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var pairs = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        for (int i = 0; i < pairs.Length; i += 2) pairs[i] = pairs[i + 1];
         // Made here rather than by the GL driver at upload, which (a software one especially) stalls that frame.
         Raylib.ImageMipmaps(ref atlas);
         return new Glyphs(path, glyphs, recs, atlas);

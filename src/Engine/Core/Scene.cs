@@ -62,6 +62,9 @@ public sealed class Scene
 
     public void NameArt(Sprite sprite) => namedArt.Add(sprite);
 
+    /// <summary>Takes back art named for later that will not be shown after all, so nothing holds it ready.</summary>
+    public void ForgetArt(Sprite sprite) => namedArt.Remove(sprite);
+
     private readonly HashSet<Sprite> namedArt = [];
 
     /// <summary>Every object of the scene, parents before children.</summary>

@@ -33,7 +33,7 @@ public sealed class ArtCatalog
         // problem of the first bad one in file order is the one told, as read one by one.
         var sizes = new Vector2[files.Count];
         var problems = new Exception?[files.Count];
-        Parallel.For(0, files.Count, i =>
+        Parallel.For(0, files.Count, LoadingThreads.Options, i =>
         {
             try { sizes[i] = ReadArt(files[i], ContentFiles.Shown(files[i], root)); }
             catch (Exception e) { problems[i] = e; }

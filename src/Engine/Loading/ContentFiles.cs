@@ -67,8 +67,19 @@ public static partial class ContentFiles
     /// <summary>A content text file read whole (UTF-8 unless it starts with another encoding's byte order mark).</summary>
     public static string ReadText(string path, string shown, FileKind kind)
     {
-        using var reader = new StreamReader(new MemoryStream(Read(path, shown, kind)), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        // Decoded whole, as a reader detecting byte order marks would decode it, without a reader's buffers: the art
+        // alone is hundreds of files read at every start.
+        ReadOnlySpan<byte> data = Read(path, shown, kind);
+        var (encoding, mark) = data switch
+        {
+            [0xEF, 0xBB, 0xBF, ..] => (Encoding.UTF8, 3),
+            [0xFF, 0xFE, 0, 0, ..] => (Encoding.UTF32, 4),
+            [0xFF, 0xFE, ..] => (Encoding.Unicode, 2),
+            [0xFE, 0xFF, ..] => (Encoding.BigEndianUnicode, 2),
+            [0, 0, 0xFE, 0xFF, ..] => (new UTF32Encoding(bigEndian: true, byteOrderMark: true), 4),
+            _ => (Encoding.UTF8, 0),
+        };
+        return encoding.GetString(data[mark..]);
     }
 
     private static ContentFileError TooLarge(string shown, long size, FileKind kind) =>

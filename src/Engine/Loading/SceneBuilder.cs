@@ -359,7 +359,13 @@ internal sealed class SceneBuilder
         var map = fields is YScalar { IsNull: true } or null ? null : r.AnyMap(fields, $"the fields of {type.Name}");
         deferred.Add(() =>
         {
-            if (map != null) FieldValues.Apply(script, map, r, this);
+            if (map != null && script is INamesItsOwnArt)
+            {
+                var named = scene.NamedArt.ToHashSet();
+                FieldValues.Apply(script, map, r, this);
+                foreach (var sprite in scene.NamedArt.Except(named).ToList()) scene.ForgetArt(sprite);
+            }
+            else if (map != null) FieldValues.Apply(script, map, r, this);
             if (script is ICheckedSettings { SettingsProblem: { } problem }) throw r.Error(typeNode, $"{type.Name}: {problem}");
         });
     }

@@ -128,7 +128,7 @@ public sealed class SceneLibrary : ISceneSource
     {
         var names = SceneFiles.ToArray();
         var problems = new ContentFileError?[names.Length];
-        Parallel.For(0, names.Length, i =>
+        Parallel.For(0, names.Length, LoadingThreads.Options, i =>
         {
             try { BuildAside(names[i]); }
             catch (ContentFileError e) { problems[i] = e; }

@@ -32,8 +32,9 @@ internal sealed record YMap(IReadOnlyList<KeyValuePair<YScalar, YNode>> Entries,
     {
         get
         {
-            foreach (var (k, v) in Entries)
-                if (k.Value == key) return v;
+            // By index: a foreach over the list's interface would make an enumerator at every lookup.
+            for (int i = 0; i < Entries.Count; i++)
+                if (Entries[i].Key.Value == key) return Entries[i].Value;
             return null;
         }
     }

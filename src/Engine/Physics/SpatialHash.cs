@@ -25,14 +25,19 @@ internal sealed class SpatialHash(Func<BoxCollider, bool> holds)
     // Keeps cell numbers (and their products in the hash) far from overflow for stray far-away objects.
     private const int CellLimit = 1 << 20;
 
-    private List<BoxCollider>[] buckets = NewBuckets(1024);
+    // A bucket's list is made at its first collider: most scenes use few of them, and every scene (those built
+    // aside only to be looked at included) has two grids.
+    private List<BoxCollider>?[] buckets = new List<BoxCollider>?[1024];
     private int entries;
 
     public readonly List<BoxCollider> Oversized = [];
 
     public static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -CellLimit, CellLimit);
 
-    public List<BoxCollider> BucketOf(int cx, int cy) => buckets[Hash(cx, cy)];
+    /// <summary>The colliders of the cell's bucket, to be read only.</summary>
+    public List<BoxCollider> BucketOf(int cx, int cy) => buckets[Hash(cx, cy)] ?? None;
+
+    private static readonly List<BoxCollider> None = [];
 
     public void Insert(BoxCollider c, SweptSet<BoxCollider> all)
     {
@@ -40,7 +45,7 @@ internal sealed class SpatialHash(Func<BoxCollider, bool> holds)
         var r = c.Cells;
         for (int y = r.Y0; y <= r.Y1; y++)
             for (int x = r.X0; x <= r.X1; x++)
-                buckets[Hash(x, y)].Add(c);
+                (buckets[Hash(x, y)] ??= []).Add(c);
         entries += (int)r.Count;
         if (entries > buckets.Length * 2) Grow(all);
     }
@@ -52,7 +57,7 @@ internal sealed class SpatialHash(Func<BoxCollider, bool> holds)
         for (int y = r.Y0; y <= r.Y1; y++)
             for (int x = r.X0; x <= r.X1; x++)
             {
-                var list = buckets[Hash(x, y)];
+                var list = buckets[Hash(x, y)]!;
                 int i = list.IndexOf(c);
                 list[i] = list[^1];
                 list.RemoveAt(list.Count - 1);
@@ -62,23 +67,16 @@ internal sealed class SpatialHash(Func<BoxCollider, bool> holds)
 
     private void Grow(SweptSet<BoxCollider> all)
     {
-        buckets = NewBuckets(buckets.Length * 4);
+        buckets = new List<BoxCollider>?[buckets.Length * 4];
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is not { Oversized: false } c || !holds(c)) continue;
             var r = c.Cells;
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
-                    buckets[Hash(x, y)].Add(c);
+                    (buckets[Hash(x, y)] ??= []).Add(c);
         }
     }
 
     private int Hash(int x, int y) => (int)(((uint)x * 73856093u ^ (uint)y * 19349663u) & (uint)(buckets.Length - 1));
-
-    private static List<BoxCollider>[] NewBuckets(int n)
-    {
-        var b = new List<BoxCollider>[n];
-        for (int i = 0; i < n; i++) b[i] = [];
-        return b;
-    }
 }

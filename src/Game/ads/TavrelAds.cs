@@ -8,9 +8,10 @@ namespace Velmo.Game;
 /// settings, publishes this platform's ones in the shared slots the ad manager reads, and forwards each request to
 /// the <see cref="AdsManager"/> on its own object. Scenes call it as <c>TavrelAds.instance?.ShowBanner(...)</c>:
 /// before the home scene has switched the ad object on there is no facade, and the request does nothing.
-/// The pretend adverts' posters are its settings too, shown in the order given.
+/// The pretend adverts' posters are its settings too, shown in the order given; the ad display names the one that
+/// shows next on the kept scene, so the home scene does not make them all.
 /// </summary>
-public sealed class TavrelAds : SceneScript, ICheckedSettings
+public sealed class TavrelAds : SceneScript, ICheckedSettings, INamesItsOwnArt
 {
     public enum BannerPosition
     {

@@ -5,7 +5,8 @@ namespace Velmo.Game;
 /// <summary>
 /// Dresses the loading hub for the story it hands over in: the scene's own pictures are the boutique's, and a
 /// hand-over that comes from a scene of <see cref="farm"/> (the story's name) swaps in the farm's background,
-/// title and bar fill.
+/// title and bar fill. The look not worn is taken back from the scene's named art, so the window does not hold a
+/// second background the visit never shows.
 /// </summary>
 public sealed class LoadingLook : SceneScript
 {
@@ -19,10 +20,24 @@ public sealed class LoadingLook : SceneScript
 
     protected override void Awake()
     {
-        if (Runtime.StoryOf(Runtime.PreviousSceneName)?.Name != farm) return;
+        if (Runtime.StoryOf(Runtime.PreviousSceneName)?.Name != farm)
+        {
+            Forget(farmBackground, farmTitle, farmBar);
+            return;
+        }
         const string operation = "wear the farm look";
-        background.Required(this, nameof(background), operation).Sprite = farmBackground.Required(this, nameof(farmBackground), operation);
-        title.Required(this, nameof(title), operation).Sprite = farmTitle.Required(this, nameof(farmTitle), operation);
-        bar.Required(this, nameof(bar), operation).Sprite = farmBar.Required(this, nameof(farmBar), operation);
+        var back = background.Required(this, nameof(background), operation);
+        var heading = title.Required(this, nameof(title), operation);
+        var fill = bar.Required(this, nameof(bar), operation);
+        Forget(back.Sprite, heading.Sprite, fill.Sprite);
+        back.Sprite = farmBackground.Required(this, nameof(farmBackground), operation);
+        heading.Sprite = farmTitle.Required(this, nameof(farmTitle), operation);
+        fill.Sprite = farmBar.Required(this, nameof(farmBar), operation);
+    }
+
+    private void Forget(params Sprite?[] look)
+    {
+        foreach (var sprite in look)
+            if (sprite != null) Owner.Scene.ForgetArt(sprite);
     }
 }

@@ -57,17 +57,25 @@ public sealed class AdDisplay
     }
 
     /// <summary>
-    /// The pretend adverts' pictures, shown one after another, each time the next; named on the kept scene, so they
-    /// are made before the first poster shows.
+    /// The pretend adverts' pictures, shown one after another, each time the next. The next one is named on the kept
+    /// scene, so it is made before it shows; the others are not, so the window holds one poster, not all of them.
     /// </summary>
     public IReadOnlyList<Sprite> Posters
     {
         get => posters;
         set
         {
+            foreach (var poster in posters) runtime.Persistent.ForgetArt(poster);
             posters = value;
-            foreach (var poster in value) runtime.Persistent.NameArt(poster);
+            NameNextPoster();
         }
+    }
+
+    private Sprite? NextPoster => posters.Count > 0 ? posters[postersShown % posters.Count] : null;
+
+    private void NameNextPoster()
+    {
+        if (NextPoster is { } next) runtime.Persistent.NameArt(next);
     }
 
     private static Sprite SpriteOf((string Art, Vector2 Size) art) => new(art.Art, art.Size / 100);
@@ -118,7 +126,11 @@ public sealed class AdDisplay
         var root = runtime.Persistent.CreateObject(OverlayName, Canvas());
         root.AddComponent(new UIImage { Size = Engine.Canvas.ReferenceSize, Color = OverlayColor, RaycastTarget = true });
         var poster = runtime.Persistent.CreateObject("ad poster", root);
-        poster.AddComponent(new UIImage { Sprite = posters[postersShown++ % posters.Count], Size = PosterSize });
+        var shown = NextPoster!;
+        poster.AddComponent(new UIImage { Sprite = shown, Size = PosterSize });
+        postersShown++;
+        runtime.Persistent.ForgetArt(shown);
+        NameNextPoster();
         var note = runtime.Persistent.CreateObject("ad note", root);
         note.Transform.LocalPosition = new Vector3(0, -330, 0);
         note.AddComponent(new UIText { Text = $"Pretend advert ({label})", Size = new(900, 40), FontSize = 22, Color = Color.White });
