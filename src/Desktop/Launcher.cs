@@ -96,7 +96,7 @@ public static class Launcher
     /// why the command line's cannot be played) and, for a window, the synthesis of the sounds, the first scene's art
     /// and the sound device, begun.
     /// </summary>
-    private sealed record Loaded(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, short[]>>? Sounds,
+    private sealed record Loaded(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, PcmSamples>>? Sounds,
         string Scene, string? Problem, TextureCache? FirstArt, Task<bool>? Device);
 
     /// <summary>
@@ -137,7 +137,7 @@ public static class Launcher
     /// <see cref="Ready"/> waits for the check. It also holds the machine's network as the run sees it, the run's
     /// runtime once made, and its recorder when the run is recorded.
     /// </summary>
-    private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, short[]>>? Sounds,
+    private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, PcmSamples>>? Sounds,
         Func<bool> Network)
     {
         public Runtime? Runtime { get; set; }

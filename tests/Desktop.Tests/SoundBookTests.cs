@@ -153,7 +153,9 @@ public class SoundBookTests
     [Fact]
     public void Pcm_is_sixteen_bit_and_clamped()
     {
-        Assert.Equal([0, short.MaxValue, -short.MaxValue, short.MaxValue, -16384], SoundBook.ToPcm16([0f, 1f, -1f, 7f, -0.5f]).Select(v => (int)v));
+        var pcm = new short[5];
+        SoundBook.ToPcm16([0f, 1f, -1f, 7f, -0.5f], pcm);
+        Assert.Equal([0, short.MaxValue, -short.MaxValue, short.MaxValue, -16384], pcm.Select(v => (int)v));
     }
 
     private static float Rms(float[] s) => MathF.Sqrt(s.Sum(x => x * x) / s.Length);

@@ -42,17 +42,17 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// A clip's samples: synthesised at start-up (<paramref name="synthesised"/>), or made on a worker when played
     /// (<paramref name="make"/>).
     /// </summary>
-    private sealed class Clip(int rate, Task<short[]>? synthesised, Func<short[]>? make = null)
+    private sealed class Clip(int rate, Task<PcmSamples>? synthesised, Func<PcmSamples>? make = null)
     {
-        private Task<short[]>? making = synthesised;
+        private Task<PcmSamples>? making = synthesised;
 
         public int Rate { get; } = rate;
         /// <summary>Null while the clip is not synthesised yet, or while a clip made on play is not wanted.</summary>
-        public short[]? Samples { get; private set; }
+        public PcmSamples? Samples { get; private set; }
         public bool MadeOnPlay => make != null;
 
         /// <summary>The samples the clip holds, for measuring: a clip of the start-up's holds them once made.</summary>
-        public short[]? Held => MadeOnPlay ? Samples : Wait();
+        public PcmSamples? Held => MadeOnPlay ? Samples : Wait();
         /// <summary>The loaded buffer, once the clip has been played other than looped.</summary>
         public Sound? Sound { get; set; }
         public List<Sound> Aliases { get; } = [];
@@ -69,7 +69,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
 
         /// <summary>The samples, waiting for them if they are still being made.</summary>
-        public short[] Wait()
+        public PcmSamples Wait()
         {
             if (!Ready()) making!.Wait();
             Ready();
@@ -79,7 +79,17 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         /// <summary>A clip made on play lets its samples go once nothing plays it.</summary>
         public void Release()
         {
-            if (MadeOnPlay && Sound == null) { Samples = null; making = null; }
+            if (MadeOnPlay && Sound == null) Free();
+        }
+
+        /// <summary>Frees the samples, and those still being made once they are.</summary>
+        public void Free()
+        {
+            Samples?.Dispose();
+            Samples = null;
+            making?.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            making = null;
         }
     }
 
@@ -131,17 +141,11 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// Synthesises every recipe of the book made at start-up on the thread pool, so it can run while the window
     /// opens; the samples by sound name.
     /// </summary>
-    public static Task<Dictionary<string, short[]>> Synthesise(SoundBook sounds) => Task.Run(() =>
+    public static Task<Dictionary<string, PcmSamples>> Synthesise(SoundBook sounds) => Task.Run(() =>
     {
         var names = sounds.Recipes.Values.Where(r => !IsMadeOnPlay(r)).Select(r => r.Name).ToArray();
-        var samples = new short[names.Length][];
-        // Each worker renders through one buffer of its own: a float array of each sound's length, most of them large
-        // objects, would start collections of the whole heap while the window opens.
-        Parallel.For(0, names.Length, LoadingThreads.Options, () => (float[]?)null, (i, _, scratch) =>
-        {
-            samples[i] = sounds.SynthesisePcm16(names[i], ref scratch);
-            return scratch;
-        }, _ => { });
+        var samples = new PcmSamples[names.Length];
+        Parallel.For(0, names.Length, LoadingThreads.Options, i => samples[i] = PcmSamples.Synthesise(sounds, names[i], SoundBook.SampleRate));
         return names.Select((n, i) => (n, samples[i])).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal);
     });
 
@@ -167,12 +171,14 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// synthesised for it (<see cref="Synthesise"/> of the same book) without waiting for them: a sound played before
     /// its synthesis is over waits for it, and a loop starts once it is made. Without a device, logs that once.
     /// </summary>
-    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, short[]>> synthesised, AudioLevels levels, Action<string> log, Task<bool>? device = null)
+    public static RaylibAudio Open(SoundBook sounds, Task<Dictionary<string, PcmSamples>> synthesised, AudioLevels levels, Action<string> log, Task<bool>? device = null)
     {
         var audio = new RaylibAudio(levels);
         if (!(device ?? OpenDevice()).GetAwaiter().GetResult())
         {
             log("No audio device: the game runs silently");
+            synthesised.ContinueWith(static t => { foreach (var samples in t.Result.Values) samples.Dispose(); }, CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             return audio;
         }
         audio.Ready = true;
@@ -183,11 +189,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         }
         foreach (var recipe in sounds.Recipes.Values.Where(IsMadeOnPlay))
         {
-            var clip = new Clip(MadeOnPlayRate, null, () =>
-            {
-                float[]? scratch = null;
-                return sounds.SynthesisePcm16(recipe.Name, ref scratch, MadeOnPlayRate);
-            });
+            var clip = new Clip(MadeOnPlayRate, null, () => PcmSamples.Synthesise(sounds, recipe.Name, MadeOnPlayRate));
             audio.clips[recipe.Name] = clip;
             audio.madeOnPlay.Add(clip);
         }
@@ -197,11 +199,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private static unsafe Sound LoadSound(Clip clip)
     {
         var samples = clip.Wait();
-        fixed (short* p = samples)
-        {
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.Rate, SampleSize = 16, Channels = 1, Data = p };
-            return Raylib.LoadSoundFromWave(wave);
-        }
+        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.Rate, SampleSize = 16, Channels = 1, Data = samples.Data };
+        return Raylib.LoadSoundFromWave(wave);
     }
 
     public void Play(AudioSource source, AudioClip clip, bool loop)
@@ -357,7 +356,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private unsafe void Feed(Playing playing)
     {
         var stream = playing.Stream!.Value;
-        var samples = playing.Clip.Samples!;
+        var samples = playing.Clip.Samples!.Span;
         // A stream has two buffers; a device that takes samples faster than real time must not keep this loop going.
         for (int fills = 0; fills < 2 && Raylib.IsAudioStreamProcessed(stream); fills++)
         {
@@ -377,6 +376,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         {
             foreach (var a in c.Aliases) Raylib.UnloadSoundAlias(a);
             if (c.Sound is { } sound) Raylib.UnloadSound(sound);
+            c.Free();
         }
         clips.Clear();
         if (!Raylib.IsAudioDeviceReady()) return;

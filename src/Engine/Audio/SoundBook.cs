@@ -46,27 +46,21 @@ public sealed class SoundBook
     }
 
     /// <summary>Mono samples from -1 to 1 at the given rate.</summary>
-    public float[] Synthesise(string name, int sampleRate = SampleRate) =>
-        recipes.TryGetValue(name, out var recipe)
-            ? SoundSynth.Render(recipe, sampleRate)
-            : throw new KeyNotFoundException($"no sound named \"{name}\"");
+    public float[] Synthesise(string name, int sampleRate = SampleRate) => SoundSynth.Render(Recipe(name), sampleRate);
 
-    /// <summary>
-    /// 16-bit samples at the given rate, rendered through <paramref name="scratch"/>, which a caller making many keeps
-    /// from one to the next.
-    /// </summary>
-    public short[] SynthesisePcm16(string name, ref float[]? scratch, int sampleRate = SampleRate)
-    {
-        if (!recipes.TryGetValue(name, out var recipe)) throw new KeyNotFoundException($"no sound named \"{name}\"");
-        int length = SoundSynth.Render(recipe, sampleRate, ref scratch);
-        return ToPcm16(scratch.AsSpan(0, length));
-    }
+    /// <summary>The samples of <see cref="Synthesise(string, int)"/>, written into <paramref name="into"/>, <see cref="SampleCount"/> long.</summary>
+    public void Synthesise(string name, Span<float> into, int sampleRate = SampleRate) => SoundSynth.Render(Recipe(name), sampleRate, into);
 
-    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    /// <summary>The number of samples the sound has at the given rate.</summary>
+    public int SampleCount(string name, int sampleRate = SampleRate) => SoundSynth.Length(Recipe(name), sampleRate);
+
+    private SoundRecipe Recipe(string name) =>
+        recipes.TryGetValue(name, out var recipe) ? recipe : throw new KeyNotFoundException($"no sound named \"{name}\"");
+
+    /// <summary>The samples as 16-bit PCM, written into <paramref name="into"/>, as long as they are.</summary>
+    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> into)
     {
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        return pcm;
+        for (int i = 0; i < samples.Length; i++) into[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
     }
 
     /// <summary>

@@ -15,33 +15,29 @@ public static class SoundSynth
     /// <summary>Longest blend at a loop's seam.</summary>
     private const float SeamSeconds = 0.05f;
 
+    /// <summary>The number of samples the recipe makes at the rate.</summary>
+    public static int Length(SoundRecipe recipe, int sampleRate) => Math.Max(1, (int)MathF.Round(recipe.Seconds * sampleRate));
+
     public static float[] Render(SoundRecipe recipe, int sampleRate)
     {
-        float[]? buffer = null;
-        int length = Render(recipe, sampleRate, ref buffer);
-        return buffer!.Length == length ? buffer : buffer[..length];
+        var samples = new float[Length(recipe, sampleRate)];
+        Render(recipe, sampleRate, samples);
+        return samples;
     }
 
-    /// <summary>
-    /// Renders into <paramref name="buffer"/>, made or grown as the recipe needs (a caller rendering many sounds
-    /// keeps one rather than leaving an array of every sound's length behind); the number of samples it holds.
-    /// </summary>
-    public static int Render(SoundRecipe recipe, int sampleRate, ref float[]? buffer)
+    /// <summary>Renders into <paramref name="samples"/>, which is <see cref="Length"/> long.</summary>
+    public static void Render(SoundRecipe recipe, int sampleRate, Span<float> samples)
     {
-        int length = Math.Max(1, (int)MathF.Round(recipe.Seconds * sampleRate));
-        int seam = recipe.Loop && !recipe.IsTune ? Math.Min((int)(SeamSeconds * sampleRate), length / 4) : 0;
-        if (buffer == null || buffer.Length < length + seam) buffer = new float[length + seam];
-        var samples = buffer.AsSpan(0, length);
+        if (samples.Length != Length(recipe, sampleRate)) throw new ArgumentException($"{recipe.Name} makes {Length(recipe, sampleRate)} samples, not {samples.Length}", nameof(samples));
         if (recipe.IsTune) Tune(recipe, samples, sampleRate);
-        else Tone(recipe, buffer.AsSpan(0, length + seam), length, sampleRate);
+        else Tone(recipe, samples, sampleRate);
         LowPass(samples, ToneCeiling, sampleRate, circular: recipe.Loop);
         for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * recipe.Volume, -1f, 1f);
-        return length;
     }
 
-    /// <summary>The tone, with a loop's continuation past its end folded into its start.</summary>
-    private static void Tone(SoundRecipe r, Span<float> samples, int length, int rate)
+    private static void Tone(SoundRecipe r, Span<float> samples, int rate)
     {
+        int length = samples.Length;
         float seconds = length / (float)rate;
         float from = r.FrequencyFrom, to = r.FrequencyTo;
         var tremolo = r.Tremolo;
@@ -51,8 +47,11 @@ public static class SoundSynth
             if (from == to && r.Wave != Waveform.Noise) from = to = WholeCycles(from, seconds);
             if (tremolo != null) tremolo = tremolo with { Rate = WholeCycles(tremolo.Rate, seconds) };
         }
+        int seam = r.Loop ? Math.Min((int)(SeamSeconds * rate), length / 4) : 0;
+        // What comes after the loop's end, to be folded into its start.
+        var continuation = new float[seam];
         var wave = new Generator(r.Wave, new Noise(r.Name), rate);
-        for (int i = 0; i < samples.Length; i++)
+        for (int i = 0; i < length + seam; i++)
         {
             float t = i / (float)rate;
             float progress = Math.Min(t / seconds, 1);
@@ -60,9 +59,10 @@ public static class SoundSynth
             float value = wave.Next(from == to ? from : from * MathF.Pow(to / from, progress));
             float level = r.Loop ? 1 : Level(r.Envelope, t, seconds);
             if (tremolo != null) level *= 1 - tremolo.Depth * (0.5f - 0.5f * MathF.Cos(2 * MathF.PI * tremolo.Rate * t));
-            samples[i] = value * level;
+            if (i < length) samples[i] = value * level;
+            else continuation[i - length] = value * level;
         }
-        BlendSeam(samples, length);
+        BlendSeam(samples, continuation);
     }
 
     private static void Tune(SoundRecipe r, Span<float> samples, int rate)
@@ -170,17 +170,17 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// Folds the sound's continuation past its loop point (the samples after <paramref name="length"/>) into its
-    /// start: the last sample is then followed by what naturally came next, whatever the wave (noise, sweeps, wobbles).
+    /// Folds the sound's continuation past its loop point into its start: the last sample is then followed by what
+    /// naturally came next, whatever the wave (noise, sweeps, wobbles).
     /// </summary>
-    private static void BlendSeam(Span<float> samples, int length)
+    private static void BlendSeam(Span<float> loop, ReadOnlySpan<float> continuation)
     {
-        int seam = samples.Length - length;
+        int seam = continuation.Length;
         for (int i = 0; i < seam; i++)
         {
             // Linear, so a steady tone (start and continuation alike) passes the seam unchanged.
             float w = i / (float)seam;
-            samples[i] = samples[i] * w + samples[length + i] * (1 - w);
+            loop[i] = loop[i] * w + continuation[i] * (1 - w);
         }
     }
 
