@@ -34,7 +34,8 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     /// <summary>
     /// Every piece of art a scene may show, with the density it is drawn at on a screen of this size as the scene
     /// is built: its drawn components' art, active or not, and the rest its file names (animation
-    /// keys, script fields) at the size of the art itself.
+    /// keys, script fields) at the size of the art itself. The active objects' art comes first: made in this
+    /// order, what a scene's first frame shows is ready soonest.
     /// </summary>
     public static IEnumerable<(string Name, float Density)> ArtOf(Scene scene, Vector2 screen)
     {
@@ -42,13 +43,15 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
         var map = new ViewMapping(screen, camera);
         var view = new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: true);
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var obj in scene.AllObjects)
-            foreach (var c in obj.Components)
-                if (c is IDrawn { Art: { } art } drawn)
-                {
-                    seen.Add(art.Name);
-                    yield return (art.Name, drawn.ArtDensity(view));
-                }
+        foreach (var active in new[] { true, false })
+            foreach (var obj in scene.AllObjects)
+                if (obj.ActiveInHierarchy == active)
+                    foreach (var c in obj.Components)
+                        if (c is IDrawn { Art: { } art } drawn)
+                        {
+                            seen.Add(art.Name);
+                            yield return (art.Name, drawn.ArtDensity(view));
+                        }
         foreach (var sprite in scene.NamedArt)
             if (!seen.Contains(sprite.Name)) yield return (sprite.Name, map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
     }
