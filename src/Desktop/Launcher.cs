@@ -120,10 +120,12 @@ public static class Launcher
         Task<bool>? device = null;
         if (!options.Headless && GameWindow.HasDisplay && problem == null)
         {
-            // The first scene's art is the longest of these, so it goes first. A first scene that does not build
-            // begins no art: the check of every scene tells its problem.
+            // The first scene's art is the longest of these, so it goes first: what its first frame may show, while
+            // the art of its inactive objects waits for its load, as any scene's does, and leaves the workers to the
+            // window meanwhile. A first scene that does not build begins no art: the check of every scene tells its
+            // problem.
             firstArt = new TextureCache(content.ArtPath);
-            try { firstArt.Begin(SceneDrawer.ArtOf(content.Scenes.BuildAside(scene), new Vector2(Opening.Width, Opening.Height))); }
+            try { firstArt.Begin(SceneDrawer.ShownArtOf(content.Scenes.BuildAside(scene), new Vector2(Opening.Width, Opening.Height))); }
             catch (ContentFileError) { }
             device = RaylibAudio.OpenDevice();
         }

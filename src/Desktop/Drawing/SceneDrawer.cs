@@ -37,13 +37,20 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     /// keys, script fields) at the size of the art itself. The active objects' art comes first: made in this
     /// order, what a scene's first frame shows is ready soonest.
     /// </summary>
-    public static IEnumerable<(string Name, float Density)> ArtOf(Scene scene, Vector2 screen)
+    public static IEnumerable<(string Name, float Density)> ArtOf(Scene scene, Vector2 screen) => ArtOf(scene, screen, inactiveToo: true);
+
+    /// <summary>
+    /// The art of <see cref="ArtOf(Scene, Vector2)"/> but that of inactive objects: what a first frame may show.
+    /// </summary>
+    public static IEnumerable<(string Name, float Density)> ShownArtOf(Scene scene, Vector2 screen) => ArtOf(scene, screen, inactiveToo: false);
+
+    private static IEnumerable<(string Name, float Density)> ArtOf(Scene scene, Vector2 screen, bool inactiveToo)
     {
         var camera = scene.AllObjects.Select(o => o.GetComponent<Camera>()).FirstOrDefault(c => c is { Enabled: true });
         var map = new ViewMapping(screen, camera);
         var view = new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: true);
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var active in new[] { true, false })
+        foreach (var active in inactiveToo ? new[] { true, false } : new[] { true })
             foreach (var obj in scene.AllObjects)
                 if (obj.ActiveInHierarchy == active)
                     foreach (var c in obj.Components)
