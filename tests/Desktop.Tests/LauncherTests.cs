@@ -211,19 +211,21 @@ public class LauncherTests
         }
     }
 
-    [Fact]
-    public void Without_a_display_a_window_run_says_so_instead_of_crashing()
+    [Theory]
+    [InlineData(null, "velmo: there is no display to open a window on (use --headless, or run under xvfb-run)")]
+    [InlineData(":4711", "velmo: the display \":4711\" does not answer (is its X server running? use --headless, or run under xvfb-run)")]
+    public void Without_a_display_a_window_run_says_so_instead_of_crashing(string? named, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("DISPLAY", named);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         try
         {
             var (code, _, errors) = Run("--seconds", "1");
             Assert.Equal(1, code);
-            Assert.Equal("velmo: there is no display to open a window on (use --headless, or run under xvfb-run)" + Environment.NewLine, errors);
+            Assert.Equal(message + Environment.NewLine, errors);
         }
         finally
         {

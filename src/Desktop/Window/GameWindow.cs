@@ -66,7 +66,7 @@ public sealed class GameWindow : IPresenter, IDisposable
     public GameWindow(WindowSettings settings, TextureCache textures, Action<string>? phase = null)
     {
         // Raylib ends the process with a segmentation fault when it finds no display, so that is checked first.
-        if (!HasDisplay) throw new NoDisplayError("there is no display to open a window on (use --headless, or run under xvfb-run)");
+        if (NoDisplay() is { } why) throw new NoDisplayError(why);
         this.settings = settings;
         if (nativeWindowOpen)
         {
@@ -124,11 +124,20 @@ public sealed class GameWindow : IPresenter, IDisposable
         return file == settings.FontFile && folder == settings.ContentFolder ? glyphs : null;
     }
 
-    /// <summary>Whether a window can be opened: on Linux an X or Wayland display must be named.</summary>
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// Whether a window can be opened: on Linux a Wayland display must be named, or an X display that takes a
+    /// connection (raylib ends the process with a segmentation fault when it cannot open one).
+    /// </summary>
+    public static bool HasDisplay => NoDisplay() == null;
+
+    /// <summary>Why no window can be opened here; null when one can.</summary>
+    private static string? NoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x)) return "there is no display to open a window on (use --headless, or run under xvfb-run)";
+        return X11Display.Answers() ? null : $"the display \"{x}\" does not answer (is its X server running? use --headless, or run under xvfb-run)";
+    }
 
     public TextureCache Textures => textures;
 

@@ -10,7 +10,7 @@ namespace Velmo.Desktop.Window;
 /// </summary>
 public sealed class X11Presses : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = X11Display.Library;
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
@@ -29,8 +29,6 @@ public sealed class X11Presses : IDisposable
         public IntPtr Mask;
     }
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern ulong XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
@@ -55,12 +53,12 @@ public sealed class X11Presses : IDisposable
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!NativeLibrary.TryLoad(X11, out _) || !NativeLibrary.TryLoad(Xi, out _)) return null;
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = X11Display.XOpenDisplay(null);
         if (display == IntPtr.Zero) return null;
         int major = 2, minor = 0;
         if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
         {
-            XCloseDisplay(display);
+            X11Display.XCloseDisplay(display);
             return null;
         }
         // Raw events come from the whole screen and do not take the window's own button events from raylib.
@@ -97,7 +95,7 @@ public sealed class X11Presses : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(display);
+        X11Display.XCloseDisplay(display);
         Marshal.FreeHGlobal(buffer);
     }
 }
