@@ -7,7 +7,10 @@ internal static class X11Display
 {
     public const string Library = "libX11.so.6";
 
-    private static (string Name, bool Answers)? probed;
+    /// <summary>The last answer, one reference so the window's thread and the loading worker never read half of one.</summary>
+    private sealed record Probe(string Name, bool Answers);
+
+    private static Probe? probed;
 
     /// <summary>
     /// Whether the X server <c>DISPLAY</c> names takes a connection (asked once a name); true where X11 itself is
@@ -16,9 +19,9 @@ internal static class X11Display
     public static bool Answers()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (probed is var (seen, answers) && seen == name) return answers;
-        answers = !NativeLibrary.TryLoad(Library, out _) || Connects(name);
-        probed = (name, answers);
+        if (probed is { } last && last.Name == name) return last.Answers;
+        bool answers = !NativeLibrary.TryLoad(Library, out _) || Connects(name);
+        probed = new Probe(name, answers);
         return answers;
     }
 

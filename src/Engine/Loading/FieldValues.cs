@@ -12,12 +12,14 @@ internal static class FieldValues
     {
         var type = script.GetType();
         var members = ScriptRegistry.Table(type).Members;
+        // A script that names its own art when it needs it has its art fields checked here, not named for the scene.
+        bool nameArt = script is not INamesItsOwnArt;
         foreach (var (key, value) in fields.Entries)
         {
             var member = members.GetValueOrDefault(key.Value) ?? throw r.Error(key,
                 $"{type.Name} has no public field or settable property \"{key.Value}\"{Hint.For(key.Value, members.Keys)}");
             var what = $"{type.Name}.{key.Value}";
-            member.Set(script, Convert(member.Kind, value, what, r, scene));
+            member.Set(script, Convert(member.Kind, value, what, r, scene, nameArt));
         }
     }
     /// <summary>
@@ -36,11 +38,11 @@ internal static class FieldValues
         return items;
     }
 
-    private static object? Convert(FieldKind kind, YNode node, string what, Reader r, SceneBuilder scene)
+    private static object? Convert(FieldKind kind, YNode node, string what, Reader r, SceneBuilder scene, bool nameArt)
     {
         var type = kind.Type;
         if (Nullable.GetUnderlyingType(type) is { } inner)
-            return node is YScalar { IsNull: true } ? null : Convert(FieldKind.Plain(inner), node, what, r, scene);
+            return node is YScalar { IsNull: true } ? null : Convert(FieldKind.Plain(inner), node, what, r, scene, nameArt);
         if (type == typeof(string)) return r.Scalar(node, what) is { IsNull: true, Value: not "" } ? null : r.Text(node, what);
         if (type == typeof(float)) return r.Float(node, what);
         if (type == typeof(double)) return (double)r.Float(node, what);
@@ -55,14 +57,14 @@ internal static class FieldValues
         {
             var items = Items(node, what, r);
             var values = new object?[items.Count];
-            for (int i = 0; i < items.Count; i++) values[i] = Convert(element, items[i], $"{what}[{i}]", r, scene);
+            for (int i = 0; i < items.Count; i++) values[i] = Convert(element, items[i], $"{what}[{i}]", r, scene, nameArt);
             return kind.Gather(values);
         }
 
         // Everything below is found by name; an empty value leaves the field unset.
         var s = r.Scalar(node, what);
         if (s.IsNull) return null;
-        if (type == typeof(Sprite)) return scene.Art(node, s.Value, r);
+        if (type == typeof(Sprite)) return scene.Art(node, s.Value, r, nameArt);
         if (type == typeof(AudioClip)) return scene.Clip(node, s.Value, r);
         if (type == typeof(SceneObject)) return scene.Object(node, s.Value, r, what);
         if (type == typeof(Transform)) return scene.Object(node, s.Value, r, what).Transform;

@@ -359,23 +359,18 @@ internal sealed class SceneBuilder
         var map = fields is YScalar { IsNull: true } or null ? null : r.AnyMap(fields, $"the fields of {type.Name}");
         deferred.Add(() =>
         {
-            if (map != null && script is INamesItsOwnArt)
-            {
-                var named = scene.NamedArt.ToHashSet();
-                FieldValues.Apply(script, map, r, this);
-                foreach (var sprite in scene.NamedArt.Except(named).ToList()) scene.ForgetArt(sprite);
-            }
-            else if (map != null) FieldValues.Apply(script, map, r, this);
+            if (map != null) FieldValues.Apply(script, map, r, this);
             if (script is ICheckedSettings { SettingsProblem: { } problem }) throw r.Error(typeNode, $"{type.Name}: {problem}");
         });
     }
 
     // Lookups shared with the field and particle readers.
 
-    public Sprite Art(YNode at, string name, Reader r)
+    /// <summary>The art by name, named for the scene unless <paramref name="named"/> is false (a script that names its own).</summary>
+    public Sprite Art(YNode at, string name, Reader r, bool named = true)
     {
         var sprite = content.Art.Find(name) ?? throw r.Error(at, $"unknown art \"{name}\" (no art/{name}.svg){Hint.For(name, content.Art.Names)}");
-        scene.NameArt(sprite);
+        if (named) scene.NameArt(sprite);
         return sprite;
     }
 
