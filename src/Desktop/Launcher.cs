@@ -212,7 +212,8 @@ public static class Launcher
         public RunLimits Limits { get; } = new()
         {
             LastStep = Options.Seconds is { } s ? FixedStepLoop.StepsFor(s) : null,
-            ShotStep = Options.ScreenshotPath != null ? FixedStepLoop.StepsFor(Options.ScreenshotAt) : null,
+            // A player's first frame comes after the first step has run the scene's start hooks; so does a picture at 0 s.
+            ShotStep = Options.ScreenshotPath != null ? Math.Max(1, FixedStepLoop.StepsFor(Options.ScreenshotAt)) : null,
             ShotPath = Options.ScreenshotPath,
             // A measured start-up without a story ends with its first frame.
             FirstFrameOnly = Options.Measure && Story == null && !Options.Headless,
