@@ -1,10 +1,13 @@
+using System.Numerics;
 using SkiaSharp;
+using Velmo.Desktop.Drawing;
 using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Window;
 using Velmo.Desktop.Art;
 using Velmo.Engine;
 using Velmo.Engine.Playing;
 using Velmo.Game;
+using Velmo.Game.Ads.Services;
 
 namespace Velmo.Desktop.Tests;
 
@@ -79,5 +82,32 @@ public class OverlayDrawingTests
         using var overlay = Shoot(window, runtime, "loading-interstitial");
         Assert.Equal("LoadingScene", runtime.Scene.Name);
         Assert.True(Dim(overlay.GetPixel(600, 700)), $"the overlay covers the loading bar, but it shows {overlay.GetPixel(600, 700)}");
+    }
+
+    /// <summary>
+    /// What the kept scene names ahead is made at the density it is drawn at: the poster shows on the screen canvas
+    /// at its own size, and named at a world sprite's density it came up soft until made again.
+    /// </summary>
+    [Theory]
+    [InlineData(1200, 800)]
+    [InlineData(1920, 1080)]
+    public void The_poster_and_its_controls_are_named_at_the_density_they_are_drawn_at(int width, int height)
+    {
+        var content = GameContent.Load(Fixtures.GameContent);
+        var runtime = new Runtime(content.Options(new GatedPlatform(new HeadlessPlatform()), new SilentAudio(), seed: 1));
+        var child = new GamePlayer(runtime);
+        runtime.LoadScene("HomeScene");
+        child.Advance(2);
+        var screen = new Vector2(width, height);
+        var named = SceneDrawer.ArtOf(runtime.Persistent, screen).GroupBy(a => a.Name).ToDictionary(g => g.Key, g => g.Max(a => a.Density));
+        TavrelAds.instance!.Show_Interstatial();
+        child.RunUntil(() => runtime.Find(AdDisplay.OverlayName) != null, 5, "the interstitial");
+
+        var map = new ViewMapping(screen, runtime.MainCamera);
+        var view = new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: false);
+        var shown = runtime.Find(AdDisplay.OverlayName)!.SelfAndDescendants().Select(o => o.GetComponent<UIImage>()).OfType<UIImage>().Where(i => i.Sprite != null).ToList();
+        Assert.Contains(shown, i => i.Owner.Name == "ad poster");
+        Assert.All(shown, image => Assert.True(named[image.Sprite!.Name] >= image.ArtDensity(view) * 0.999f,
+            $"{image.Sprite!.Name} is named at density {named[image.Sprite!.Name]} but drawn at {image.ArtDensity(view)}"));
     }
 }

@@ -60,8 +60,14 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
                             yield return (art.Name, drawn.ArtDensity(view));
                         }
         foreach (var sprite in scene.NamedArt)
-            if (!seen.Contains(sprite.Name)) yield return (sprite.Name, map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
+            if (!seen.Contains(sprite.Name)) yield return (sprite.Name, NamedDensity(scene, sprite, map));
     }
+
+    /// <summary>The density named art is drawn at: its size on a screen canvas, or a world sprite's own size.</summary>
+    private static float NamedDensity(Scene scene, Sprite sprite, ViewMapping map) =>
+        scene.ScreenCanvasSizeOf(sprite) is { } size
+            ? sprite.DensityAt(size.X * map.PixelsPerCanvasUnit, size.Y * map.PixelsPerCanvasUnit)
+            : map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit;
 
     /// <summary>
     /// Seconds the last frame's hand-overs of its quads to GL took: the driver's share of drawing (with a software

@@ -58,14 +58,18 @@ public sealed class Scene
     /// Every piece of art the scene's file names (sprites, images, particles, animation keys, script fields), and what
     /// scripts name for objects they will make later, so a renderer can make it before any of it is shown.
     /// </summary>
-    public IReadOnlyCollection<Sprite> NamedArt => namedArt;
+    public IReadOnlyCollection<Sprite> NamedArt => namedArt.Keys;
 
-    public void NameArt(Sprite sprite) => namedArt.Add(sprite);
+    /// <param name="onScreenCanvas">The size it is drawn at on a screen canvas, in canvas units; none: a world sprite at its own size.</param>
+    public void NameArt(Sprite sprite, System.Numerics.Vector2? onScreenCanvas = null) => namedArt[sprite] = onScreenCanvas;
+
+    /// <summary>The size on a screen canvas named art is drawn at; null for art drawn in the world at its own size.</summary>
+    public System.Numerics.Vector2? ScreenCanvasSizeOf(Sprite sprite) => namedArt.GetValueOrDefault(sprite);
 
     /// <summary>Takes back art named for later that will not be shown after all, so nothing holds it ready.</summary>
     public void ForgetArt(Sprite sprite) => namedArt.Remove(sprite);
 
-    private readonly HashSet<Sprite> namedArt = [];
+    private readonly Dictionary<Sprite, System.Numerics.Vector2?> namedArt = [];
 
     /// <summary>Every object of the scene, parents before children.</summary>
     public IEnumerable<SceneObject> AllObjects => RootList.ToArray().SelectMany(r => r.SelfAndDescendants());
