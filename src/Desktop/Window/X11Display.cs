@@ -12,24 +12,48 @@ internal static class X11Display
 
     private static Probe? probed;
 
+    private static readonly Lock probing = new();
+
+    /// <summary>
+    /// The probe's connection, held until the window has its own: an X server resets itself when its last client
+    /// leaves (a virtual screen with no other client does), and the window's connection would wait for the reset.
+    /// </summary>
+    private static IntPtr held;
+
     /// <summary>
     /// Whether the X server <c>DISPLAY</c> names takes a connection (asked once a name); true where X11 itself is
-    /// missing, for the window system to answer.
+    /// missing, for the window system to answer. The connection stays open until <see cref="LetGo"/>.
     /// </summary>
     public static bool Answers()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         if (probed is { } last && last.Name == name) return last.Answers;
-        bool answers = !NativeLibrary.TryLoad(Library, out _) || Connects(name);
-        probed = new Probe(name, answers);
-        return answers;
+        lock (probing)
+        {
+            if (probed is { } other && other.Name == name) return other.Answers;
+            bool answers = !NativeLibrary.TryLoad(Library, out _) || Connects(name);
+            probed = new Probe(name, answers);
+            return answers;
+        }
+    }
+
+    /// <summary>Closes the probe's connection, once the window has one of its own.</summary>
+    public static void LetGo()
+    {
+        lock (probing)
+        {
+            if (held == IntPtr.Zero) return;
+            XCloseDisplay(held);
+            held = IntPtr.Zero;
+        }
     }
 
     private static bool Connects(string name)
     {
         var display = XOpenDisplay(name);
         if (display == IntPtr.Zero) return false;
-        XCloseDisplay(display);
+        if (held != IntPtr.Zero) XCloseDisplay(held);
+        held = display;
         return true;
     }
 
