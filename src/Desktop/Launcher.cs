@@ -262,6 +262,7 @@ public static class Launcher
                 runtime.SceneLoaded += window.PrepareScene;
                 // The hub says which scene comes next: it is built on a worker, its art made, and its load takes it.
                 runtime.SceneExpected += name => runtime.BuildAhead(name, window.ArtAhead());
+                runtime.PopUpExpected += window.PrepareOpening;
             }
             var until = run.Replay?.Start.Until ?? options.Until;
             if (until != null) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };

@@ -22,6 +22,7 @@ public class OverlayDrawingTests
         var machine = new HeadlessPlatform();
         var runtime = new Runtime(content.Options(new GatedPlatform(machine), new SilentAudio(), seed: 1) with { Parents = parents ?? new() });
         runtime.SceneLoaded += window.PrepareScene;
+        runtime.PopUpExpected += window.PrepareOpening;
         var child = new GamePlayer(runtime);
         runtime.LoadScene("HomeScene");
         return (window, runtime, child, machine);
@@ -56,9 +57,12 @@ public class OverlayDrawingTests
     {
         var (window, runtime, child, _) = Home(new ParentSettings { BreakMinutes = 15 });
         using var _ = window;
+        Assert.DoesNotContain(SceneDrawer.ArtOf(runtime.Persistent, GameWindow.RenderSize), a => a.Name == "shared/gate/break");
         child.Advance(15 * 60 + 1);
+        window.Textures.Finish();
         child.PressButton("playbtn");
         child.RunUntil(() => runtime.Find("BreakPicture") != null, 10, "the break picture");
+        Assert.NotNull(window.Textures.Get("shared/gate/break"));
         using var shot = Shoot(window, runtime, "break");
         var sky = shot.GetPixel(600, 20);
         Assert.True(sky.Blue > sky.Red + 60, $"the picture's evening sky covers the loading scene, but its top is {sky}");
@@ -82,6 +86,19 @@ public class OverlayDrawingTests
         using var overlay = Shoot(window, runtime, "loading-interstitial");
         Assert.Equal("LoadingScene", runtime.Scene.Name);
         Assert.True(Dim(overlay.GetPixel(600, 700)), $"the overlay covers the loading bar, but it shows {overlay.GetPixel(600, 700)}");
+    }
+
+    /// <summary>The pop-ups' art is not made with the scene: a closed pop-up holds none of it.</summary>
+    [Fact]
+    public void The_home_scene_names_no_art_its_closed_pop_ups_show_alone()
+    {
+        var content = GameContent.Load(Fixtures.GameContent);
+        var runtime = new Runtime(content.Options(new GatedPlatform(new HeadlessPlatform()), new SilentAudio(), seed: 1));
+        runtime.LoadScene("HomeScene");
+        var screen = new Vector2(1200, 800);
+        var named = SceneDrawer.ArtOf(runtime.Scene, screen).Concat(SceneDrawer.ArtOf(runtime.Persistent, screen)).Select(a => a.Name).ToHashSet();
+        Assert.All(new[] { "shared/popup/card", "shared/popup/question", "shared/gate/break", "shared/gate/key" }, art => Assert.DoesNotContain(art, named));
+        Assert.Contains("boutique/home/background", named);
     }
 
     /// <summary>

@@ -219,6 +219,9 @@ public sealed class GameWindow : IPresenter, IDisposable
         return scene => ahead.Enqueue(SceneDrawer.ArtOf(scene, screen).ToList());
     }
 
+    /// <summary>A closed pop-up will open soon: its art is made now and held until it shows (<see cref="Runtime.ExpectPopUp"/>).</summary>
+    public void PrepareOpening(SceneObject popUp) => textures.Ahead(SceneDrawer.ArtOf(popUp, RenderSize).ToList(), newLoad: false, untilShown: true);
+
     // The art of scenes built ahead, listed on their workers, not yet handed to the cache.
     private readonly System.Collections.Concurrent.ConcurrentQueue<List<(string Name, float Density)>> ahead = new();
 

@@ -178,6 +178,15 @@ public sealed class Runtime
         if (Scenes.Has(name)) SceneExpected?.Invoke(name);
     }
 
+    /// <summary>
+    /// Raised when a script knows a closed pop-up (an object under a pop-up canvas) will open soon, so the host can
+    /// make its art ahead and hold it until it shows.
+    /// </summary>
+    public event Action<SceneObject>? PopUpExpected;
+
+    /// <summary>Tells the host that this pop-up will open soon (<see cref="PopUpExpected"/>).</summary>
+    public void ExpectPopUp(SceneObject popUp) => PopUpExpected?.Invoke(popUp);
+
     /// <summary>Raised when a script asks for a scene by name, before the name is checked; the host may end the run here.</summary>
     public event Action<string>? LoadRequested;
 
