@@ -268,12 +268,9 @@ public static class Launcher
             if (until != null) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
             if (run.Replay?.Start.Strict == true || run.Story != null) runtime.Errors = ErrorPolicy.Fail;
             if (run.Measure is { } measure && run.Story != null) runtime.SceneLoaded += s => measure.SceneLoaded(s.Name);
+            if (window != null) window.FontLoaded += problem => { if (problem != null) runtime.Log.Write($"{problem}: UI text uses raylib's built-in font"); };
             runtime.LoadScene(run.Scene);
-            if (window != null)
-            {
-                run.Measure?.Phase("scene");
-                if (window.FontProblem is { } fontProblem) runtime.Log.Write($"{fontProblem}: UI text uses raylib's built-in font");
-            }
+            if (window != null) run.Measure?.Phase("scene");
             var host = new Host(runtime, window, run.Limits);
             if (run.Measure is { } measured && window != null)
             {

@@ -156,6 +156,16 @@ public class LauncherTests
     }
 
     [DisplayFact]
+    public void A_first_scene_without_text_is_drawn_before_the_font_goes_to_the_driver()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--measure", "--mute"], Fixtures.GameContent, output, new StringWriter()));
+        var startUp = output.ToString().Split('\n').Single(l => l.StartsWith("measure: start-up", StringComparison.Ordinal));
+        Assert.Contains("first frame", startUp);
+        Assert.DoesNotContain(" font ", startUp);
+    }
+
+    [DisplayFact]
     public void A_window_run_prints_the_games_log_only_when_asked()
     {
         foreach (var (log, expected) in new[] { (false, false), (true, true) })
