@@ -91,20 +91,24 @@ public sealed class Runtime
 
     /// <summary>
     /// Builds a scene on a worker ahead of its load: its objects and components, none of its scripts woken. The load
-    /// of that name takes this scene as it is rather than building it again. <paramref name="look"/> runs on the
-    /// worker once the scene is built and before the load can take it: the host lists the art it will show there.
+    /// of that name takes this scene as it is rather than building it again; its scripts that dress it from the scene
+    /// before (<see cref="IDressedAhead"/>) do so there, with the active scene. <paramref name="look"/> runs on the
+    /// worker once the scene is built and dressed and before the load can take it: the host lists the art it will show there.
     /// The build runs with no runtime on its thread, so a scene whose building would reach the running game (or
     /// that does not build) is built by its load instead, which reports any problem.
     /// </summary>
     public void BuildAhead(string name, Action<Scene>? look = null)
     {
         if (builtAhead.ContainsKey(name) || !Scenes.Has(name)) return;
+        // The scene active now is the one before the load that takes this build: a load lets every other build go.
+        string? previous = sceneLoadedOnce ? Scene.Name : null;
         builtAhead[name] = Task.Run(() => Aside(() =>
         {
             current = null;
             var scene = new Scene(this, name, aside: true);
             scene.Scripts.Building = true;
             Scenes.Build(name, scene);
+            foreach (var dressed in scene.AllObjects.SelectMany(o => o.Components).OfType<IDressedAhead>().ToList()) dressed.Dress(previous);
             look?.Invoke(scene);
             return scene;
         }));
