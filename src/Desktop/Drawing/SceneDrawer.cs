@@ -35,7 +35,8 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     /// Every piece of art a scene may show, with the density it is drawn at on a screen of this size as the scene
     /// is built: its drawn components' art, active or not, and the rest its file names (animation
     /// keys, script fields) at the size of the art itself. The active objects' art comes first: made in this
-    /// order, what a scene's first frame shows is ready soonest. What closed pop-ups hold is made when they open.
+    /// order, what a scene's first frame shows is ready soonest. What closed pop-ups hold is made when they open, and
+    /// what will not show on this visit (<see cref="Scene.WillNotShow"/>) is not made.
     /// </summary>
     public static IEnumerable<(string Name, float Density)> ArtOf(Scene scene, Vector2 screen) => ArtOf(scene, screen, inactiveToo: true);
 
@@ -50,7 +51,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
         var map = new ViewMapping(screen, camera);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var active in inactiveToo ? new[] { true, false } : new[] { true })
-            foreach (var (name, density) in DrawnArt(scene.AllObjects.Where(o => o.ActiveInHierarchy == active && (active || !InPopUp(o))), map))
+            foreach (var (name, density) in DrawnArt(scene.AllObjects.Where(o => o.ActiveInHierarchy == active && (active || !InPopUp(o)) && scene.WillShow(o)), map))
             {
                 seen.Add(name);
                 yield return (name, density);

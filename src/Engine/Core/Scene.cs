@@ -71,6 +71,50 @@ public sealed class Scene
 
     private readonly Dictionary<Sprite, System.Numerics.Vector2?> namedArt = [];
 
+    /// <summary>
+    /// The object and everything under it will not show on this visit (the cloth of another pass, the garment of the
+    /// design not chosen): its art, and the art animations put on it, is taken back unless something that may show
+    /// uses it too, so a window does not make it for the visit.
+    /// </summary>
+    public void WillNotShow(SceneObject obj)
+    {
+        notShown.Add(obj);
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        var unshown = new List<Sprite>();
+        void Note(Sprite sprite, bool shows)
+        {
+            if (shows) shown.Add(sprite.Name);
+            else unshown.Add(sprite);
+        }
+        foreach (var o in AllObjects)
+        {
+            bool shows = WillShow(o);
+            foreach (var c in o.Components)
+            {
+                if (c is IDrawn { Art: { } art }) Note(art, shows);
+                if (c is not Animator { Controller: { } controller }) continue;
+                foreach (var track in controller.States.Values.SelectMany(s => s.Tracks))
+                {
+                    bool targetShows = AnimationTrack.Resolve(o, track.Path) is not { } target || WillShow(target);
+                    foreach (var key in track.Keys)
+                        if (key.Sprite is { } sprite) Note(sprite, targetShows);
+                }
+            }
+        }
+        foreach (var sprite in unshown)
+            if (!shown.Contains(sprite.Name)) ForgetArt(sprite);
+    }
+
+    /// <summary>Whether the object may show on this visit: neither it nor an object above it will not (<see cref="WillNotShow"/>).</summary>
+    public bool WillShow(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (notShown.Contains(o)) return false;
+        return true;
+    }
+
+    private readonly HashSet<SceneObject> notShown = [];
+
     /// <summary>Every object of the scene, parents before children.</summary>
     public IEnumerable<SceneObject> AllObjects => RootList.ToArray().SelectMany(r => r.SelfAndDescendants());
 

@@ -32,7 +32,10 @@ public sealed class Scene3 : BoutiqueStoryScene
     {
         // Design 0's cloth follows its pass, so a design 1 visit left half-way cannot leave its cloth behind for it.
         value2 = GameManager.Instance.count == 1 ? 2 : value - 1;
-        ItemAt(listofdress, value2, nameof(listofdress)).SetActive(true);
+        var cloth = ItemAt(listofdress, value2, nameof(listofdress));
+        cloth.SetActive(true);
+        foreach (var other in listofdress)
+            if (other != cloth) Owner.Scene.WillNotShow(other);
     }
 
     protected override void Start()

@@ -39,6 +39,14 @@ public sealed class Scene5 : BoutiqueStoryScene
 
     private const int ColourCategory = 4;
 
+    /// <summary>The garment and pattern panel of the design not chosen never show here.</summary>
+    protected override void Awake()
+    {
+        int design = GameManager.Instance.count;
+        Owner.Scene.WillNotShow(ItemAt(listofdresses, 1 - design, nameof(listofdresses)));
+        Owner.Scene.WillNotShow(ItemAt(listofpanel, design == 0 ? 4 : 3, nameof(listofpanel)));
+    }
+
     protected override void Start()
     {
         SetCameraAspect();
