@@ -35,12 +35,16 @@ public sealed class Scene3 : BoutiqueStoryScene, IDressedAhead
         Dress(Runtime.PreviousSceneName);
     }
 
-    /// <summary>The cloths of the other passes never show on this visit.</summary>
+    /// <summary>
+    /// The cloths of the other passes never show on this visit, but for the next pass's: design 0's second pass
+    /// reloads the scene straight after the first, and finds its cloth's art made.
+    /// </summary>
     public void Dress(string? previousScene)
     {
-        var cloth = ItemAt(listofdress, ClothShown(), nameof(listofdress));
-        foreach (var other in listofdress)
-            if (other != cloth) Owner.Scene.WillNotShow(other);
+        int shown = ClothShown();
+        int next = GameManager.Instance.count == 0 && value == 1 ? 1 : shown;
+        for (int i = 0; i < listofdress.Count; i++)
+            if (i != shown && i != next) Owner.Scene.WillNotShow(ItemAt(listofdress, i, nameof(listofdress)));
     }
 
     /// <summary>Design 0's cloth follows its pass, so a design 1 visit left half-way cannot leave its cloth behind for it.</summary>
