@@ -250,8 +250,6 @@ public static class Launcher
                 audio = RaylibAudio.Open(content.Content.Sounds, content.Sounds!, levels, early.Add, content.Device);
                 window.Attach(audio, levels);
                 run.Measure?.Phase("sounds");
-                content.Ready();
-                run.Measure?.Phase("scene check");
                 // A scripted child plays with the settings' defaults; a person (or a replay of one) with the parents'.
                 runtime = NewRuntime(content, options, audio, output, errors, run.Scene, run.Story == null ? parents : null);
                 if (run.Story == null) RunSettings.Follow(runtime, saved, store, levels, window.EnterFullscreen);
@@ -269,9 +267,19 @@ public static class Launcher
             if (run.Replay?.Start.Strict == true || run.Story != null) runtime.Errors = ErrorPolicy.Fail;
             if (run.Measure is { } measure && run.Story != null) runtime.SceneLoaded += s => measure.SceneLoaded(s.Name);
             if (window != null) window.FontLoaded += problem => { if (problem != null) runtime.Log.Write($"{problem}: UI text uses raylib's built-in font"); };
-            runtime.LoadScene(run.Scene);
+            // A window run does not wait for the check of every scene file to show its first frame: the check ends
+            // during the first frames, and a problem it finds ends the run there, as it would have before them.
+            try { runtime.LoadScene(run.Scene); }
+            catch (ContentFileError) { content.Ready(); throw; }
             if (window != null) run.Measure?.Phase("scene");
             var host = new Host(runtime, window, run.Limits);
+            void CheckOnceDone(double _)
+            {
+                if (!content.Validation.IsCompleted) return;
+                host.FrameShown -= CheckOnceDone;
+                content.Ready();
+            }
+            host.FrameShown += CheckOnceDone;
             if (run.Measure is { } measured && window != null)
             {
                 host.FrameShown += measured.Frame;
@@ -279,15 +287,19 @@ public static class Launcher
                 measured.TextureBytes = () => window.Textures.Bytes;
                 if (audio != null) measured.SoundBytes = () => audio.Bytes;
             }
+            int code;
             if (run.Replay is { } replay)
             {
                 // Headless a replay goes as fast as it can; in the window it plays at play speed.
                 if (window == null) host.RunAsFastAsItGoes(replay.Input());
                 else host.Run(replay.Input());
-                return ReplayOutcome(runtime, replay, output, errors);
+                code = ReplayOutcome(runtime, replay, output, errors);
             }
-            if (run.Story is { } story) return Autoplay(host, story, run, output, errors);
-            return PlainOutcome(host.Run(window?.Input), runtime, run, errors);
+            else if (run.Story is { } story) code = Autoplay(host, story, run, output, errors);
+            else code = PlainOutcome(host.Run(window?.Input), runtime, run, errors);
+            // A run over before the check was: its content is not taken as sound either.
+            content.Ready();
+            return code;
         }
         finally
         {
