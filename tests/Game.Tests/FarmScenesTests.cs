@@ -233,13 +233,8 @@ public class FarmScenesTests
     {
         var h = GameContent.Start(from);
         LoadingScene.SceneNumber = 99;
-        Scene? ahead = null;
-        using (var built = new ManualResetEventSlim())
-        {
-            h.Runtime.BuildAhead("LoadingScene", scene => { ahead = scene; built.Set(); });
-            Assert.True(built.Wait(TimeSpan.FromSeconds(30)), "the hub was not built ahead");
-        }
-        Assert.Equal(background, ahead!.FindIncludingInactive("Background")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        var ahead = BuildAhead.Of(h.Runtime, "LoadingScene");
+        Assert.Equal(background, ahead.FindIncludingInactive("Background")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.DoesNotContain(ahead.NamedArt, a => a.Name == other);
         h.Runtime.LoadScene("LoadingScene");
         Assert.Same(ahead, h.Scene);

@@ -289,8 +289,9 @@ public class Scene3Tests
     }
 
     /// <summary>
-    /// Only the cloth of this pass may show, so only its art is named: the others' pictures and the stages their
-    /// cutting puts on them are taken back, while the cloth shown keeps every stage.
+    /// Only the cloth of this pass may show, so only its art is named, in the scene loaded and in the one built ahead
+    /// of its load: the others' pictures and the stages their cutting puts on them are taken back, while the cloth
+    /// shown keeps every stage.
     /// </summary>
     [Theory]
     [InlineData(0, 1, "cloth 0", "cloth_d0_skirt")]
@@ -299,14 +300,17 @@ public class Scene3Tests
     public void Only_the_cloth_of_this_pass_has_its_art_named(int design, int pass, string shown, string art)
     {
         var h = Start(design, pass);
-        var named = h.Scene.NamedArt.Select(a => a.Name).ToHashSet();
-        foreach (var (cloth, its) in new[] { ("cloth 0", "cloth_d0_skirt"), ("cloth 1", "cloth_d0_blouse"), ("cloth 2", "cloth_d1") })
+        foreach (var scene in new[] { h.Scene, BuildAhead.Of(h.Runtime, "Scene3") })
         {
-            bool shows = cloth == shown;
-            Assert.Equal(shows, h.Scene.WillShow(h.Scene.FindIncludingInactive(cloth)!));
-            Assert.All(new[] { its, $"{its}_stage1", $"{its}_stage3", $"{its}_cut" }, a => Assert.Equal(shows, named.Contains($"boutique/scene3/{a}")));
+            var named = scene.NamedArt.Select(a => a.Name).ToHashSet();
+            foreach (var (cloth, its) in new[] { ("cloth 0", "cloth_d0_skirt"), ("cloth 1", "cloth_d0_blouse"), ("cloth 2", "cloth_d1") })
+            {
+                bool shows = cloth == shown;
+                Assert.Equal(shows, scene.WillShow(scene.FindIncludingInactive(cloth)!));
+                Assert.All(new[] { its, $"{its}_stage1", $"{its}_stage3", $"{its}_cut" }, a => Assert.Equal(shows, named.Contains($"boutique/scene3/{a}")));
+            }
+            Assert.Contains($"boutique/scene3/{art}", named);
+            Assert.Contains("boutique/scene3/scissors_closed", named);
         }
-        Assert.Contains($"boutique/scene3/{art}", named);
-        Assert.Contains("boutique/scene3/scissors_closed", named);
     }
 }

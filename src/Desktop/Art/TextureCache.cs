@@ -188,7 +188,7 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Lets go of pop-up art not drawn for a while, or made or drawn under way; art a scene names since stays.</summary>
+    /// <summary>Lets go of pop-up art not drawn for a while (a raster still under way is dropped); art a scene has named since stays.</summary>
     private void LetClosedPopUps()
     {
         for (int i = popUpArt.Count - 1; i >= 0; i--)

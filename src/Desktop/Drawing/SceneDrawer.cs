@@ -169,11 +169,11 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
         if (drawn.Art is { } art) textures.Want(SlotOf(drawn, art), drawn.ArtDensity(view), popUp);
     }
 
-    /// <summary>Whether every picture among the elements has its texture.</summary>
-    private bool AllArtIn(List<UIElement> elements)
+    /// <summary>Whether every picture among the elements that is drawn at any size has its texture.</summary>
+    private bool AllArtIn(List<UIElement> elements, in ArtView view)
     {
         foreach (var e in elements)
-            if (e is IDrawn { Art: { } art } drawn && SlotOf(drawn, art).Texture == null) return false;
+            if (e is IDrawn { Art: { } art } drawn && SlotOf(drawn, art).Texture == null && drawn.ArtDensity(view) > 0) return false;
         return true;
     }
 
@@ -195,7 +195,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     private void DrawCanvas(Canvas canvas, List<UIElement> elements, ViewMapping map)
     {
         var toScreen = canvas.Mode == CanvasMode.Screen ? map.ScreenCanvas : map.World;
-        bool whole = !canvas.PopUp || AllArtIn(elements);
+        bool whole = !canvas.PopUp || AllArtIn(elements, new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: false));
         foreach (var e in elements)
         {
             if (!whole && !(e is IDrawn { Art: null })) continue;

@@ -108,7 +108,14 @@ public sealed class Runtime
             var scene = new Scene(this, name, aside: true);
             scene.Scripts.Building = true;
             Scenes.Build(name, scene);
-            foreach (var dressed in scene.AllObjects.SelectMany(o => o.Components).OfType<IDressedAhead>().ToList()) dressed.Dress(previous);
+            foreach (var dressed in scene.AllObjects.SelectMany(o => o.Components).OfType<IDressedAhead>().ToList())
+            {
+                // Dressing reads the game's shared state (the design chosen), which stays as it is while a hand-over
+                // is on its way, and changes nothing outside its own scene.
+                current = this;
+                try { dressed.Dress(previous); }
+                finally { current = null; }
+            }
             look?.Invoke(scene);
             return scene;
         }));
@@ -218,11 +225,13 @@ public sealed class Runtime
 
     /// <summary>
     /// The storage of a class-level field of the game's scripts, which lives as long as the process: made with its
-    /// initial value on first use.
+    /// initial value on first use. A scene dressed ahead reads them from its worker (<see cref="IDressedAhead"/>).
     /// </summary>
     public ref T ClassField<T>(Type owner, string name, T initial)
     {
-        if (!classFields.TryGetValue((owner, name), out var box)) classFields[(owner, name)] = box = new StrongBox<T>(initial);
+        object? box;
+        lock (classFields)
+            if (!classFields.TryGetValue((owner, name), out box)) classFields[(owner, name)] = box = new StrongBox<T>(initial);
         return ref ((StrongBox<T>)box).Value!;
     }
 

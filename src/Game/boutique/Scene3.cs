@@ -8,7 +8,7 @@ namespace velmo_namespace;
 /// the cloth or a drop starts a contact sequence on that tool's instance. Design 0 plays the scene twice, once per
 /// pattern part, carried by the class-level <see cref="value"/> and <see cref="value2"/>.
 /// </summary>
-public sealed class Scene3 : BoutiqueStoryScene
+public sealed class Scene3 : BoutiqueStoryScene, IDressedAhead
 {
     private const string Things = "things";
     private const string SpraySpot = "spray spot";
@@ -30,13 +30,21 @@ public sealed class Scene3 : BoutiqueStoryScene
 
     protected override void Awake()
     {
-        // Design 0's cloth follows its pass, so a design 1 visit left half-way cannot leave its cloth behind for it.
-        value2 = GameManager.Instance.count == 1 ? 2 : value - 1;
-        var cloth = ItemAt(listofdress, value2, nameof(listofdress));
-        cloth.SetActive(true);
+        value2 = ClothShown();
+        ItemAt(listofdress, value2, nameof(listofdress)).SetActive(true);
+        Dress(Runtime.PreviousSceneName);
+    }
+
+    /// <summary>The cloths of the other passes never show on this visit.</summary>
+    public void Dress(string? previousScene)
+    {
+        var cloth = ItemAt(listofdress, ClothShown(), nameof(listofdress));
         foreach (var other in listofdress)
             if (other != cloth) Owner.Scene.WillNotShow(other);
     }
+
+    /// <summary>Design 0's cloth follows its pass, so a design 1 visit left half-way cannot leave its cloth behind for it.</summary>
+    private static int ClothShown() => GameManager.Instance.count == 1 ? 2 : value - 1;
 
     protected override void Start()
     {

@@ -7,7 +7,7 @@ namespace velmo_namespace;
 /// The designing scene: a colour for the garment, and a crown, bracelet, necklace and pattern from four panels.
 /// Every choice shows at once and is stored in the shared record for the show scene.
 /// </summary>
-public sealed class Scene5 : BoutiqueStoryScene
+public sealed class Scene5 : BoutiqueStoryScene, IDressedAhead
 {
     public List<SceneObject> listofpanel = [];
     public List<SceneObject> listofdress0 = [];
@@ -39,8 +39,10 @@ public sealed class Scene5 : BoutiqueStoryScene
 
     private const int ColourCategory = 4;
 
+    protected override void Awake() => Dress(Runtime.PreviousSceneName);
+
     /// <summary>The garment and pattern panel of the design not chosen never show here.</summary>
-    protected override void Awake()
+    public void Dress(string? previousScene)
     {
         int design = GameManager.Instance.count;
         Owner.Scene.WillNotShow(ItemAt(listofdresses, 1 - design, nameof(listofdresses)));
