@@ -236,6 +236,7 @@ public static class Launcher
         var options = run.Options;
         GameWindow? window = null;
         RaylibAudio? audio = null;
+        int code;
         try
         {
             Runtime runtime;
@@ -295,7 +296,6 @@ public static class Launcher
                 measured.TextureBytes = () => window.Textures.Bytes;
                 if (audio != null) measured.SoundBytes = () => audio.Bytes;
             }
-            int code;
             if (run.Replay is { } replay)
             {
                 // Headless a replay goes as fast as it can; in the window it plays at play speed.
@@ -305,9 +305,6 @@ public static class Launcher
             }
             else if (run.Story is { } story) code = Autoplay(host, story, run, output, errors);
             else code = PlainOutcome(host.Run(window?.Input), runtime, run, errors);
-            // A run over before the check was: its content is not taken as sound either.
-            content.Ready();
-            return code;
         }
         finally
         {
@@ -317,6 +314,9 @@ public static class Launcher
             audio?.Dispose();
             window?.Dispose();
         }
+        // A run over before the check of its content was (out of sight by now) has not shown the content sound either.
+        content.Ready();
+        return code;
     }
 
     /// <summary>
