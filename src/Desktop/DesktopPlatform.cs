@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Velmo.Desktop.Window;
 using System.Net.NetworkInformation;
 using Velmo.Engine;
 
@@ -65,6 +66,8 @@ public sealed class DesktopPlatform(Action<string> log, Func<ProcessStartInfo, b
         }
         else info.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         info.ArgumentList.Add(address);
+        // A browser it starts composes typed text as the user's session does.
+        if (X11Display.ComposeTableLeftOut) info.Environment.Remove(X11Display.ComposeFileVariable);
         return info;
     }
 

@@ -56,10 +56,10 @@ public static class Launcher
                 GameWindow.OpenNative(Opening.Width, Opening.Height, font: (Path.Combine(contentRoot, GameContent.FontFile), contentRoot));
                 measure?.Phase("window");
             }
-            var (content, validation, sounds, scene, problem, firstArt, device) = loading.GetAwaiter().GetResult();
+            var (content, sounds, scene, problem, firstArt, device) = loading.GetAwaiter().GetResult();
             measure?.Phase("content");
             if (problem != null) return Fail(errors, problem, 2);
-            var checkedContent = new CheckedContent(content, validation, sounds, network ?? NetworkInterface.GetIsNetworkAvailable) { FirstArt = firstArt, Device = device };
+            var checkedContent = new CheckedContent(content, sounds, network ?? NetworkInterface.GetIsNetworkAvailable) { FirstArt = firstArt, Device = device };
             if (replay is { Start: var start })
                 options = options with { Seed = start.Seed, Offline = start.Offline, ParentalGate = start.ParentalGate, Kiosk = start.Kiosk };
             try
@@ -92,19 +92,17 @@ public static class Launcher
     private static readonly WindowSettings Opening = new();
 
     /// <summary>
-    /// What the loading worker hands over: the content, the check of every scene file under way, the first scene (or
-    /// why the command line's cannot be played) and, for a window, the synthesis of the sounds, the first scene's art
-    /// and the sound device, begun.
+    /// What the loading worker hands over: the content, the first scene (or why the command line's cannot be played)
+    /// and, for a window, the synthesis of the sounds, the first scene's art and the sound device, begun.
     /// </summary>
-    private sealed record Loaded(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, PcmSamples>>? Sounds,
+    private sealed record Loaded(GameContent Content, Task<Dictionary<string, PcmSamples>>? Sounds,
         string Scene, string? Problem, TextureCache? FirstArt, Task<bool>? Device);
 
     /// <summary>
     /// Loads the content on a worker while the window opens (the window system's answer is most of a start), and
-    /// begins there what the run needs of it: every scene file is built once (so a broken scene stops the start
-    /// instead of the story half-way), and for a window the sounds are made, the sound device opened and the first
-    /// scene's art rasterised at the size the window opens at, so the first frame finds it made. A run without a
-    /// window never needs the sounds. Nothing is begun for a first scene the run cannot start in, nor without a display.
+    /// begins there what the window needs of it: the sounds are made, the sound device opened and the first scene's
+    /// art rasterised at the size the window opens at, so the first frame finds it made. A run without a window never
+    /// needs the sounds. Nothing is begun for a first scene the run cannot start in, nor without a display.
     /// </summary>
     private static Loaded Load(string contentRoot, LaunchOptions options, Replay? replay, Story? story)
     {
@@ -129,19 +127,26 @@ public static class Launcher
             catch (ContentFileError) { }
             device = RaylibAudio.OpenDevice();
         }
-        var validation = Task.Run(content.Scenes.ValidateAll);
         var sounds = options.Headless ? null : RaylibAudio.Synthesise(content.Sounds);
-        return new Loaded(content, validation, sounds, scene, problem, firstArt, device);
+        return new Loaded(content, sounds, scene, problem, firstArt, device);
     }
 
     /// <summary>
-    /// The content with the check of all its scenes (and, for a window, the synthesis of its sounds) under way;
+    /// The content (for a window, with the synthesis of its sounds under way) and the check of every scene file
+    /// once begun: each file is built once, so a broken scene stops the start instead of the story half-way;
     /// <see cref="Ready"/> waits for the check. It also holds the machine's network as the run sees it, the run's
     /// runtime once made, and its recorder when the run is recorded.
     /// </summary>
-    private sealed record CheckedContent(GameContent Content, Task<IReadOnlyList<ContentFileError>> Validation, Task<Dictionary<string, PcmSamples>>? Sounds,
-        Func<bool> Network)
+    private sealed record CheckedContent(GameContent Content, Task<Dictionary<string, PcmSamples>>? Sounds, Func<bool> Network)
     {
+        private Task<IReadOnlyList<ContentFileError>>? check;
+
+        /// <summary>Begins the check of every scene file on workers, once.</summary>
+        public void BeginCheck() => check ??= Task.Run(Content.Scenes.ValidateAll);
+
+        /// <summary>Whether the check, begun, is over.</summary>
+        public bool Checked => check?.IsCompleted == true;
+
         public Runtime? Runtime { get; set; }
 
         public ReplayRecorder? Recorder { get; set; }
@@ -152,10 +157,11 @@ public static class Launcher
         /// <summary>The sound device opening on a worker while the window opened: true when there is one.</summary>
         public Task<bool>? Device { get; init; }
 
-        /// <summary>Returns once every scene file is known to load; throws the problems otherwise.</summary>
+        /// <summary>Returns once every scene file is known to load (beginning the check if need be); throws the problems otherwise.</summary>
         public void Ready()
         {
-            var problems = Validation.GetAwaiter().GetResult();
+            BeginCheck();
+            var problems = check!.GetAwaiter().GetResult();
             if (problems.Count > 0) throw new ContentProblems(problems);
         }
     }
@@ -250,8 +256,6 @@ public static class Launcher
                 audio = RaylibAudio.Open(content.Content.Sounds, content.Sounds!, levels, early.Add, content.Device);
                 window.Attach(audio, levels);
                 run.Measure?.Phase("sounds");
-                content.Ready();
-                run.Measure?.Phase("scene check");
                 // A scripted child plays with the settings' defaults; a person (or a replay of one) with the parents'.
                 runtime = NewRuntime(content, options, audio, output, errors, run.Scene, run.Story == null ? parents : null);
                 if (run.Story == null) RunSettings.Follow(runtime, saved, store, levels, window.EnterFullscreen);
@@ -262,18 +266,28 @@ public static class Launcher
                 runtime.SceneLoaded += window.PrepareScene;
                 // The hub says which scene comes next: it is built on a worker, its art made, and its load takes it.
                 runtime.SceneExpected += name => runtime.BuildAhead(name, window.ArtAhead());
+                runtime.PopUpExpected += window.PrepareOpening;
             }
             var until = run.Replay?.Start.Until ?? options.Until;
             if (until != null) runtime.LoadRequested += name => { if (name == until) runtime.EndRun(); };
             if (run.Replay?.Start.Strict == true || run.Story != null) runtime.Errors = ErrorPolicy.Fail;
             if (run.Measure is { } measure && run.Story != null) runtime.SceneLoaded += s => measure.SceneLoaded(s.Name);
-            runtime.LoadScene(run.Scene);
-            if (window != null)
-            {
-                run.Measure?.Phase("scene");
-                if (window.FontProblem is { } fontProblem) runtime.Log.Write($"{fontProblem}: UI text uses raylib's built-in font");
-            }
+            if (window != null) window.FontLoaded += problem => { if (problem != null) runtime.Log.Write($"{problem}: UI text uses raylib's built-in font"); };
+            // A window run checks every scene file once its first frame is shown: the check's workers and their
+            // allocations (each collection stops the main thread too) would hold the window's opening and its first
+            // frame back. It ends during the first frames, and a problem it finds ends the run there.
+            try { runtime.LoadScene(run.Scene); }
+            catch (ContentFileError) { content.Ready(); throw; }
+            if (window != null) run.Measure?.Phase("scene");
             var host = new Host(runtime, window, run.Limits);
+            void CheckOnceShown(double _)
+            {
+                content.BeginCheck();
+                if (!content.Checked) return;
+                host.FrameShown -= CheckOnceShown;
+                content.Ready();
+            }
+            host.FrameShown += CheckOnceShown;
             if (run.Measure is { } measured && window != null)
             {
                 host.FrameShown += measured.Frame;
@@ -281,15 +295,19 @@ public static class Launcher
                 measured.TextureBytes = () => window.Textures.Bytes;
                 if (audio != null) measured.SoundBytes = () => audio.Bytes;
             }
+            int code;
             if (run.Replay is { } replay)
             {
                 // Headless a replay goes as fast as it can; in the window it plays at play speed.
                 if (window == null) host.RunAsFastAsItGoes(replay.Input());
                 else host.Run(replay.Input());
-                return ReplayOutcome(runtime, replay, output, errors);
+                code = ReplayOutcome(runtime, replay, output, errors);
             }
-            if (run.Story is { } story) return Autoplay(host, story, run, output, errors);
-            return PlainOutcome(host.Run(window?.Input), runtime, run, errors);
+            else if (run.Story is { } story) code = Autoplay(host, story, run, output, errors);
+            else code = PlainOutcome(host.Run(window?.Input), runtime, run, errors);
+            // A run over before the check was: its content is not taken as sound either.
+            content.Ready();
+            return code;
         }
         finally
         {

@@ -149,6 +149,51 @@ public class ArtUploadTests
         Assert.Equal(2, cache.TextureCount);
     }
 
+    /// <summary>
+    /// A pop-up's art that no scene names is held while it is drawn and let go soon after, while the scene's stays;
+    /// made ahead for a pop-up that will open, it is held through a load that does not name it until it shows.
+    /// </summary>
+    [DisplayFact]
+    public void A_pop_ups_art_is_held_while_it_shows_or_is_about_to()
+    {
+        using var window = new GameWindow(new WindowSettings { TargetFps = 0, PauseWhenUnfocused = false }, Fixtures.ArtPath);
+        using var art = SvgArt.Load(Fixtures.ArtPath("flower"));
+        float small = 100 / Math.Max(art.Bounds.Width, art.Bounds.Height), large = 600 / Math.Max(art.Bounds.Width, art.Bounds.Height);
+        using var cache = new TextureCache(_ => Fixtures.ArtPath("flower"));
+        var popUp = cache.SlotOf("pop-up");
+        void Frames(int count, bool popUpShown)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (popUpShown) cache.Want(popUp, large, popUp: true);
+                cache.Prepare();
+            }
+        }
+
+        cache.Ahead([("scene", small)], newLoad: true);
+        cache.Finish();
+        for (int i = 0; cache.Get("pop-up") == null; i++)
+        {
+            if (i > 10_000) Assert.Fail("the pop-up's art never went up");
+            Frames(1, popUpShown: true);
+            Thread.Sleep(1);
+        }
+        long open = cache.Bytes;
+        Frames(60, popUpShown: false);
+        Assert.Null(cache.Get("pop-up"));
+        Assert.NotNull(cache.Get("scene"));
+        Assert.True(cache.Bytes < open, $"{cache.Bytes} bytes held after the pop-up closed, {open} while it showed");
+
+        cache.Ahead([("pop-up", large)], newLoad: false, untilShown: true);
+        cache.Finish();
+        cache.Ahead([("scene", small)], newLoad: true);
+        Frames(60, popUpShown: false);
+        Assert.NotNull(cache.Get("pop-up"));
+        Frames(1, popUpShown: true);
+        Frames(60, popUpShown: false);
+        Assert.Null(cache.Get("pop-up"));
+    }
+
     private static unsafe void AssertHolds(Texture2D texture, RasterImage raster)
     {
         var image = Raylib.LoadImageFromTexture(texture);

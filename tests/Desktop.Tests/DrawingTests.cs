@@ -500,6 +500,24 @@ public class DrawingTests
     }
 
     [DisplayFact]
+    public void The_font_goes_to_the_driver_with_the_first_text_drawn_and_says_so_once()
+    {
+        var content = GameContent.Load(Fixtures.GameContent);
+        using var window = new GameWindow(new WindowSettings { PauseWhenUnfocused = false, FontFile = content.FontPath, ContentFolder = content.Folder }, content.ArtPath);
+        var told = new List<string?>();
+        window.FontLoaded += told.Add;
+        var runtime = new Runtime(content.Options(new HeadlessPlatform(), new SilentAudio(), seed: 1));
+        runtime.SceneLoaded += window.PrepareScene;
+        runtime.LoadScene("HomeScene");
+        Shoot(window, runtime, 0.3, "font-home").Dispose();
+        Assert.Empty(told);
+        runtime.LoadScene("LoadingScene");
+        Shoot(window, runtime, 0.3, "font-loading").Dispose();
+        Shoot(window, runtime, 0.3, "font-loading-again").Dispose();
+        Assert.Equal([null], told);
+    }
+
+    [DisplayFact]
     public void Text_is_drawn_with_the_font_shipped_in_the_content_with_its_licence_beside_it()
     {
         var shipped = Path.Combine(GameContent.Root, GameContent.FontFile);

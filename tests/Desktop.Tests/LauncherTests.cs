@@ -156,6 +156,16 @@ public class LauncherTests
     }
 
     [DisplayFact]
+    public void A_first_scene_without_text_is_drawn_before_the_font_goes_to_the_driver()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--measure", "--mute"], Fixtures.GameContent, output, new StringWriter()));
+        var startUp = output.ToString().Split('\n').Single(l => l.StartsWith("measure: start-up", StringComparison.Ordinal));
+        Assert.Contains("first frame", startUp);
+        Assert.DoesNotContain(" font ", startUp);
+    }
+
+    [DisplayFact]
     public void A_window_run_prints_the_games_log_only_when_asked()
     {
         foreach (var (log, expected) in new[] { (false, false), (true, true) })
@@ -189,11 +199,12 @@ public class LauncherTests
         { "scenes/Later.yaml", "scene: Later\nobjects:\n  - name: Cracked\n    sprite: { art: cracked }\n", "--headless", "velmo: scenes/Later.yaml:4: object \"Cracked\": unknown art \"cracked\"" },
         { "art/cracked.svg", File.ReadAllText(Path.Combine(Fixtures.Folder, "broken.svg")), "--headless", "velmo: art/cracked.svg:1: malformed SVG: " },
         { "scenes/Later.yaml", "scene: Later\nobjects:\n  - name: Radio\n    audio: { clip: tune }\n", "--mute", "velmo: scenes/Later.yaml:4: object \"Radio\": unknown sound \"tune\"" },
+        { "scenes/Garden.yaml", "scene: Garden\nobjects:\n  - name: Cracked\n    sprite: { art: cracked }\n", "--mute", "velmo: scenes/Garden.yaml:4: object \"Cracked\": unknown art \"cracked\"" },
     };
 
     [DisplayTheory]
     [MemberData(nameof(BrokenContent))]
-    public void A_broken_scene_or_art_file_anywhere_stops_the_start_before_the_first_frame(string file, string text, string mode, string expected)
+    public void A_broken_scene_or_art_file_anywhere_stops_the_start(string file, string text, string mode, string expected)
     {
         var root = ContentWith(file, text);
         try

@@ -1,10 +1,13 @@
+using System.Numerics;
 using SkiaSharp;
+using Velmo.Desktop.Drawing;
 using Velmo.Desktop.Hosting;
 using Velmo.Desktop.Window;
 using Velmo.Desktop.Art;
 using Velmo.Engine;
 using Velmo.Engine.Playing;
 using Velmo.Game;
+using Velmo.Game.Ads.Services;
 
 namespace Velmo.Desktop.Tests;
 
@@ -19,6 +22,7 @@ public class OverlayDrawingTests
         var machine = new HeadlessPlatform();
         var runtime = new Runtime(content.Options(new GatedPlatform(machine), new SilentAudio(), seed: 1) with { Parents = parents ?? new() });
         runtime.SceneLoaded += window.PrepareScene;
+        runtime.PopUpExpected += window.PrepareOpening;
         var child = new GamePlayer(runtime);
         runtime.LoadScene("HomeScene");
         return (window, runtime, child, machine);
@@ -53,9 +57,12 @@ public class OverlayDrawingTests
     {
         var (window, runtime, child, _) = Home(new ParentSettings { BreakMinutes = 15 });
         using var _ = window;
+        Assert.DoesNotContain(SceneDrawer.ArtOf(runtime.Persistent, GameWindow.RenderSize), a => a.Name == "shared/gate/break");
         child.Advance(15 * 60 + 1);
+        window.Textures.Finish();
         child.PressButton("playbtn");
         child.RunUntil(() => runtime.Find("BreakPicture") != null, 10, "the break picture");
+        Assert.NotNull(window.Textures.Get("shared/gate/break"));
         using var shot = Shoot(window, runtime, "break");
         var sky = shot.GetPixel(600, 20);
         Assert.True(sky.Blue > sky.Red + 60, $"the picture's evening sky covers the loading scene, but its top is {sky}");
@@ -79,5 +86,45 @@ public class OverlayDrawingTests
         using var overlay = Shoot(window, runtime, "loading-interstitial");
         Assert.Equal("LoadingScene", runtime.Scene.Name);
         Assert.True(Dim(overlay.GetPixel(600, 700)), $"the overlay covers the loading bar, but it shows {overlay.GetPixel(600, 700)}");
+    }
+
+    /// <summary>The pop-ups' art is not made with the scene: a closed pop-up holds none of it.</summary>
+    [Fact]
+    public void The_home_scene_names_no_art_its_closed_pop_ups_show_alone()
+    {
+        var content = GameContent.Load(Fixtures.GameContent);
+        var runtime = new Runtime(content.Options(new GatedPlatform(new HeadlessPlatform()), new SilentAudio(), seed: 1));
+        runtime.LoadScene("HomeScene");
+        var screen = new Vector2(1200, 800);
+        var named = SceneDrawer.ArtOf(runtime.Scene, screen).Concat(SceneDrawer.ArtOf(runtime.Persistent, screen)).Select(a => a.Name).ToHashSet();
+        Assert.All(new[] { "shared/popup/card", "shared/popup/question", "shared/gate/break", "shared/gate/key" }, art => Assert.DoesNotContain(art, named));
+        Assert.Contains("boutique/home/background", named);
+    }
+
+    /// <summary>
+    /// What the kept scene names ahead is made at the density it is drawn at: the poster shows on the screen canvas
+    /// at its own size, and named at a world sprite's density it came up soft until made again.
+    /// </summary>
+    [Theory]
+    [InlineData(1200, 800)]
+    [InlineData(1920, 1080)]
+    public void The_poster_and_its_controls_are_named_at_the_density_they_are_drawn_at(int width, int height)
+    {
+        var content = GameContent.Load(Fixtures.GameContent);
+        var runtime = new Runtime(content.Options(new GatedPlatform(new HeadlessPlatform()), new SilentAudio(), seed: 1));
+        var child = new GamePlayer(runtime);
+        runtime.LoadScene("HomeScene");
+        child.Advance(2);
+        var screen = new Vector2(width, height);
+        var named = SceneDrawer.ArtOf(runtime.Persistent, screen).GroupBy(a => a.Name).ToDictionary(g => g.Key, g => g.Max(a => a.Density));
+        TavrelAds.instance!.Show_Interstatial();
+        child.RunUntil(() => runtime.Find(AdDisplay.OverlayName) != null, 5, "the interstitial");
+
+        var map = new ViewMapping(screen, runtime.MainCamera);
+        var view = new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: false);
+        var shown = runtime.Find(AdDisplay.OverlayName)!.SelfAndDescendants().Select(o => o.GetComponent<UIImage>()).OfType<UIImage>().Where(i => i.Sprite != null).ToList();
+        Assert.Contains(shown, i => i.Owner.Name == "ad poster");
+        Assert.All(shown, image => Assert.True(named[image.Sprite!.Name] >= image.ArtDensity(view) * 0.999f,
+            $"{image.Sprite!.Name} is named at density {named[image.Sprite!.Name]} but drawn at {image.ArtDensity(view)}"));
     }
 }

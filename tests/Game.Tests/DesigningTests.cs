@@ -146,4 +146,24 @@ public class DesigningTests
         Assert.Same(earlierTrip ? pattern : null, manager.sp4);
         Assert.Equal(earlierTrip ? colour : default, manager.sp5);
     }
+
+    /// <summary>
+    /// The garment and pattern panel of the other design never show here, so their art is not named, in the scene
+    /// loaded or in the one built ahead of its load.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "dress1", "garment_d1_print", "garment_d0_skirt_print")]
+    [InlineData(1, "dress0", "garment_d0_skirt_print", "garment_d1_print")]
+    public void The_other_designs_garment_has_no_art_named(int design, string other, string otherArt, string ownArt)
+    {
+        var h = Start(design);
+        foreach (var scene in new[] { h.Scene, BuildAhead.Of(h.Runtime, "Scene5") })
+        {
+            var named = scene.NamedArt.Select(a => a.Name).ToHashSet();
+            Assert.False(scene.WillShow(scene.FindIncludingInactive(other)!));
+            Assert.DoesNotContain($"boutique/garments/{otherArt}", named);
+            Assert.Contains($"boutique/garments/{ownArt}", named);
+            Assert.Contains($"boutique/garments/garment_d{design}", named);
+        }
+    }
 }

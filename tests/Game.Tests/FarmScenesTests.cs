@@ -222,7 +222,10 @@ public class FarmScenesTests
         Assert.Empty(h.Errors);
     }
 
-    /// <summary>The look not worn is not named either: the window makes and holds every piece a scene names.</summary>
+    /// <summary>
+    /// The look not worn is not named either, nor shown by the hub built ahead: the window makes and holds every
+    /// piece a scene names or shows.
+    /// </summary>
     [Theory]
     [InlineData("scene_1", "farm/loading/background", "boutique/loading/background")]
     [InlineData("Scene1", "boutique/loading/background", "farm/loading/background")]
@@ -230,7 +233,11 @@ public class FarmScenesTests
     {
         var h = GameContent.Start(from);
         LoadingScene.SceneNumber = 99;
+        var ahead = BuildAhead.Of(h.Runtime, "LoadingScene");
+        Assert.Equal(background, ahead.FindIncludingInactive("Background")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.DoesNotContain(ahead.NamedArt, a => a.Name == other);
         h.Runtime.LoadScene("LoadingScene");
+        Assert.Same(ahead, h.Scene);
         Assert.Equal(background, h.Object("Background").GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.Contains(h.Scene.NamedArt, a => a.Name == background);
         Assert.DoesNotContain(h.Scene.NamedArt, a => a.Name == other);

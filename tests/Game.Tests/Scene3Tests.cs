@@ -287,4 +287,30 @@ public class Scene3Tests
         Assert.Equal(rest, scissors.Transform.Position);
         Assert.False(scissors.GetComponent<Animator>()!.Enabled);
     }
+
+    /// <summary>
+    /// Only the cloth of this pass, and of the pass reloaded straight after it, has its art named, in the scene loaded
+    /// and in the one built ahead of its load: the others' pictures and the stages their cutting puts on them are
+    /// taken back, while a cloth kept keeps every stage.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1, "cloth 0", "cloth_d0_skirt", "cloth 1")]
+    [InlineData(0, 2, "cloth 1", "cloth_d0_blouse", "cloth 1")]
+    [InlineData(1, 1, "cloth 2", "cloth_d1", "cloth 2")]
+    public void Only_the_cloths_of_this_pass_and_the_next_have_their_art_named(int design, int pass, string shown, string art, string next)
+    {
+        var h = Start(design, pass);
+        foreach (var scene in new[] { h.Scene, BuildAhead.Of(h.Runtime, "Scene3") })
+        {
+            var named = scene.NamedArt.Select(a => a.Name).ToHashSet();
+            foreach (var (cloth, its) in new[] { ("cloth 0", "cloth_d0_skirt"), ("cloth 1", "cloth_d0_blouse"), ("cloth 2", "cloth_d1") })
+            {
+                bool shows = cloth == shown || cloth == next;
+                Assert.Equal(shows, scene.WillShow(scene.FindIncludingInactive(cloth)!));
+                Assert.All(new[] { its, $"{its}_stage1", $"{its}_stage3", $"{its}_cut" }, a => Assert.Equal(shows, named.Contains($"boutique/scene3/{a}")));
+            }
+            Assert.Contains($"boutique/scene3/{art}", named);
+            Assert.Contains("boutique/scene3/scissors_closed", named);
+        }
+    }
 }

@@ -34,6 +34,18 @@ public sealed class ArtSlot(string name)
     /// <summary>The scene load the piece was last drawn or named in.</summary>
     internal int LastUsed { get; set; }
 
+    /// <summary>The scene load that last named the piece (see <see cref="TextureCache.Ahead"/>).</summary>
+    internal int NamedIn { get; set; }
+
+    /// <summary>The frame the piece was last drawn in.</summary>
+    internal int LastDrawn { get; set; }
+
+    /// <summary>A pop-up's art that no scene names: made without holding up a frame, let go once not drawn.</summary>
+    internal bool InPopUp { get; set; }
+
+    /// <summary>Made ahead for a pop-up that will open soon, and held through scene loads until it is drawn.</summary>
+    internal bool HeldForOpening { get; set; }
+
     /// <summary>The largest density asked for this frame (0: not asked).</summary>
     internal float FrameWanted { get; set; }
 }

@@ -14,7 +14,8 @@ namespace Velmo.Desktop.Art;
 /// (<see cref="Ahead"/>). Only a piece that must be drawn this frame and has no texture yet is waited for.
 /// A scene load lets go of every texture it does not name, and a page whose pieces are all gone is freed: the art of
 /// a scene that comes back soon (the hub between two scenes) is made again ahead of its load when it is announced,
-/// rather than held while it is not shown.
+/// rather than held while it is not shown. A pop-up's art that no scene names is made when the pop-up opens, without
+/// holding up the frame, and let go soon after it closes (<see cref="Want"/>).
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -28,6 +29,9 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     private const float ShrinkBelow = 2f / 3f;
 
+    /// <summary>Frames a pop-up's art is kept after it was last drawn, so a pop-up closed and opened again at once keeps it.</summary>
+    private const int PopUpFramesKept = 30;
+
     /// <summary>Time a frame spends uploading art made ahead; at least one piece or stripe goes up each frame.</summary>
     private static readonly TimeSpan DefaultUploadBudget = TimeSpan.FromMilliseconds(3);
 
@@ -39,9 +43,12 @@ public sealed class TextureCache : IDisposable
     private readonly List<ArtSlot> wanted = [];
     private readonly List<ArtSlot> inFlight = [];
     private readonly List<ArtSlot> needed = [];
+    // Pop-up art no scene names, held while it is drawn.
+    private readonly List<ArtSlot> popUpArt = [];
     private readonly TimeSpan uploadBudget;
     private float largestView;
     private int loads;
+    private int frames;
 
     /// <param name="uploadBudget">Time a frame spends uploading art made ahead (zero: one piece or stripe a frame).</param>
     public TextureCache(Func<string, string> artPath, TimeSpan? uploadBudget = null)
@@ -82,10 +89,20 @@ public sealed class TextureCache : IDisposable
         largestView = Math.Max(largestView, height);
     }
 
-    /// <summary>Notes that the art is drawn at up to this density this frame.</summary>
-    public void Want(ArtSlot slot, float density)
+    /// <summary>
+    /// Notes that the art is drawn at up to this density this frame. A pop-up's art that the scene does not name is
+    /// not waited for (the pop-up shows it a few frames late) and is let go once it has not been drawn for a while.
+    /// </summary>
+    public void Want(ArtSlot slot, float density, bool popUp = false)
     {
         slot.LastUsed = loads;
+        slot.LastDrawn = frames;
+        slot.HeldForOpening = false;
+        if (popUp && slot.NamedIn != loads && !slot.InPopUp)
+        {
+            slot.InPopUp = true;
+            popUpArt.Add(slot);
+        }
         if (slot.Texture is { } t && t.Density >= density * 0.999f) return;
         if (!(density > 0) || float.IsInfinity(density)) return;
         if (slot.FrameWanted == 0) wanted.Add(slot);
@@ -97,14 +114,15 @@ public sealed class TextureCache : IDisposable
     /// new scene load starts here too, and what it does not use is let go, and the pieces
     /// of mostly empty pages are made again onto fuller ones (drawn from the old page until then).
     /// </summary>
-    public void Ahead(IEnumerable<(string Name, float Density)> art, bool newLoad)
+    /// <param name="untilShown">Art of a pop-up that will open soon: held through scene loads until it is drawn.</param>
+    public void Ahead(IEnumerable<(string Name, float Density)> art, bool newLoad, bool untilShown = false)
     {
         if (newLoad)
         {
             loads++;
             foreach (var (name, _) in art) SlotOf(name).LastUsed = loads;
             foreach (var slot in slots.Values)
-                if (slot.Pending == null && slot.LastUsed < loads) Let(slot);
+                if (slot is { Pending: null, HeldForOpening: false } && slot.LastUsed < loads) Let(slot);
             pages.RetireSparse();
             foreach (var slot in slots.Values)
                 if (slot is { Page.Retiring: true, Pending: null, Texture: { } t }) Start(slot, t.Density, again: true);
@@ -113,6 +131,8 @@ public sealed class TextureCache : IDisposable
         {
             var slot = SlotOf(name);
             slot.LastUsed = loads;
+            if (untilShown) slot.HeldForOpening = true;
+            else slot.NamedIn = loads;
             if (!(density > 0) || float.IsInfinity(density)) continue;
             if (slot.Texture is { } t && t.Density >= density * 0.999f) continue;
             Start(slot, density);
@@ -132,11 +152,13 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Makes what this frame asked for: a piece with no texture yet is waited for (made in parallel with the
-    /// others); one drawn larger than its texture is made again on a worker, drawn as it is meanwhile. Then
-    /// finished rasters go up, a few each frame.
+    /// others), but a pop-up's; one drawn larger than its texture is made again on a worker, drawn as it is
+    /// meanwhile. Pop-up art not drawn for a while is let go. Then finished rasters go up, a few each frame.
     /// </summary>
-    public void Prepare()
+    /// <param name="whole">Every piece asked for and under way is made and uploaded now, pop-ups' too.</param>
+    public void Prepare(bool whole = false)
     {
+        frames++;
         needed.Clear();
         rasterisers.Prune();
         foreach (var slot in wanted)
@@ -144,10 +166,12 @@ public sealed class TextureCache : IDisposable
             float density = slot.FrameWanted;
             slot.FrameWanted = 0;
             Start(slot, density);
-            if (slot.Texture == null) needed.Add(slot);
+            if (slot.Texture == null && !slot.InPopUp) needed.Add(slot);
         }
         wanted.Clear();
         foreach (var slot in needed) Upload(slot);
+        LetClosedPopUps();
+        if (whole) Finish();
         if (inFlight.Count == 0) return;
         long start = Stopwatch.GetTimestamp();
         bool first = true;
@@ -161,6 +185,28 @@ public sealed class TextureCache : IDisposable
             first = false;
             // A finished piece leaves the list; a striped one stays in its place until its last stripe is in.
             UploadStep(slot);
+        }
+    }
+
+    /// <summary>Lets go of pop-up art not drawn for a while (a raster still under way is dropped); art a scene has named since stays.</summary>
+    private void LetClosedPopUps()
+    {
+        for (int i = popUpArt.Count - 1; i >= 0; i--)
+        {
+            var slot = popUpArt[i];
+            bool named = slot.NamedIn == loads || slot.HeldForOpening;
+            if (!named && frames - slot.LastDrawn <= PopUpFramesKept) continue;
+            popUpArt.RemoveAt(i);
+            slot.InPopUp = false;
+            if (named) continue;
+            if (slot.Pending is { } p)
+            {
+                own.Abandon(slot);
+                Rasterisers.Drop(p.Raster);
+                slot.Pending = null;
+                inFlight.Remove(slot);
+            }
+            Let(slot);
         }
     }
 
@@ -268,6 +314,8 @@ public sealed class TextureCache : IDisposable
             slot.Pending = null;
         }
         inFlight.Clear();
+        foreach (var slot in popUpArt) slot.InPopUp = false;
+        popUpArt.Clear();
         largestView = 0;
     }
 

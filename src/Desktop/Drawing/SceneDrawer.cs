@@ -35,7 +35,8 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     /// Every piece of art a scene may show, with the density it is drawn at on a screen of this size as the scene
     /// is built: its drawn components' art, active or not, and the rest its file names (animation
     /// keys, script fields) at the size of the art itself. The active objects' art comes first: made in this
-    /// order, what a scene's first frame shows is ready soonest.
+    /// order, what a scene's first frame shows is ready soonest. What closed pop-ups hold is made when they open, and
+    /// what will not show on this visit (<see cref="Scene.WillNotShow"/>) is not made.
     /// </summary>
     public static IEnumerable<(string Name, float Density)> ArtOf(Scene scene, Vector2 screen) => ArtOf(scene, screen, inactiveToo: true);
 
@@ -48,20 +49,45 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
     {
         var camera = scene.AllObjects.Select(o => o.GetComponent<Camera>()).FirstOrDefault(c => c is { Enabled: true });
         var map = new ViewMapping(screen, camera);
-        var view = new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: true);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var active in inactiveToo ? new[] { true, false } : new[] { true })
-            foreach (var obj in scene.AllObjects)
-                if (obj.ActiveInHierarchy == active)
-                    foreach (var c in obj.Components)
-                        if (c is IDrawn { Art: { } art } drawn)
-                        {
-                            seen.Add(art.Name);
-                            yield return (art.Name, drawn.ArtDensity(view));
-                        }
+            foreach (var (name, density) in DrawnArt(scene.AllObjects.Where(o => o.ActiveInHierarchy == active && (active || !InPopUp(o)) && scene.WillShow(o)), map))
+            {
+                seen.Add(name);
+                yield return (name, density);
+            }
+        // The file names a closed pop-up's art too: that is left to the opening.
+        if (inactiveToo)
+            foreach (var (name, _) in DrawnArt(scene.AllObjects.Where(o => !o.ActiveInHierarchy && InPopUp(o)), map)) seen.Add(name);
         foreach (var sprite in scene.NamedArt)
-            if (!seen.Contains(sprite.Name)) yield return (sprite.Name, map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit);
+            if (!seen.Contains(sprite.Name)) yield return (sprite.Name, NamedDensity(scene, sprite, map));
     }
+
+    /// <summary>The art a closed pop-up shows when it opens, with the densities it is drawn at on a screen of this size.</summary>
+    public static IEnumerable<(string Name, float Density)> ArtOf(SceneObject popUp, Vector2 screen) =>
+        DrawnArt(popUp.SelfAndDescendants(), new ViewMapping(screen, popUp.Scene.Runtime.MainCamera));
+
+    private static IEnumerable<(string Name, float Density)> DrawnArt(IEnumerable<SceneObject> objects, ViewMapping map)
+    {
+        var view = new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: true);
+        foreach (var obj in objects)
+            foreach (var c in obj.Components)
+                if (c is IDrawn { Art: { } art } drawn) yield return (art.Name, drawn.ArtDensity(view));
+    }
+
+    /// <summary>Whether the object lies under a pop-up canvas.</summary>
+    private static bool InPopUp(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { PopUp: true }) return true;
+        return false;
+    }
+
+    /// <summary>The density named art is drawn at: its size on a screen canvas, or a world sprite's own size.</summary>
+    private static float NamedDensity(Scene scene, Sprite sprite, ViewMapping map) =>
+        scene.ScreenCanvasSizeOf(sprite) is { } size
+            ? sprite.DensityAt(size.X * map.PixelsPerCanvasUnit, size.Y * map.PixelsPerCanvasUnit)
+            : map.PixelsPerUnit / ArtCatalog.UnitsPerWorldUnit;
 
     /// <summary>
     /// Seconds the last frame's hand-overs of its quads to GL took: the driver's share of drawing (with a software
@@ -81,8 +107,7 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
         var canvases = view.Canvases;
         textures.View(map.Viewport.W);
         WantArt(map, items, canvases);
-        if (whole) textures.Finish();
-        textures.Prepare();
+        textures.Prepare(whole);
 
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(RayColor.Black);
@@ -133,14 +158,23 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
             if (i == canvasElements.Count) canvasElements.Add([]);
             var elements = canvasElements[i];
             UISystem.ElementsInOrder(canvases[i], elements);
+            bool popUp = canvases[i].PopUp;
             foreach (var e in elements)
-                if (e is IDrawn drawn) Want(drawn, view);
+                if (e is IDrawn drawn) Want(drawn, view, popUp);
         }
     }
 
-    private void Want(IDrawn drawn, in ArtView view)
+    private void Want(IDrawn drawn, in ArtView view, bool popUp = false)
     {
-        if (drawn.Art is { } art) textures.Want(SlotOf(drawn, art), drawn.ArtDensity(view));
+        if (drawn.Art is { } art) textures.Want(SlotOf(drawn, art), drawn.ArtDensity(view), popUp);
+    }
+
+    /// <summary>Whether every picture among the elements that is drawn at any size has its texture.</summary>
+    private bool AllArtIn(List<UIElement> elements, in ArtView view)
+    {
+        foreach (var e in elements)
+            if (e is IDrawn { Art: { } art } drawn && SlotOf(drawn, art).Texture == null && drawn.ArtDensity(view) > 0) return false;
+        return true;
     }
 
     bool IQuadSink.TryPlace(IDrawn drawn, Sprite art, out ArtPlace place)
@@ -154,11 +188,17 @@ public sealed class SceneDrawer(TextureCache textures, Lazy<TextFont> textFont) 
 
     void IQuadSink.Quad(in ArtPlace place, Matrix3x2 toScreen, EngineColor color) => quads.Quad(place.Texture, toScreen, place.Uv, color);
 
+    /// <summary>
+    /// A pop-up whose art is still being made shows only its plain parts (its shade answers the press at once); its
+    /// pictures and text come together once all of its art is in.
+    /// </summary>
     private void DrawCanvas(Canvas canvas, List<UIElement> elements, ViewMapping map)
     {
         var toScreen = canvas.Mode == CanvasMode.Screen ? map.ScreenCanvas : map.World;
+        bool whole = !canvas.PopUp || AllArtIn(elements, new ArtView(map.PixelsPerUnit, map.PixelsPerCanvasUnit, Ahead: false));
         foreach (var e in elements)
         {
+            if (!whole && !(e is IDrawn { Art: null })) continue;
             if (e is IDrawn drawn) drawn.Emit(this, toScreen);
             else if (e is UIText { Text.Length: > 0 } text) DrawText(text, DrawnMath.Through(e.Owner.Transform.WorldMatrix, toScreen));
         }

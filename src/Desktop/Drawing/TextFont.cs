@@ -70,6 +70,15 @@ public sealed class TextFont : IDisposable
         internal GlyphInfo* Info { get; }
         internal Rectangle* Recs { get; }
         internal Image Atlas { get; }
+
+        /// <summary>Frees glyphs that were never uploaded.</summary>
+        public void Free()
+        {
+            if (Problem != null) return;
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Info, GlyphCount);
+            Raylib.MemFree(Recs);
+        }
     }
 
     /// <summary>

@@ -43,6 +43,8 @@ public sealed class GameWindow : IPresenter, IDisposable
     private readonly PointerLatch pointer = new();
     private readonly PointerLatch backKey = new();
     private readonly TextureCache textures;
+    private readonly Task<TextFont.Glyphs?> glyphs;
+
     private readonly Lazy<TextFont> font;
     private readonly SceneDrawer drawer;
     private MouseCursor cursor = MouseCursor.Default;
@@ -85,12 +87,14 @@ public sealed class GameWindow : IPresenter, IDisposable
         if (settings.HideCursor) Raylib.HideCursor();
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         this.textures = textures;
-        // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded at first use.
-        var glyphs = TakeEarlyGlyphs(settings) ?? Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file, settings.ContentFolder) : null);
+        // The glyphs are made while the caller opens the sound and loads the first scene, and uploaded when text is
+        // first drawn: a first scene without text starts without them.
+        glyphs = TakeEarlyGlyphs(settings) ?? Task.Run(() => settings.FontFile is { } file ? TextFont.Rasterise(file, settings.ContentFolder) : null);
         font = new Lazy<TextFont>(() =>
         {
             var loaded = TextFont.Load(glyphs.Result);
             phase?.Invoke("font");
+            FontLoaded?.Invoke(loaded.Problem);
             return loaded;
         }, LazyThreadSafetyMode.None);
         drawer = new SceneDrawer(textures, font);
@@ -110,6 +114,7 @@ public sealed class GameWindow : IPresenter, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
+        X11Display.LetGo();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (is a display available?)");
         nativeWindowOpen = true;
     }
@@ -149,8 +154,8 @@ public sealed class GameWindow : IPresenter, IDisposable
 
     public string FontSource => font.Value.Source;
 
-    /// <summary>Why UI text is in the built-in font; null when it is in the content's font.</summary>
-    public string? FontProblem => font.Value.Problem;
+    /// <summary>Raised once, when the font is loaded for the first text drawn: why it is the built-in one, or null.</summary>
+    public event Action<string?>? FontLoaded;
 
     /// <summary>The size the game is drawn at, in the display's pixels.</summary>
     public static Vector2 RenderSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -217,6 +222,9 @@ public sealed class GameWindow : IPresenter, IDisposable
         var screen = RenderSize;
         return scene => ahead.Enqueue(SceneDrawer.ArtOf(scene, screen).ToList());
     }
+
+    /// <summary>A closed pop-up will open soon: its art is made now and held until it shows (<see cref="Runtime.ExpectPopUp"/>).</summary>
+    public void PrepareOpening(SceneObject popUp) => textures.Ahead(SceneDrawer.ArtOf(popUp, RenderSize).ToList(), newLoad: false, untilShown: true);
 
     // The art of scenes built ahead, listed on their workers, not yet handed to the cache.
     private readonly System.Collections.Concurrent.ConcurrentQueue<List<(string Name, float Density)>> ahead = new();
@@ -425,7 +433,8 @@ public sealed class GameWindow : IPresenter, IDisposable
         presses?.Dispose();
         drawer.Dispose();
         textures.Dispose();
-        font.Value.Dispose();
+        if (font.IsValueCreated) font.Value.Dispose();
+        else glyphs.ContinueWith(static made => made.Result?.Free(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         // The next window starts as a newly opened one would: windowed, with the ordinary cursor.
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         Raylib.ShowCursor();

@@ -24,21 +24,17 @@ internal static partial class NativeHeap
 
     private const int M_MMAP_THRESHOLD = -3;
 
-    private const int M_ARENA_MAX = -8;
-
-    /// <summary>
-    /// Heaps the C library keeps for threads. By default it makes one for each thread that allocates while another
-    /// holds one, up to eight per core, and memory freed in one stays there for that heap alone; the rasterising
-    /// workers and the pool's threads then each hold their own, which is resident memory nothing uses.
-    /// </summary>
-    private const int Arenas = 2;
-
     /// <summary>
     /// Sets the heap up for a process whose large blocks are textures and rasters that come and go with scenes.
     /// glibc's own threshold grows to the largest block freed so far, after which textures are carved out of the
     /// heap and their freed space stays behind, scattered between live blocks; held at a fixed size, every texture
-    /// and raster gets a mapping of its own that goes back to the system when it is freed. Threads share a few heaps.
+    /// and raster gets a mapping of its own that goes back to the system when it is freed.
     /// </summary>
+    /// <remarks>
+    /// The threads keep a heap each, as glibc gives them. Held to two heaps, the loading workers took turns on the
+    /// main thread's, and the window's opening (the GL driver allocates much of it) waited on them for about 9 ms;
+    /// the extra heaps hold no more resident memory, as <see cref="Trim"/> gives their free pages back.
+    /// </remarks>
     public static void Configure()
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -46,7 +42,6 @@ internal static partial class NativeHeap
         {
             mallopt(M_MMAP_THRESHOLD, OwnMappingFrom);
             mallopt(M_TRIM_THRESHOLD, KeptAtTop);
-            mallopt(M_ARENA_MAX, Arenas);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

@@ -91,20 +91,31 @@ public sealed class Runtime
 
     /// <summary>
     /// Builds a scene on a worker ahead of its load: its objects and components, none of its scripts woken. The load
-    /// of that name takes this scene as it is rather than building it again. <paramref name="look"/> runs on the
-    /// worker once the scene is built and before the load can take it: the host lists the art it will show there.
+    /// of that name takes this scene as it is rather than building it again; its scripts that dress it from the scene
+    /// before (<see cref="IDressedAhead"/>) do so there, with the active scene. <paramref name="look"/> runs on the
+    /// worker once the scene is built and dressed and before the load can take it: the host lists the art it will show there.
     /// The build runs with no runtime on its thread, so a scene whose building would reach the running game (or
     /// that does not build) is built by its load instead, which reports any problem.
     /// </summary>
     public void BuildAhead(string name, Action<Scene>? look = null)
     {
         if (builtAhead.ContainsKey(name) || !Scenes.Has(name)) return;
+        // The scene active now is the one before the load that takes this build: a load lets every other build go.
+        string? previous = sceneLoadedOnce ? Scene.Name : null;
         builtAhead[name] = Task.Run(() => Aside(() =>
         {
             current = null;
             var scene = new Scene(this, name, aside: true);
             scene.Scripts.Building = true;
             Scenes.Build(name, scene);
+            foreach (var dressed in scene.AllObjects.SelectMany(o => o.Components).OfType<IDressedAhead>().ToList())
+            {
+                // Dressing reads the game's shared state (the design chosen), which stays as it is while a hand-over
+                // is on its way, and changes nothing outside its own scene.
+                current = this;
+                try { dressed.Dress(previous); }
+                finally { current = null; }
+            }
             look?.Invoke(scene);
             return scene;
         }));
@@ -178,6 +189,15 @@ public sealed class Runtime
         if (Scenes.Has(name)) SceneExpected?.Invoke(name);
     }
 
+    /// <summary>
+    /// Raised when a script knows a closed pop-up (an object under a pop-up canvas) will open soon, so the host can
+    /// make its art ahead and hold it until it shows.
+    /// </summary>
+    public event Action<SceneObject>? PopUpExpected;
+
+    /// <summary>Tells the host that this pop-up will open soon (<see cref="PopUpExpected"/>).</summary>
+    public void ExpectPopUp(SceneObject popUp) => PopUpExpected?.Invoke(popUp);
+
     /// <summary>Raised when a script asks for a scene by name, before the name is checked; the host may end the run here.</summary>
     public event Action<string>? LoadRequested;
 
@@ -205,11 +225,13 @@ public sealed class Runtime
 
     /// <summary>
     /// The storage of a class-level field of the game's scripts, which lives as long as the process: made with its
-    /// initial value on first use.
+    /// initial value on first use. A scene dressed ahead reads them from its worker (<see cref="IDressedAhead"/>).
     /// </summary>
     public ref T ClassField<T>(Type owner, string name, T initial)
     {
-        if (!classFields.TryGetValue((owner, name), out var box)) classFields[(owner, name)] = box = new StrongBox<T>(initial);
+        object? box;
+        lock (classFields)
+            if (!classFields.TryGetValue((owner, name), out box)) classFields[(owner, name)] = box = new StrongBox<T>(initial);
         return ref ((StrongBox<T>)box).Value!;
     }
 

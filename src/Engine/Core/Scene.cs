@@ -58,14 +58,62 @@ public sealed class Scene
     /// Every piece of art the scene's file names (sprites, images, particles, animation keys, script fields), and what
     /// scripts name for objects they will make later, so a renderer can make it before any of it is shown.
     /// </summary>
-    public IReadOnlyCollection<Sprite> NamedArt => namedArt;
+    public IReadOnlyCollection<Sprite> NamedArt => namedArt.Keys;
 
-    public void NameArt(Sprite sprite) => namedArt.Add(sprite);
+    /// <param name="onScreenCanvas">The size it is drawn at on a screen canvas, in canvas units; none: a world sprite at its own size.</param>
+    public void NameArt(Sprite sprite, System.Numerics.Vector2? onScreenCanvas = null) => namedArt[sprite] = onScreenCanvas;
+
+    /// <summary>The size on a screen canvas named art is drawn at; null for art drawn in the world at its own size.</summary>
+    public System.Numerics.Vector2? ScreenCanvasSizeOf(Sprite sprite) => namedArt.GetValueOrDefault(sprite);
 
     /// <summary>Takes back art named for later that will not be shown after all, so nothing holds it ready.</summary>
     public void ForgetArt(Sprite sprite) => namedArt.Remove(sprite);
 
-    private readonly HashSet<Sprite> namedArt = [];
+    private readonly Dictionary<Sprite, System.Numerics.Vector2?> namedArt = [];
+
+    /// <summary>
+    /// The object and everything under it will not show on this visit (the cloth of another pass, the garment of the
+    /// design not chosen): its art, and the art animations put on it, is taken back unless something that may show
+    /// uses it too, so a window does not make it for the visit.
+    /// </summary>
+    public void WillNotShow(SceneObject obj)
+    {
+        notShown.Add(obj);
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        var unshown = new List<Sprite>();
+        void Note(Sprite sprite, bool shows)
+        {
+            if (shows) shown.Add(sprite.Name);
+            else unshown.Add(sprite);
+        }
+        foreach (var o in AllObjects)
+        {
+            bool shows = WillShow(o);
+            foreach (var c in o.Components)
+            {
+                if (c is IDrawn { Art: { } art }) Note(art, shows);
+                if (c is not Animator { Controller: { } controller }) continue;
+                foreach (var track in controller.States.Values.SelectMany(s => s.Tracks))
+                {
+                    bool targetShows = AnimationTrack.Resolve(o, track.Path) is not { } target || WillShow(target);
+                    foreach (var key in track.Keys)
+                        if (key.Sprite is { } sprite) Note(sprite, targetShows);
+                }
+            }
+        }
+        foreach (var sprite in unshown)
+            if (!shown.Contains(sprite.Name)) ForgetArt(sprite);
+    }
+
+    /// <summary>Whether the object may show on this visit: neither it nor an object above it will not (<see cref="WillNotShow"/>).</summary>
+    public bool WillShow(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (notShown.Contains(o)) return false;
+        return true;
+    }
+
+    private readonly HashSet<SceneObject> notShown = [];
 
     /// <summary>Every object of the scene, parents before children.</summary>
     public IEnumerable<SceneObject> AllObjects => RootList.ToArray().SelectMany(r => r.SelfAndDescendants());

@@ -239,10 +239,11 @@ internal sealed class SceneBuilder
 
     private static void AddCanvas(SceneObject obj, YNode node, Reader r)
     {
-        var m = r.Map(node, "canvas", "mode", "order", "enabled");
+        var m = r.Map(node, "canvas", "mode", "order", "popUp", "enabled");
         var canvas = obj.AddComponent<Canvas>();
         if (m["mode"] is { } mode) canvas.Mode = r.Enum<CanvasMode>(mode, "canvas mode");
         if (m["order"] is { } order) canvas.SortingOrder = r.Int(order, "canvas order");
+        if (m["popUp"] is { } popUp) canvas.PopUp = r.Bool(popUp, "canvas popUp");
         canvas.Enabled = Enabled(m, r);
     }
 

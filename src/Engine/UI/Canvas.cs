@@ -17,6 +17,12 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw over (and are hit before) lower ones.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// A pop-up, shown now and then over the scene: what it holds while closed (inactive) is not made ahead with its
+    /// scene, but when it opens, and let go when it closes, so a window holds its art only while it shows.
+    /// </summary>
+    public bool PopUp { get; set; }
+
     internal override void Register(Scene scene) => scene.UI.Add(this);
 
     internal override void Unregister(Scene scene) => scene.UI.Remove(this);

@@ -8,7 +8,7 @@ namespace velmo_namespace;
 /// the cloth or a drop starts a contact sequence on that tool's instance. Design 0 plays the scene twice, once per
 /// pattern part, carried by the class-level <see cref="value"/> and <see cref="value2"/>.
 /// </summary>
-public sealed class Scene3 : BoutiqueStoryScene
+public sealed class Scene3 : BoutiqueStoryScene, IDressedAhead
 {
     private const string Things = "things";
     private const string SpraySpot = "spray spot";
@@ -30,10 +30,25 @@ public sealed class Scene3 : BoutiqueStoryScene
 
     protected override void Awake()
     {
-        // Design 0's cloth follows its pass, so a design 1 visit left half-way cannot leave its cloth behind for it.
-        value2 = GameManager.Instance.count == 1 ? 2 : value - 1;
+        value2 = ClothShown();
         ItemAt(listofdress, value2, nameof(listofdress)).SetActive(true);
+        Dress(Runtime.PreviousSceneName);
     }
+
+    /// <summary>
+    /// The cloths of the other passes never show on this visit, but for the next pass's: design 0's second pass
+    /// reloads the scene straight after the first, and finds its cloth's art made.
+    /// </summary>
+    public void Dress(string? previousScene)
+    {
+        int shown = ClothShown();
+        int next = GameManager.Instance.count == 0 && value == 1 ? 1 : shown;
+        for (int i = 0; i < listofdress.Count; i++)
+            if (i != shown && i != next) Owner.Scene.WillNotShow(ItemAt(listofdress, i, nameof(listofdress)));
+    }
+
+    /// <summary>Design 0's cloth follows its pass, so a design 1 visit left half-way cannot leave its cloth behind for it.</summary>
+    private static int ClothShown() => GameManager.Instance.count == 1 ? 2 : value - 1;
 
     protected override void Start()
     {

@@ -7,7 +7,7 @@ namespace velmo_namespace;
 /// The designing scene: a colour for the garment, and a crown, bracelet, necklace and pattern from four panels.
 /// Every choice shows at once and is stored in the shared record for the show scene.
 /// </summary>
-public sealed class Scene5 : BoutiqueStoryScene
+public sealed class Scene5 : BoutiqueStoryScene, IDressedAhead
 {
     public List<SceneObject> listofpanel = [];
     public List<SceneObject> listofdress0 = [];
@@ -38,6 +38,16 @@ public sealed class Scene5 : BoutiqueStoryScene
     private readonly HashSet<int> chosen = [];
 
     private const int ColourCategory = 4;
+
+    protected override void Awake() => Dress(Runtime.PreviousSceneName);
+
+    /// <summary>The garment and pattern panel of the design not chosen never show here.</summary>
+    public void Dress(string? previousScene)
+    {
+        int design = GameManager.Instance.count;
+        Owner.Scene.WillNotShow(ItemAt(listofdresses, 1 - design, nameof(listofdresses)));
+        Owner.Scene.WillNotShow(ItemAt(listofpanel, design == 0 ? 4 : 3, nameof(listofpanel)));
+    }
 
     protected override void Start()
     {

@@ -51,6 +51,8 @@ public sealed class BreakReminder : SceneScript
         {
             dueIn = Runtime.Scene;
             Log($"{minutes} minutes played: the break picture comes after this scene");
+            // Its art is made now and held, so the picture covers the next scene from that scene's first frame.
+            Runtime.ExpectPopUp(Picture("expect the break"));
         }
         if (dueIn != null && Runtime.Scene != dueIn)
         {

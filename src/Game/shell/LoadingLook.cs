@@ -6,9 +6,9 @@ namespace Velmo.Game;
 /// Dresses the loading hub for the story it hands over in: the scene's own pictures are the boutique's, and a
 /// hand-over that comes from a scene of <see cref="farm"/> (the story's name) swaps in the farm's background,
 /// title and bar fill. The look not worn is taken back from the scene's named art, so the window does not hold a
-/// second background the visit never shows.
+/// second background the visit never shows; built ahead, the hub is dressed there, so neither is its second look made.
 /// </summary>
-public sealed class LoadingLook : SceneScript
+public sealed class LoadingLook : SceneScript, IDressedAhead
 {
     public string farm = "";
     public SpriteRenderer? background;
@@ -18,9 +18,17 @@ public sealed class LoadingLook : SceneScript
     public Sprite? farmTitle;
     public Sprite? farmBar;
 
+    private bool dressed;
+
     protected override void Awake()
     {
-        if (Runtime.StoryOf(Runtime.PreviousSceneName)?.Name != farm)
+        if (!dressed) Dress(Runtime.PreviousSceneName);
+    }
+
+    public void Dress(string? previousScene)
+    {
+        dressed = true;
+        if (Runtime.StoryOf(previousScene)?.Name != farm)
         {
             Forget(farmBackground, farmTitle, farmBar);
             return;

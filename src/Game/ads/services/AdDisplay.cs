@@ -49,16 +49,16 @@ public sealed class AdDisplay
         public float Left;
     }
 
-    /// <summary>The controls' art is named on the kept scene, so it is made before the first poster shows.</summary>
+    /// <summary>The controls' art is named on the kept scene at the size it is drawn, so it is made before the first poster shows.</summary>
     public AdDisplay(Runtime runtime)
     {
         this.runtime = runtime;
-        foreach (var art in ControlArt) runtime.Persistent.NameArt(SpriteOf(art));
+        foreach (var art in ControlArt) runtime.Persistent.NameArt(SpriteOf(art), art.Size);
     }
 
     /// <summary>
     /// The pretend adverts' pictures, shown one after another, each time the next. The next one is named on the kept
-    /// scene, so it is made before it shows; the others are not, so the window holds one poster, not all of them.
+    /// scene at the size it is drawn, so it is made before it shows; the others are not, so the window holds one poster, not all of them.
     /// </summary>
     public IReadOnlyList<Sprite> Posters
     {
@@ -75,7 +75,7 @@ public sealed class AdDisplay
 
     private void NameNextPoster()
     {
-        if (NextPoster is { } next) runtime.Persistent.NameArt(next);
+        if (NextPoster is { } next) runtime.Persistent.NameArt(next, PosterSize);
     }
 
     private static Sprite SpriteOf((string Art, Vector2 Size) art) => new(art.Art, art.Size / 100);
