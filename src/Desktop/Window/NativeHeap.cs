@@ -5,8 +5,22 @@ namespace Velmo.Desktop.Window;
 /// <summary>The C library's heap on Linux (glibc), where a software GL driver keeps its textures.</summary>
 internal static partial class NativeHeap
 {
-    /// <summary>Blocks this large and larger are mapped on their own, so freeing one gives it back at once.</summary>
-    private const int OwnMappingFrom = 1 << 20;
+    /// <summary>
+    /// Blocks this large and larger are mapped on their own, so freeing one gives it back at once. Below it lie the
+    /// small blocks that live long (a sound's samples, a small texture, the GL driver's own), packed together; the
+    /// larger ones come and go with the art (rasters, textures, the driver's copies of them) and, carved out of the
+    /// heap, would leave their freed space behind, scattered between live blocks, a different amount each story.
+    /// </summary>
+    private const int OwnMappingFrom = 128 << 10;
+
+    /// <summary>
+    /// Free space at the top of the heap that is kept rather than given back at once. The GL driver takes and frees
+    /// blocks just under the mapping size many times a frame, and with the default (128 KB) each of them grew and
+    /// shrank the heap by a system call; the scene loads trim what is left free (<see cref="Trim"/>).
+    /// </summary>
+    private const int KeptAtTop = 2 << 20;
+
+    private const int M_TRIM_THRESHOLD = -1;
 
     private const int M_MMAP_THRESHOLD = -3;
 
@@ -27,6 +41,7 @@ internal static partial class NativeHeap
         try
         {
             mallopt(M_MMAP_THRESHOLD, OwnMappingFrom);
+            mallopt(M_TRIM_THRESHOLD, KeptAtTop);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

@@ -72,13 +72,15 @@ public sealed class Scene
     private readonly Dictionary<Sprite, System.Numerics.Vector2?> namedArt = [];
 
     /// <summary>
-    /// The object and everything under it will not show on this visit (the cloth of another pass, the garment of the
-    /// design not chosen): its art, and the art animations put on it, is taken back unless something that may show
-    /// uses it too, so a window does not make it for the visit.
+    /// The objects and everything under them will not show on this visit (the cloths of other passes, the garment of
+    /// the design not chosen): their art, and the art animations put on them, is taken back unless something that
+    /// may show uses it too, so a window does not make it for the visit. Said again, it costs nothing.
     /// </summary>
-    public void WillNotShow(SceneObject obj)
+    public void WillNotShow(params SceneObject[] objects)
     {
-        notShown.Add(obj);
+        bool added = false;
+        foreach (var obj in objects) added |= notShown.Add(obj);
+        if (!added) return;
         var shown = new HashSet<string>(StringComparer.Ordinal);
         var unshown = new List<Sprite>();
         void Note(Sprite sprite, bool shows)

@@ -43,8 +43,7 @@ public sealed class Scene3 : BoutiqueStoryScene, IDressedAhead
     {
         int shown = ClothShown();
         int next = GameManager.Instance.count == 0 && value == 1 ? 1 : shown;
-        for (int i = 0; i < listofdress.Count; i++)
-            if (i != shown && i != next) Owner.Scene.WillNotShow(ItemAt(listofdress, i, nameof(listofdress)));
+        Owner.Scene.WillNotShow([.. listofdress.Where((_, i) => i != shown && i != next)]);
     }
 
     /// <summary>Design 0's cloth follows its pass, so a design 1 visit left half-way cannot leave its cloth behind for it.</summary>

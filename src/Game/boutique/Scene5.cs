@@ -45,8 +45,7 @@ public sealed class Scene5 : BoutiqueStoryScene, IDressedAhead
     public void Dress(string? previousScene)
     {
         int design = GameManager.Instance.count;
-        Owner.Scene.WillNotShow(ItemAt(listofdresses, 1 - design, nameof(listofdresses)));
-        Owner.Scene.WillNotShow(ItemAt(listofpanel, design == 0 ? 4 : 3, nameof(listofpanel)));
+        Owner.Scene.WillNotShow(ItemAt(listofdresses, 1 - design, nameof(listofdresses)), ItemAt(listofpanel, design == 0 ? 4 : 3, nameof(listofpanel)));
     }
 
     protected override void Start()
