@@ -32,6 +32,12 @@ public sealed class TextureCache : IDisposable
     /// <summary>Frames a pop-up's art is kept after it was last drawn, so a pop-up closed and opened again at once keeps it.</summary>
     private const int PopUpFramesKept = 30;
 
+    /// <summary>
+    /// Frames after a scene load before the pieces of mostly empty pages are made again onto fuller ones: the
+    /// rasterising then keeps off the new scene's first frames, which have its own art to make and show.
+    /// </summary>
+    private const int RepackAfterFrames = 60;
+
     /// <summary>Time a frame spends uploading art made ahead; at least one piece or stripe goes up each frame.</summary>
     private static readonly TimeSpan DefaultUploadBudget = TimeSpan.FromMilliseconds(3);
 
@@ -49,6 +55,8 @@ public sealed class TextureCache : IDisposable
     private float largestView;
     private int loads;
     private int frames;
+    // The frame at which the pages left sparse by the last load are packed again; 0 when none is due.
+    private int repackAt;
 
     /// <param name="uploadBudget">Time a frame spends uploading art made ahead (zero: one piece or stripe a frame).</param>
     public TextureCache(Func<string, string> artPath, TimeSpan? uploadBudget = null)
@@ -111,7 +119,7 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Starts making the art a scene will show, at the densities it will be drawn at, while the frames go on; a
-    /// new scene load starts here too, and what it does not use is let go, and the pieces
+    /// new scene load starts here too, and what it does not use is let go, and a second later the pieces
     /// of mostly empty pages are made again onto fuller ones (drawn from the old page until then).
     /// </summary>
     /// <param name="untilShown">Art of a pop-up that will open soon: held through scene loads until it is drawn.</param>
@@ -123,9 +131,7 @@ public sealed class TextureCache : IDisposable
             foreach (var (name, _) in art) SlotOf(name).LastUsed = loads;
             foreach (var slot in slots.Values)
                 if (slot is { Pending: null, HeldForOpening: false } && slot.LastUsed < loads) Let(slot);
-            pages.RetireSparse();
-            foreach (var slot in slots.Values)
-                if (slot is { Page.Retiring: true, Pending: null, Texture: { } t }) Start(slot, t.Density, again: true);
+            repackAt = frames + RepackAfterFrames;
         }
         foreach (var (name, density) in art)
         {
@@ -159,6 +165,7 @@ public sealed class TextureCache : IDisposable
     public void Prepare(bool whole = false)
     {
         frames++;
+        if (repackAt != 0 && frames >= repackAt) Repack();
         needed.Clear();
         rasterisers.Prune();
         foreach (var slot in wanted)
@@ -186,6 +193,15 @@ public sealed class TextureCache : IDisposable
             // A finished piece leaves the list; a striped one stays in its place until its last stripe is in.
             UploadStep(slot);
         }
+    }
+
+    /// <summary>Makes the pieces of mostly empty pages again onto fuller ones; they are drawn from the old page until then.</summary>
+    private void Repack()
+    {
+        repackAt = 0;
+        pages.RetireSparse();
+        foreach (var slot in slots.Values)
+            if (slot is { Page.Retiring: true, Pending: null, Texture: { } t }) Start(slot, t.Density, again: true);
     }
 
     /// <summary>Lets go of pop-up art not drawn for a while (a raster still under way is dropped); art a scene has named since stays.</summary>
