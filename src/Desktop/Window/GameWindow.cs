@@ -114,7 +114,6 @@ public sealed class GameWindow : IPresenter, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
-        X11Display.LetGo();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (is a display available?)");
         nativeWindowOpen = true;
     }

@@ -37,14 +37,15 @@ internal static partial class X11Display
     private static readonly Lock probing = new();
 
     /// <summary>
-    /// The probe's connection, held until the window has its own: an X server resets itself when its last client
-    /// leaves (a virtual screen with no other client does), and the window's connection would wait for the reset.
+    /// The probe's connection and the display it names, held for the window's press reader (<see cref="Take"/>):
+    /// closed before the window opened its own, it would leave an X server without clients, which then resets
+    /// itself (a virtual screen does), and the window's connection would wait for the reset.
     /// </summary>
-    private static IntPtr held;
+    private static (IntPtr Display, string Name) held;
 
     /// <summary>
     /// Whether the X server <c>DISPLAY</c> names takes a connection (asked once a name); true where X11 itself is
-    /// missing, for the window system to answer. The connection stays open until <see cref="LetGo"/>.
+    /// missing, for the window system to answer. The connection stays open for <see cref="Take"/>.
     /// </summary>
     public static bool Answers()
     {
@@ -59,23 +60,26 @@ internal static partial class X11Display
         }
     }
 
-    /// <summary>Closes the probe's connection, once the window has one of its own.</summary>
-    public static void LetGo()
+    /// <summary>A connection to the display <c>DISPLAY</c> names, for the caller to close: the probe's, or a new one.</summary>
+    public static IntPtr Take()
     {
+        var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         lock (probing)
         {
-            if (held == IntPtr.Zero) return;
-            XCloseDisplay(held);
-            held = IntPtr.Zero;
+            var (display, heldName) = held;
+            held = default;
+            if (display != IntPtr.Zero && heldName == name) return display;
+            if (display != IntPtr.Zero) XCloseDisplay(display);
         }
+        return XOpenDisplay(name);
     }
 
     private static bool Connects(string name)
     {
         var display = XOpenDisplay(name);
         if (display == IntPtr.Zero) return false;
-        if (held != IntPtr.Zero) XCloseDisplay(held);
-        held = display;
+        if (held.Display != IntPtr.Zero) XCloseDisplay(held.Display);
+        held = (display, name);
         return true;
     }
 

@@ -53,7 +53,7 @@ public sealed class X11Presses : IDisposable
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!NativeLibrary.TryLoad(X11, out _) || !NativeLibrary.TryLoad(Xi, out _)) return null;
-        var display = X11Display.XOpenDisplay(null);
+        var display = X11Display.Take();
         if (display == IntPtr.Zero) return null;
         int major = 2, minor = 0;
         if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
